@@ -1,0 +1,202 @@
+using Tessar.Platform.Audio;
+using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
+using Tessar.Platform.Services;
+using Tessar.Platform.Storage;
+using Tessar.Platform.Tweens;
+using Tessar.Platform.UI;
+
+namespace Tessar.Platform;
+
+/// <summary>Builds scene number <c>index</c> into the scene.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+/// <summary>Owns the scene, clock, input, physics, tweens, routines and the render backend, and runs the frame.</summary>
+public sealed class Engine : IDisposable
+{
+    readonly List<Action> endOfFrame = new();
+    readonly List<Action> endOfFrameScratch = new();
+    readonly List<SceneBuilder> scenes = new();
+    float fixedAccumulator;
+    int requestedScene = -1;
+    bool disposed;
+
+    /// <summary>At most this many physics steps per frame; the rest of a long frame is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    public Engine()
+    {
+        Time = new Clock();
+        Input = new InputState();
+        Routines = new RoutineScheduler(Time);
+        Lifecycle = new Lifecycle(this);
+        Templates = new TemplateLibrary();
+        Scene = new Scene(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Store = new KeyValueStore(null);
+        Haptics = new HapticsSink();
+        Analytics = new AnalyticsSink(null);
+    }
+
+    public Clock Time { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public Lifecycle Lifecycle { get; }
+    public TemplateLibrary Templates { get; }
+    public Scene Scene { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public KeyValueStore Store { get; set; }
+    public HapticsSink Haptics { get; set; }
+    public AnalyticsSink Analytics { get; set; }
+    public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+
+    /// <summary>Screen size in pixels (the window's, or the headless size).</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    public bool Paused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Registers the builder of the next scene index (0 first).</summary>
+    public int AddScene(SceneBuilder builder)
+    {
+        scenes.Add(builder);
+        return scenes.Count - 1;
+    }
+
+    /// <summary>Reloads scene <paramref name="index"/> at the end of the current frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= scenes.Count)
+        {
+            Log.Error($"There is no scene {index}; {scenes.Count} scene(s) are registered.");
+            return;
+        }
+        requestedScene = index;
+    }
+
+    /// <summary>Loads scene <paramref name="index"/> now (start-up, tests).</summary>
+    public void LoadSceneNow(int index)
+    {
+        Scene.Unload();
+        Tweens.Clear();
+        Physics.OnSceneUnloaded();
+        Scene.Index = index;
+        Scene.LoadCount++;
+        Scene.Build(() => { scenes[index](Scene); return 0; });
+    }
+
+    /// <summary>Runs <paramref name="action"/> at the end of this frame, after deferred destruction.</summary>
+    public void EndOfFrame(Action action) => endOfFrame.Add(action);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>One frame, in the order the whole game relies on.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        // 1. time and input
+        Time.BeginFrame(Paused ? 0f : deltaSeconds);
+        Input.Poll();
+        Ui.ProcessPointer();
+
+        // 2. fixed steps: fixed updates, the physics step, then its trigger and contact events
+        Lifecycle.RunStarts();
+        fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            Time.AdvanceFixed();
+            Lifecycle.RunFixedUpdates();
+            Physics.Step(Time.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0f;
+
+        // 3. starts, then updates
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+
+        // 4. routines and tweens
+        Routines.Resume();
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+
+        // 5. after-frame updates
+        Lifecycle.RunLateUpdates();
+
+        // 6. render (the null backend draws nothing)
+        Physics.Interpolate(Time.FixedDeltaTime > 0 ? fixedAccumulator / Time.FixedDeltaTime : 0f);
+        Renderer.Render(this);
+
+        // 7. end of frame: deferred destruction, then a requested reload
+        Scene.FlushDestroyed();
+        RunEndOfFrame();
+        if (requestedScene >= 0)
+        {
+            int index = requestedScene;
+            requestedScene = -1;
+            LoadSceneNow(index);
+        }
+    }
+
+    void RunEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        endOfFrameScratch.Clear();
+        endOfFrameScratch.AddRange(endOfFrame);
+        endOfFrame.Clear();
+        foreach (var a in endOfFrameScratch) a();
+        endOfFrameScratch.Clear();
+    }
+
+    /// <summary>The application was paused (window minimised) or resumed; every live component hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>The application quits: every live component hears it, then the scene is torn down.</summary>
+    public void Quit()
+    {
+        if (disposed) return;
+        Broadcast(static c => c.OnApplicationQuit());
+        Scene.Unload();
+        foreach (var r in Scene.Roots.ToArray()) Scene.DestroyImmediate(r);
+        QuitRequested = true;
+    }
+
+    void Broadcast(Action<Component> call)
+    {
+        var all = new List<GameObject>();
+        Scene.AllObjects(all);
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.State is ComponentState.Created or ComponentState.Destroyed) continue;
+                try { call(c); }
+                catch (Exception e) { Lifecycle.Report(c, e); }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        if (!QuitRequested || Scene.Roots.Count > 0) Quit();
+        disposed = true;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Physics.Dispose();
+    }
+}

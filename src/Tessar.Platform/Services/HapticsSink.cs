@@ -1,0 +1,4 @@
+namespace Tessar.Platform.Services;
+
+/// <summary>Haptic pulses, recorded locally (placeholder).</summary>
+public sealed class HapticsSink { }
