@@ -55,6 +55,8 @@ public sealed class Engine : IDisposable
     public HapticsSink Haptics { get; set; }
     public AnalyticsSink Analytics { get; set; }
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+    /// <summary>Debug lines (colliders, triggers, wheel rays) drawn by the window backend while enabled.</summary>
+    public DebugDraw Debug { get; } = new();
 
     /// <summary>Screen size in pixels (the window's, or the headless size).</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -135,6 +137,7 @@ public sealed class Engine : IDisposable
         // 6. render (the null backend draws nothing)
         Physics.Interpolate(Time.FixedDeltaTime > 0 ? fixedAccumulator / Time.FixedDeltaTime : 0f);
         Renderer.Render(this);
+        Debug.Clear();
 
         // 7. end of frame: deferred destruction, then a requested reload
         Scene.FlushDestroyed();
