@@ -1,0 +1,44 @@
+using MessagePack;
+
+namespace Tessar.Platform.Storage;
+
+/// <summary>Saves records as Base64 text of their MessagePack bytes in the key-value store. Records use explicit
+/// integer keys, so fields can be added later without breaking old saves.</summary>
+public static class SaveExtension
+{
+    // Only the types we ask for are built: no type names are read from the stored bytes.
+    static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+        .WithSecurity(MessagePackSecurity.UntrustedData);
+
+    public static void Save<T>(KeyValueStore store, T value, string key)
+    {
+        byte[] bytes = MessagePackSerializer.Serialize(value, Options);
+        store.SetString(key, Convert.ToBase64String(bytes));
+    }
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent or cannot be decoded.</summary>
+    public static T Load<T>(KeyValueStore store, string key, T defaultValue) =>
+        TryLoad<T>(store, key, out var value, out _) == LoadResult.Loaded ? value! : defaultValue;
+
+    /// <summary>Reads a stored value, telling apart a missing key from text that cannot be decoded.</summary>
+    public static LoadResult TryLoad<T>(KeyValueStore store, string key, out T? value, out string? error)
+    {
+        value = default;
+        error = null;
+        if (!store.HasKey(key)) return LoadResult.Missing;
+        try
+        {
+            byte[] bytes = Convert.FromBase64String(store.GetString(key));
+            value = MessagePackSerializer.Deserialize<T>(bytes, Options);
+            if (value is null) { error = "the stored value is empty"; return LoadResult.Damaged; }
+            return LoadResult.Loaded;
+        }
+        catch (Exception e) when (e is FormatException or MessagePackSerializationException)
+        {
+            error = e.InnerException?.Message ?? e.Message;
+            return LoadResult.Damaged;
+        }
+    }
+}
+
+public enum LoadResult { Missing, Loaded, Damaged }
