@@ -143,14 +143,15 @@ internal static class UiGeometry
                     {
                         bool fromRight = image.FillOrigin == FillOrigin.Right;
                         float edge = fromRight ? rect.X + rect.Width * (1f - fill) : rect.X + rect.Width * fill;
-                        n = fromRight ? new Vector2(1, 0) : new Vector2(-1, 0);
+                        // Keep x >= edge from the right, x <= edge from the left.
+                        n = fromRight ? new Vector2(-1, 0) : new Vector2(1, 0);
                         d = fromRight ? -edge : edge;
                     }
                     else
                     {
                         bool fromTop = image.FillOrigin == FillOrigin.Top;
                         float edge = fromTop ? rect.Y + rect.Height * (1f - fill) : rect.Y + rect.Height * fill;
-                        n = fromTop ? new Vector2(0, 1) : new Vector2(0, -1);
+                        n = fromTop ? new Vector2(0, -1) : new Vector2(0, 1);
                         d = fromTop ? -edge : edge;
                     }
                     int count = Clip(convex, a, n, d);
