@@ -11,14 +11,14 @@ public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone, 
 public static class Primitives
 {
     static readonly Lazy<Mesh> cube = new(() => Build("Cube", b => b.AddBox(Vector3.Zero, Vector3.One)));
-    static readonly Lazy<Mesh> sphere = new(() => Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, 14, 9)));
-    static readonly Lazy<Mesh> cylinder = new(() => Build("Cylinder", b => b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.5f, 0.5f, 14)));
+    static readonly Lazy<Mesh> sphere = new(() => Build("Sphere", b => b.AddSphere(Vector3.Zero, 0.5f, 16, 8)));
+    static readonly Lazy<Mesh> cylinder = new(() => Build("Cylinder", b => b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.5f, 0.5f, 16)));
     static readonly Lazy<Mesh> capsule = new(() => Build("Capsule", b => b.AddCapsule(Vector3.Zero, 2f, 0.5f, 12, 3)));
     static readonly Lazy<Mesh> plane = new(() => Build("Plane", b => b.AddQuad(
         new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY)));
     static readonly Lazy<Mesh> quad = new(() => Build("Quad", b => b.AddQuad(
         new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), -Vector3.UnitZ)));
-    static readonly Lazy<Mesh> cone = new(() => Build("Cone", b => b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.5f, 0f, 14)));
+    static readonly Lazy<Mesh> cone = new(() => Build("Cone", b => b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.5f, 0f, 16)));
     static readonly Lazy<Mesh> wedge = new(() => Build("Wedge", b => b.AddWedge(Vector3.Zero, Vector3.One)));
     static readonly Lazy<Mesh> shadowDisc = new(BuildShadowDisc);
 

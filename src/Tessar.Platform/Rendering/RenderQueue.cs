@@ -165,8 +165,15 @@ internal sealed class RenderQueue
             byKey.Remove((b.Mesh.Id, b.Pass));
             batches.RemoveAt(i);
         }
-        // Draw order: passes in order; within a pass the order batches were made.
-        batches.Sort(static (a, b) => a.Pass.CompareTo(b.Pass));
+        // Draw order: passes in order; within a pass the order batches were made (insertion sort: stable, no
+        // allocation, and the list is nearly sorted from the last frame).
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].Pass > b.Pass) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
     }
 
     internal RenderBatch GetBatch(Mesh mesh, RenderPass pass)
