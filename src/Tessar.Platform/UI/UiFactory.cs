@@ -65,9 +65,9 @@ public static class UiFactory
 
     /// <summary>A button: a coloured image with a centred label child ("Label"), clicking <paramref name="onClick"/>.</summary>
     public static Button CreateButton(Transform parent, string name, string label, Color color, Vector2 anchoredPosition, Vector2 size,
-        Action? onClick = null, Sprite? sprite = null, Vector2? anchor = null, float fontSize = 56f, Color? labelColor = null)
+        Action? onClick = null, Sprite? sprite = null, Vector2? anchor = null, float fontSize = 56f, Color? labelColor = null, Vector2? pivot = null)
     {
-        var image = CreateImage(parent, name, color, anchoredPosition, size, sprite ?? Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.25f), anchor);
+        var image = CreateImage(parent, name, color, anchoredPosition, size, sprite ?? Sprite.RoundedRect(MathF.Min(size.X, size.Y) * 0.25f), anchor, pivot);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         if (onClick is not null) button.OnClick.AddListener(onClick);
