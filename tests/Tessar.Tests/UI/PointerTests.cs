@@ -231,12 +231,14 @@ public class PointerTests
         {
             if (i % 10 == 0) ui.Pointer.Press(OnPlay);
             if (i % 10 == 5) ui.Pointer.Release();
-            ui.Pointer.MoveTo(new Vector2(60 + i, 360 + i * 15));
+            ui.Pointer.MoveTo(i % 10 <= 5 ? OnPlay : new Vector2(60 + i, 360 + i * 15));
+            ui.Engine.Input.Poll();
             long before = GC.GetAllocatedBytesForCurrentThread();
             ui.Engine.Ui.ProcessPointer();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, allocated);
+        Assert.True(ui.Clicks >= 5 + 3);
     }
 
     [Fact]
