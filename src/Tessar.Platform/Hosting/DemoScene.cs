@@ -45,6 +45,7 @@ public static class DemoScene
         var left = scene.CreatePrimitive(PrimitiveType.Cube, "Left Box", shared, new Vector3(-3, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), castsShadow: true);
         left.GetComponent<MeshRenderer>()!.Material.Color = new Color(0.2f, 0.4f, 0.95f);
         right.AddComponent<Spinner>();
+        right.AddComponent<DebugOutline>();
 
         var props = new (PrimitiveType Type, Color Color)[]
         {
@@ -128,6 +129,17 @@ public static class DemoScene
                 count.Value = "clicks: " + clicks;
                 walker.SetBool("Run", !walker.GetBool("Run"));
             }, anchor: new Vector2(0.5f, 0f));
+    }
+
+    /// <summary>Outlines its object's bounds while the debug lines are on (F3).</summary>
+    sealed class DebugOutline : Component
+    {
+        protected internal override void LateUpdate()
+        {
+            if (!Engine.Debug.Enabled || GetComponent<MeshRenderer>() is not { Mesh: { } mesh }) return;
+            Engine.Debug.WireBox(Transform.LocalToWorld, mesh.Bounds.Size, Color.Yellow);
+            Engine.Debug.WireSphere(Transform.Position + new Vector3(0, 1.5f, 0), 0.4f, Color.Magenta);
+        }
     }
 
     sealed class Spinner : Component

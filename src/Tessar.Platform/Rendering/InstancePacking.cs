@@ -11,6 +11,9 @@ internal static class InstancePacking
     /// <summary>Fog fades the alpha instead of tinting toward the fog colour (shadows, particles).</summary>
     public const int FogFadesAlpha = 2;
     public const int NoFog = 4;
+    /// <summary>Alpha fades from the middle of a unit quad to clear at its inscribed circle (blob shadows: a soft
+    /// disc from two triangles).</summary>
+    public const int RadialFade = 8;
 
     const float Scale = 1024f;
     const int MaxChannel = 4095;

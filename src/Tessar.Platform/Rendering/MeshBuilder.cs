@@ -53,8 +53,25 @@ public sealed class MeshBuilder
     /// <summary>A quad a-b-c-d (corners in order around it, clockwise seen from the front).</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        AddTriangle(a, b, c);
-        AddTriangle(a, c, d);
+        var ta = Vector3.Transform(a, Transform);
+        var tb = Vector3.Transform(b, Transform);
+        var tc = Vector3.Transform(c, Transform);
+        var td = Vector3.Transform(d, Transform);
+        var n1 = Mesh.FaceNormal(ta, tb, tc);
+        var n2 = Mesh.FaceNormal(ta, tc, td);
+        if (Vector3.Dot(n1, n2) < 0.9999f)
+        {
+            // Not flat: two faces, each with its own normal.
+            AddTriangle(a, b, c);
+            AddTriangle(a, c, d);
+            return;
+        }
+        // A flat quad shares its four corners between its two triangles (fewer vertices to shade).
+        int i = vertices.Count;
+        vertices.Add(ta); vertices.Add(tb); vertices.Add(tc); vertices.Add(td);
+        for (int k = 0; k < 4; k++) { normals.Add(n1); colors.Add(Color); }
+        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+        indices.Add(i); indices.Add(i + 2); indices.Add(i + 3);
     }
 
     /// <summary>A quad (corners in order around it, either way round) turned to face <paramref name="facing"/>.</summary>

@@ -196,12 +196,12 @@ internal sealed class RenderQueue
         float fade = settings.ShadowFadeHeight > 1e-4f ? 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f) : 1f;
         float alpha = settings.ShadowStrength * fade;
         if (alpha <= 0.004f) return;
-        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.4f;
+        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
         var pos = new Vector3(centre.X, groundY + 0.03f, centre.Z);
         if (!frustum.Intersects(pos, diameter * 0.5f)) return;
         var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos);
-        var batch = GetBatch(Primitives.ShadowDisc, RenderPass.Shadow);
-        batch.Add(InstancePacking.Pack(m, new Color(0, 0, 0, alpha), Color.Black, InstancePacking.Unlit | InstancePacking.FogFadesAlpha), 0f);
+        var batch = GetBatch(Primitives.Plane, RenderPass.Shadow);
+        batch.Add(InstancePacking.Pack(m, new Color(0, 0, 0, alpha), Color.Black, InstancePacking.Unlit | InstancePacking.FogFadesAlpha | InstancePacking.RadialFade), 0f);
         Shadows++;
     }
 

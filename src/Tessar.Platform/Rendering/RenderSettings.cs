@@ -32,7 +32,7 @@ public sealed class RenderSettings
     public float FogStartDistance { get; set; } = 25f;
 
     /// <summary>Darkness of a blob shadow right under its object (0 to 1).</summary>
-    public float ShadowStrength { get; set; } = 0.45f;
+    public float ShadowStrength { get; set; } = 0.55f;
     /// <summary>Shadows fade out as their object rises this high above the ground.</summary>
     public float ShadowFadeHeight { get; set; } = 8f;
     /// <summary>Ground height used when no <see cref="ShadowGround"/> probe is set or it finds nothing.</summary>

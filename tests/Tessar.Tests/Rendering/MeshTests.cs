@@ -129,9 +129,14 @@ public class MeshTests
         b.AddQuad(a, r, q, p, Vector3.UnitY);
         b.AddTriangle(a, p, q, -Vector3.UnitY);
         var mesh = b.ToMesh();
-        var n = mesh.Normals;
-        for (int i = 0; i < 12; i++) Assert.True(n[i].Y > 0.99f);
-        for (int i = 12; i < 15; i++) Assert.True(n[i].Y < -0.99f);
+        Assert.Equal(5, mesh.TriangleCount);
+        var idx = mesh.Indices;
+        for (int t = 0; t < 5; t++)
+        {
+            var face = Mesh.FaceNormal(mesh.Vertices[idx[t * 3]], mesh.Vertices[idx[t * 3 + 1]], mesh.Vertices[idx[t * 3 + 2]]);
+            Assert.True(t < 4 ? face.Y > 0.99f : face.Y < -0.99f, $"triangle {t} faces {face}");
+            Assert.Equal(face, mesh.Normals[idx[t * 3]], new Vec3Tolerance(1e-4f));
+        }
     }
 
     [Fact]
@@ -148,19 +153,6 @@ public class MeshTests
         Assert.Equal(Color.Blue, mesh.Colors[^1]);
     }
 
-    [Fact]
-    public void TheShadowDiscFadesFromItsCentreToAClearRim()
-    {
-        var disc = Primitives.ShadowDisc;
-        var v = disc.Vertices;
-        for (int i = 0; i < v.Length; i++)
-        {
-            float r = new Vector2(v[i].X, v[i].Z).Length();
-            if (r > 0.49f) Assert.Equal(0f, disc.Colors[i].A);
-            if (r < 0.01f) Assert.Equal(1f, disc.Colors[i].A);
-            Assert.True(disc.Normals[i].Y > 0.99f);
-        }
-    }
 }
 
 /// <summary>Compares vectors component-wise within a tolerance.</summary>

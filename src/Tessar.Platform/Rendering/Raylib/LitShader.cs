@@ -2,7 +2,8 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>The one lit shader: instanced, one directional light with sky/ground ambient, emission, and
 /// exponential-squared fog toward the horizon. Each instance's colour, emission and flags ride in the spare last
-/// row of its matrix (see <see cref="InstancePacking"/>); the mesh's face normals give the flat low-poly look.</summary>
+/// row of its matrix (see <see cref="InstancePacking"/>); the mesh's face normals give the flat low-poly look.
+/// Blob shadows are single quads whose alpha the fragment stage fades to a soft disc.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -15,6 +16,7 @@ internal static class LitShader
         uniform mat4 mvp;
 
         out vec3 fragPosition;
+        out vec3 fragLocal;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragEmission;
@@ -37,7 +39,13 @@ internal static class LitShader
 
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            fragLocal = vertexPosition;
+            // Inverse-transpose of rotation x scale without a matrix inverse: each axis divided by its squared length.
+            mat3 r = mat3(m);
+            r[0] /= dot(r[0], r[0]);
+            r[1] /= dot(r[1], r[1]);
+            r[2] /= dot(r[2], r[2]);
+            fragNormal = r * vertexNormal;
             fragColor = vec4(rg, ba) / 1024.0 * vertexColor;
             fragEmission = vec3(erg, ebf.x) / 1024.0;
             fragFlags = int(ebf.y + 0.5);
@@ -48,6 +56,7 @@ internal static class LitShader
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
+        in vec3 fragLocal;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragEmission;
@@ -75,6 +84,12 @@ internal static class LitShader
             }
             rgb += fragEmission;
             float alpha = fragColor.a;
+            if ((fragFlags & 8) != 0)
+            {
+                float r = length(fragLocal.xz) * 2.0;
+                alpha *= 1.0 - smoothstep(0.5, 1.0, r);
+                if (alpha <= 0.002) discard;
+            }
             if (fogParams.z > 0.5 && (fragFlags & 4) == 0)
             {
                 float d = max(length(fragPosition - viewPos) - fogParams.y, 0.0) * fogParams.x;
