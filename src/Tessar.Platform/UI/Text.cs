@@ -6,7 +6,9 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 
 /// <summary>A label: text in a TrueType font, sized in canvas units and drawn crisply at the screen's pixel size,
 /// aligned in its rectangle, optionally word-wrapped, with an optional outline and drop shadow for readability over
-/// the 3D scene. The backend keeps the laid-out text and redoes it only when the text, size or width changes.</summary>
+/// the 3D scene. The backend keeps the laid-out text and redoes it only when the text, size or width changes.
+/// Texts do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set (floating numbers must not block
+/// aiming); a label on a button still passes presses to it when set.</summary>
 public sealed class Text : Graphic
 {
     string value = "";

@@ -17,14 +17,26 @@ public sealed class UiEvent
     {
         int n = listeners.Count;
         if (n == 0) return;
-        if (scratch.Length < n) scratch = new Action[Math.Max(4, n * 2)];
-        listeners.CopyTo(scratch);
-        for (int i = 0; i < n; i++)
+        // A listener that fires this same event again gets its own copy; the shared one is in use.
+        var run = invoking ? new Action[n] : scratch.Length >= n ? scratch : scratch = new Action[Math.Max(4, n * 2)];
+        listeners.CopyTo(run);
+        bool outer = !invoking;
+        invoking = true;
+        try
         {
-            var a = scratch[i];
-            scratch[i] = null!;
-            try { a(); }
-            catch (Exception e) { Log.Error($"A click handler failed: {e.GetType().Name}: {e.Message}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var a = run[i];
+                run[i] = null!;
+                try { a(); }
+                catch (Exception e) { Log.Error($"A click handler failed: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        finally
+        {
+            if (outer) invoking = false;
         }
     }
+
+    bool invoking;
 }

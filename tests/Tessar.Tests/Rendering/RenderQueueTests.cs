@@ -206,4 +206,18 @@ public class RenderQueueTests
         }
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 frames");
     }
+
+    [Fact]
+    public void TheDemoSceneRunsHeadlessFrameAfterFrameWithoutAllocating()
+    {
+        using var engine = TestKit.Engine(Tessar.Platform.Hosting.DemoScene.Build);
+        var pointer = new VirtualPointer();
+        engine.Input.Source = pointer;
+        pointer.MoveTo(new Vector2(270, 150));
+        TestKit.Step(engine, 120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TestKit.Step(engine, 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(engine.Ui.IsPointerOverUI, "the pointer rests on the demo's button");
+    }
 }

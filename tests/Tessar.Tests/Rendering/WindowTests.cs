@@ -150,13 +150,22 @@ public class WindowTests
         engine.LoadSceneNow(0);
         ScreenCapture? shot = null;
         RenderStats stats = default;
+        long allocStart = 0, allocated = -1;
         int code = WindowHost.Run(engine, new WindowOptions
         {
             ScreenshotPath = path,
-            ScreenshotFrame = 10,
+            ScreenshotFrame = 90,
             FixedDeltaTime = 1f / 60f,
-            OnFrame = (e, f, b) => { if (f == 10) { shot = b.CaptureScreen(); stats = b.LastStats; } },
+            TargetFps = 0,
+            OnFrame = (e, f, b) =>
+            {
+                if (f == 10) { shot = b.CaptureScreen(); stats = b.LastStats; }
+                // Warm by frame 60; from then on a frame of the whole demo (3D, shadows, particles, texts) allocates nothing.
+                if (f == 60) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 89) allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            },
         });
+        Assert.Equal(0, allocated);
         Assert.Equal(WindowHost.ExitOk, code);
         Assert.True(File.Exists(path) && new FileInfo(path).Length > 10_000, "screenshot written");
         File.Delete(path);

@@ -253,3 +253,33 @@ public class PointerTests
         Assert.Equal(1, ui.Clicks);
     }
 }
+
+public class UiEventTests
+{
+    [Fact]
+    public void ListenersRunInOrderAndChangesDuringARunApplyNextTime()
+    {
+        var e = new UiEvent();
+        var order = new List<string>();
+        void Late() => order.Add("late");
+        e.AddListener(() => order.Add("a"));
+        e.AddListener(() => { order.Add("b"); e.AddListener(Late); });
+        e.Invoke();
+        Assert.Equal(["a", "b"], order);
+        order.Clear();
+        e.RemoveListener(Late);
+        e.Invoke();
+        Assert.Equal(["a", "b"], order);
+    }
+
+    [Fact]
+    public void AListenerMayFireItsOwnEventAgain()
+    {
+        var e = new UiEvent();
+        int depth = 0, calls = 0;
+        e.AddListener(() => { calls++; if (depth++ < 2) e.Invoke(); });
+        e.AddListener(() => calls++);
+        e.Invoke();
+        Assert.Equal(6, calls);
+    }
+}
