@@ -62,7 +62,16 @@ public sealed partial class TweenEngine
     static void Advance(TweenCore t, float dt)
     {
         if (dt > 0f) t.elapsed += dt;
-        if (t.loops < 0 && t.duration > 0f) KeepEndlessClockSmall(t);
+        if (t.loops < 0)
+        {
+            if (t.duration > 0f) KeepEndlessClockSmall(t);
+        }
+        else
+        {
+            // Frame deltas summed in floats fall a hair short: 60 frames of 1/60 s must finish a 1 s tween.
+            float full = t.FullDuration;
+            if (t.elapsed < full && t.elapsed >= full - (1e-5f + full * 5e-5f)) t.elapsed = full;
+        }
         t.Goto(t.elapsed, false);
         if (t.alive && t.loops >= 0 && t.elapsed >= t.FullDuration) t.engine.EndLife(t, fireKill: true);
     }
