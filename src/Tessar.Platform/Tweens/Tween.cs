@@ -58,7 +58,8 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c && Unlocked(c, "SetDelay"))
         {
-            if (float.IsFinite(seconds) && seconds >= 0f) c.delay = seconds;
+            if (c.started || c.elapsed > 0f) Log.Error("SetDelay comes too late: the tween is already running.");
+            else if (float.IsFinite(seconds) && seconds >= 0f) c.delay = seconds;
             else Log.Error($"A tween delay of {seconds} seconds is not valid; the delay stays {c.delay}.");
         }
         return this;
