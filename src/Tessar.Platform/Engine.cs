@@ -62,6 +62,9 @@ public sealed class Engine : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The game's random source; seeded from the command line so headless runs repeat exactly.</summary>
+    public Random Random { get; set; } = new(1);
+
     public bool Paused { get; private set; }
     public bool QuitRequested { get; private set; }
 
