@@ -1,12 +1,6 @@
-namespace Tessar;
+global using HapticKind = Tessar.Platform.Services.HapticKind;
 
-/// <summary>The three haptic pulses the game plays.</summary>
-public enum HapticKind
-{
-    LightImpact,
-    MediumImpact,
-    HeavyImpact,
-}
+namespace Tessar;
 
 /// <summary>Where a run's analytics events go.</summary>
 public interface IAnalyticsService
@@ -19,4 +13,12 @@ public interface IAnalyticsService
 public interface IHapticsService
 {
     void Play(HapticKind kind);
+}
+
+/// <summary>The engine's local sinks behind the run record's analytics and haptics entry points.</summary>
+public sealed class EngineServices(Tessar.Platform.Engine engine) : IAnalyticsService, IHapticsService
+{
+    public void DesignEvent(string id) => engine.Analytics.DesignEvent(id);
+    public void ProgressionStart(string id) => engine.Analytics.ProgressionStart(id);
+    public void Play(HapticKind kind) => engine.Haptics.Pulse(kind);
 }

@@ -1,3 +1,4 @@
+using Tessar.Platform.Services;
 using Tessar.Platform;
 using Tessar.Tests.Framework;
 using static Tessar.Tests.Framework.GameScene;
