@@ -7,14 +7,16 @@ namespace Tessar.Bench;
 /// <summary>Times repeated work and counts the bytes it allocates; prints a table row set and a JSON line.</summary>
 public sealed class FrameStats
 {
-    readonly List<double> ms = new();
+    readonly List<double> ms;
     long bytes;
     int measured;
 
     /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.</summary>
+    FrameStats(int capacity) { ms = new List<double>(capacity); }
+
     public static FrameStats Measure(int warmup, int frames, Action work)
     {
-        var stats = new FrameStats();
+        var stats = new FrameStats(frames);
         for (int i = 0; i < warmup; i++) work();
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -64,6 +64,9 @@ public sealed class Engine : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The game's random source; seeded from the command line so headless runs repeat exactly.</summary>
+    public Random Random { get; set; } = new(1);
+
     public bool Paused { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -178,6 +181,8 @@ public sealed class Engine : IDisposable
         Scene.Unload();
         foreach (var r in Scene.Roots.ToArray()) Scene.DestroyImmediate(r);
         QuitRequested = true;
+        // Values set since the game's last save (quit callbacks often set some) still reach the disk.
+        Store.SaveIfDirty();
     }
 
     void Broadcast(Action<Component> call)

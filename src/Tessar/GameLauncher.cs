@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Tessar.Platform;
+using Tessar.Platform.Services;
+using Tessar.Platform.Storage;
+
+namespace Tessar.App;
+
+/// <summary>Set-up, loop, tear-down: builds the engine and the game, runs headless or in a window, writes the report.</summary>
+public static class GameLauncher
+{
+    /// <summary>Frame time of headless runs: fixed, so a seed always plays out the same way.</summary>
+    public const float HeadlessDelta = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        string? dataDir = DataFolder.Ensure(options.DataDir);
+        using var engine = new Engine
+        {
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        };
+        engine.Store = KeyValueStore.InDataFolder(options.DataDir);
+        engine.Analytics = AnalyticsSink.InFolder(dataDir);
+        if (options.ResetSave)
+        {
+            engine.Store.DeleteAll();
+            engine.Store.Save();
+            Log.Info("Starting from a fresh save (--reset-save).");
+        }
+        engine.Audio.Initialise(wantDevice: !options.Headless);
+        var session = new GameSession(engine, options.Seed, options.Autoplay);
+        session.Install();
+
+        int code = options.Headless ? RunHeadless(engine, session, options) : RunWindow(engine, session, options);
+        if (options.Report is not null) WriteReport(options.Report, engine, session);
+        return code;
+    }
+
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options)
+    {
+        // Without --frames or --runs a headless run would never end; ten simulated minutes is the ceiling.
+        int limit = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 10);
+        int frames = 0;
+        while (frames < limit && !engine.QuitRequested)
+        {
+            engine.Frame(HeadlessDelta);
+            frames++;
+            if (options.Runs is int runs && session.RunsClaimed >= runs) break;
+        }
+        engine.Quit();
+        return 0;
+    }
+
+    static int RunWindow(Engine engine, GameSession session, LaunchOptions options)
+    {
+        Log.Error("This build has no window yet; run with --headless.");
+        return 1;
+    }
+
+    static void WriteReport(string path, Engine engine, GameSession session)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = engine.Time.FrameCount,
+            ["seconds"] = Math.Round(engine.Time.UnscaledTimeSinceStart, 3),
+        };
+        session.FillReport(report);
+        report["errors"] = Log.ErrorCount;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the report to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Tessar.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; null runs until the window closes (headless: until the runs are done).</summary>
+    public int? Frames { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Autoplay { get; init; }
+    /// <summary>Stop after this many results have been claimed.</summary>
+    public int? Runs { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? Screenshot { get; init; }
+    public int AtFrame { get; init; } = 120;
+    public bool ResetSave { get; init; }
+    public string? Report { get; init; }
+}

@@ -1,0 +1,225 @@
+using Tessar.Platform;
+
+namespace Tessar.Tests.Platform;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void HooksRunInOrder_AwakeEnableAtBuildEnd_StartBeforeFirstUpdate()
+    {
+        var journal = new List<string>();
+        using var engine = Headless.Start(s =>
+        {
+            var go = s.Create("A");
+            var r = go.AddComponent<Recorder>();
+            r.Journal = journal;
+            journal.Add("built");
+        });
+        Assert.Equal(["built", "r.Awake", "r.OnEnable"], journal);
+
+        engine.Time.FixedDeltaTime = 1f / 60f;
+        engine.Step();
+        Assert.Equal(["built", "r.Awake", "r.OnEnable", "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void ComponentAddedAtRunTime_AwakesAtOnce_StartsNextFrame()
+    {
+        using var engine = Headless.Start(s => s.Create("A"));
+        var go = engine.Scene.Find("A")!;
+        var r = go.AddComponent<Recorder>();
+        var journal = r.Journal;
+        Assert.Equal(["r.Awake", "r.OnEnable"], journal);
+        r.Label = "x";
+        engine.Step();
+        Assert.Contains("x.Start", journal);
+        Assert.True(journal.IndexOf("x.Start") < journal.IndexOf("x.Update"));
+    }
+
+    [Fact]
+    public void InactiveObject_WakesOnlyWhenActivated_AndDeactivationDisables()
+    {
+        var journal = new List<string>();
+        using var engine = Headless.Start(s =>
+        {
+            var parent = s.Create("P");
+            var child = s.Create("C", parent.Transform);
+            child.AddComponent<Recorder>().Journal = journal;
+            parent.SetActive(false);
+        });
+        engine.Step(3);
+        Assert.Empty(journal);
+
+        engine.Scene.Roots[0].SetActive(true);
+        Assert.Equal(["r.Awake", "r.OnEnable"], journal);
+        engine.Step();
+        journal.Clear();
+
+        engine.Scene.Roots[0].SetActive(false);
+        Assert.Equal(["r.OnDisable"], journal);
+        engine.Step(2);
+        Assert.Equal(["r.OnDisable"], journal);
+    }
+
+    [Fact]
+    public void DisabledComponent_AwakesButNeitherStartsNorUpdates()
+    {
+        var journal = new List<string>();
+        using var engine = Headless.Start(s =>
+        {
+            var r = s.Create("A").AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Enabled = false;
+        });
+        engine.Step(2);
+        Assert.Equal(["r.Awake"], journal);
+    }
+
+    [Fact]
+    public void DeferredDestroy_KeepsObjectAliveUntilFrameEnd_AndIsIdempotent()
+    {
+        var journal = new List<string>();
+        GameObject? doomed = null;
+        using var engine = Headless.Start(s =>
+        {
+            doomed = s.Create("Doomed");
+            doomed.AddComponent<Recorder>().Journal = journal;
+        });
+        engine.Step();
+        engine.Scene.Destroy(doomed);
+        engine.Scene.Destroy(doomed);
+        Assert.True(GameObject.Exists(doomed));
+        Assert.NotNull(engine.Scene.Find("Doomed"));
+        engine.Step();
+        Assert.False(GameObject.Exists(doomed));
+        Assert.Null(engine.Scene.Find("Doomed"));
+        Assert.Single(journal, "r.OnDestroy");
+        Assert.Equal("r.OnDisable", journal[journal.IndexOf("r.OnDestroy") - 1]);
+    }
+
+    [Fact]
+    public void DestroyImmediate_TakesTheWholeSubtreeAtOnce()
+    {
+        using var engine = Headless.Start(s =>
+        {
+            var p = s.Create("P");
+            s.Create("C", p.Transform);
+        });
+        var p = engine.Scene.Find("P")!;
+        var c = engine.Scene.Find("C")!;
+        engine.Scene.DestroyImmediate(p);
+        Assert.False(GameObject.Exists(c));
+        Assert.Empty(engine.Scene.Roots);
+    }
+
+    [Fact]
+    public void SceneReload_RunsEveryDestroyCallbackBeforeTheNewSceneIsBuilt_AndKeepsSurvivors()
+    {
+        var journal = new List<string>();
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            journal.Add("build");
+            var a = s.Create("A"); var ra = a.AddComponent<Recorder>(); ra.Journal = journal; ra.Label = "a";
+            var b = s.Create("B"); var rb = b.AddComponent<Recorder>(); rb.Journal = journal; rb.Label = "b";
+        });
+        engine.LoadSceneNow(0);
+        var keeper = engine.Scene.Create("Keeper");
+        engine.Scene.KeepOnReload(keeper);
+        engine.Step();
+        journal.Clear();
+
+        engine.LoadScene(0);
+        engine.Step();
+        int build = journal.IndexOf("build");
+        Assert.True(build > journal.IndexOf("a.OnDestroy"));
+        Assert.True(build > journal.IndexOf("b.OnDestroy"));
+        Assert.True(GameObject.Exists(keeper));
+        Assert.Equal(2, engine.Scene.LoadCount);
+        Assert.Equal(3, engine.Scene.Roots.Count);
+    }
+
+    [Fact]
+    public void PauseResumeAndQuit_ReachEveryLiveComponent()
+    {
+        var journal = new List<string>();
+        using var engine = Headless.Start(s => s.Create("A").AddComponent<Recorder>().Journal = journal);
+        engine.Step();
+        journal.Clear();
+        engine.SetPaused(true);
+        engine.SetPaused(true);
+        engine.SetPaused(false);
+        engine.Quit();
+        Assert.Equal(["r.Pause", "r.Resume", "r.Quit", "r.OnDisable", "r.OnDestroy"], journal);
+    }
+
+    [ExecutionOrder(-10)]
+    sealed class Early : Component
+    {
+        public static List<string>? Log;
+        protected internal override void Start() => Log!.Add("early");
+    }
+
+    sealed class Late : Component
+    {
+        public static List<string>? Log;
+        protected internal override void Start() => Log!.Add("late");
+    }
+
+    [Fact]
+    public void ExecutionOrder_StartsLowerOrderFirst()
+    {
+        var log = new List<string>();
+        Early.Log = log; Late.Log = log;
+        using var engine = Headless.Start(s =>
+        {
+            s.Create("L").AddComponent<Late>();
+            s.Create("E").AddComponent<Early>();
+        });
+        engine.Step();
+        Assert.Equal(["early", "late"], log);
+    }
+
+    sealed class Thrower : Component
+    {
+        public int Updates;
+        protected internal override void Update() { Updates++; throw new InvalidOperationException("boom"); }
+    }
+
+    sealed class Counter : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void AFailingUpdate_IsLoggedAndTheFrameGoesOn()
+    {
+        Log.Echo = false;
+        try
+        {
+            using var engine = Headless.Start(s =>
+            {
+                s.Create("T").AddComponent<Thrower>();
+                s.Create("C").AddComponent<Counter>();
+            });
+            int before = Log.ErrorCount;
+            engine.Step(2);
+            Assert.Equal(2, engine.Scene.FindObjectOfType<Counter>()!.Updates);
+            Assert.Equal(before + 2, Log.ErrorCount);
+        }
+        finally { Log.Echo = true; }
+    }
+
+    [Fact]
+    public void OnlyClassesThatOverrideUpdate_AreListed()
+    {
+        using var engine = Headless.Start(s =>
+        {
+            for (int i = 0; i < 5; i++) s.Create("plain").AddComponent<Tessar.Platform.Rendering.Camera>();
+            s.Create("c").AddComponent<Counter>();
+        });
+        engine.Step();
+        Assert.Equal(1, engine.Lifecycle.UpdatingCount);
+    }
+}
