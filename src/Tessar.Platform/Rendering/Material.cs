@@ -13,8 +13,9 @@ public enum BlendMode
 
 /// <summary>Surface look: main colour, optional emission, blending and lighting. Materials are shared by reference:
 /// change a shared one and every renderer using it changes; ask a renderer for its own copy
-/// (<see cref="MeshRenderer.Material"/>) to change one object only.</summary>
-public sealed class Material : IColored
+/// (<see cref="MeshRenderer.Material"/>) to change one object only. A renderer's own copy is owned by its object, so
+/// tweens on it find the engine and end when the object goes.</summary>
+public sealed class Material : IColored, IOwned
 {
     public const string ColorProperty = "_Color";
     public const string EmissionProperty = "_EmissionColor";
@@ -40,6 +41,8 @@ public sealed class Material : IColored
     }
 
     public string Name { get; set; }
+    /// <summary>The object whose renderer made this copy; null for shared materials.</summary>
+    public GameObject? Owner { get; internal set; }
     /// <summary>The main colour ("_Color"); alpha below 1 makes it see-through.</summary>
     public Color Color { get; set; } = Color.White;
     /// <summary>Light the surface gives off regardless of lighting ("_EmissionColor"); black for none.</summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tessar.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's pose. Renderers with the same mesh are drawn together in one
-/// instanced draw whatever their colours.</summary>
-public sealed class MeshRenderer : Component
+/// instanced draw whatever their colours. As an <see cref="IColored"/> its colour is its own material's main colour
+/// (reading does not make a copy; writing does).</summary>
+public sealed class MeshRenderer : Component, IColored
 {
     internal int registrySlot = -1;
     internal RenderBatch? cachedBatch;
@@ -24,8 +25,17 @@ public sealed class MeshRenderer : Component
     /// object only. Setting it makes the given material this renderer's own.</summary>
     public Material Material
     {
-        get => instance ??= shared is null ? new Material("Default") : new Material(shared) { Name = shared.Name + " (Instance)" };
+        get => instance ??= shared is null
+            ? new Material("Default") { Owner = GameObject }
+            : new Material(shared) { Name = shared.Name + " (Instance)", Owner = GameObject };
         set => instance = value;
+    }
+
+    /// <summary>The drawn colour; setting it changes this renderer's own material only.</summary>
+    public Color Color
+    {
+        get => ActiveMaterial?.Color ?? Color.White;
+        set => Material.Color = value;
     }
 
     /// <summary>True once this renderer has its own copy of the material.</summary>

@@ -29,6 +29,26 @@ public class MaterialTests
     }
 
     [Fact]
+    public void ARenderersColourIsItsOwnMaterialsColourAndItsCopyBelongsToItsObject()
+    {
+        var shared = new Material("Barrel", Color.Red);
+        MeshRenderer a = null!, b = null!;
+        using var engine = TestKit.Engine(s =>
+        {
+            a = MeshRenderer.Attach(s.Create("A"), Primitives.Cylinder, shared);
+            b = MeshRenderer.Attach(s.Create("B"), Primitives.Cylinder, shared);
+        });
+        IColored colored = a;
+        Assert.Equal(Color.Red, colored.Color);
+        Assert.False(a.HasOwnMaterial, "reading the colour makes no copy");
+        colored.Color = Color.Yellow;
+        Assert.Equal(Color.Yellow, a.Material.Color);
+        Assert.Equal(Color.Red, b.Color);
+        Assert.Same(a.GameObject, a.Material.Owner);
+        Assert.Null(shared.Owner);
+    }
+
+    [Fact]
     public void ChangingTheSharedMaterialChangesEveryRendererWithoutItsOwnCopy()
     {
         var shared = new Material("Road", Color.Gray);
