@@ -24,7 +24,6 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly Dictionary<int, Entry> bySize = new();
-    readonly List<int> evictScratch = new();
     readonly string? path;
     Entry? builtIn;
     long clock;
@@ -124,7 +123,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         return Measure(font, owned: true);
     }
 
-    unsafe Entry Measure(Rl.Font font, bool owned)
+    static Entry Measure(Rl.Font font, bool owned)
     {
         var e = new Entry { Font = font, Size = Math.Max(1, font.BaseSize), Owned = owned };
         for (int cp = 0; cp < 256; cp++) e.Advance[cp] = GlyphAdvance(font, cp);
@@ -160,7 +159,6 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         var e = bySize[oldest];
         bySize.Remove(oldest);
         if (e.Owned) Rl.Raylib.UnloadFont(e.Font);
-        evictScratch.Clear();
     }
 
     static int[] BuildCodepoints()
