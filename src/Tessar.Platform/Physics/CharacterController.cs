@@ -168,8 +168,8 @@ public sealed class CharacterController : Collider
     {
         for (int i = 0; i < 4; i++)
         {
-            if (!physics.DeepestPenetration(this, r, hl, pos, out var push, out float depth)) return;
-            pos += push * (depth + SkinWidth * 0.5f);
+            if (!physics.DeepestPenetration(this, r, hl, pos, SkinWidth, out var push, out float depth)) return;
+            pos += push * depth;
         }
     }
 

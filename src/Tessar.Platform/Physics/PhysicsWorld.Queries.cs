@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     Rigidbody? queryIgnoreBody;
     Transform? queryIgnoreRoot;
     Collider? queryMover;
+    JVector queryDirection;
     readonly List<Collider> overlapFound = new();
 
     const float MaxRayDistance = 1e7f;
@@ -135,7 +136,8 @@ public sealed partial class PhysicsWorld
 
     bool SweepPre(IDynamicTreeProxy proxy) => AcceptForMover(J.Owner(proxy));
 
-    static bool SweepPost(DynamicTree.SweepCastResult result) => true;
+    // Only what lies ahead blocks a sweep: a surface the capsule merely touches, or moves along or away from, does not.
+    bool SweepPost(DynamicTree.SweepCastResult result) => JVector.Dot(result.Normal, queryDirection) > 1e-4f;
 
     /// <summary>Sweeps a controller's upright capsule from <paramref name="centre"/> along a unit direction. On a hit,
     /// gives the free distance and the surface normal (pointing back at the capsule).</summary>
@@ -146,6 +148,7 @@ public sealed partial class PhysicsWorld
         var ori = JQuaternion.Identity;
         var pos = J.V(centre);
         var dir = J.V(unitDir);
+        queryDirection = dir;
         bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, distance, sweepPre, sweepPost,
             out _, out _, out _, out var normal, out float lambda);
         queryMover = null;
@@ -156,17 +159,18 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>The deepest overlap of a controller's capsule with what it collides with: the direction and distance
-    /// that would free it. False when it overlaps nothing.</summary>
-    internal bool DeepestPenetration(CharacterController mover, float radius, float halfLength, Vector3 centre,
+    /// <summary>How far a controller's capsule must move, and which way, to stand at least <paramref name="skin"/>
+    /// clear of everything it collides with (it may overlap, touch or just be too close). False when it is clear.</summary>
+    internal bool DeepestPenetration(CharacterController mover, float radius, float halfLength, Vector3 centre, float skin,
         out Vector3 pushDirection, out float depth)
     {
         pushDirection = Vector3.Zero;
         depth = 0f;
         queryMover = mover;
         var c = J.V(centre);
-        float reach = radius + halfLength;
-        var box = new JBoundingBox(c - new JVector(radius, reach, radius), c + new JVector(radius, reach, radius));
+        float r = radius + skin;
+        float reach = radius + halfLength + skin;
+        var box = new JBoundingBox(c - new JVector(r, reach, r), c + new JVector(r, reach, r));
         proxyHits.Clear();
         var sink = new ProxySink(proxyHits);
         world.DynamicTree.Query(ref sink, in box);
@@ -180,16 +184,17 @@ public sealed partial class PhysicsWorld
             if (body is null) continue;
             var bp = body.Position;
             var bq = body.Orientation;
-            if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out var n, out float pen, 0.02f)) continue;
-            if (pen > depth)
+            // Signed: positive overlap, negative gap; the normal points from the capsule toward the other shape.
+            if (!NarrowPhase.Collision(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out var n, out float pen)) continue;
+            float need = pen + skin;
+            if (need > depth && n.LengthSquared() > 0.5f)
             {
-                depth = pen;
-                // Moving the other shape along n separates them; the capsule moves the other way.
+                depth = need;
                 pushDirection = -J.V(n);
             }
         }
         proxyHits.Clear();
         queryMover = null;
-        return depth > 0f;
+        return depth > 1e-5f;
     }
 }
