@@ -23,5 +23,6 @@ public sealed partial class PhysicsWorld
             var w = wheels[i];
             if (w.IsActiveAndEnabled) w.Simulate(this, dt);
         }
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ApplyPendingImpulse();
     }
 }

@@ -124,6 +124,17 @@ public sealed class WheelCollider : Component
     float spinAngle;
     WheelHit lastHit;
     internal Vector3 debugMount, debugEnd;
+    // Every wheel works from the same pose and velocity, then all push at once: the order of the wheels never
+    // steers the car.
+    Vector3 pendingImpulse, pendingPoint;
+    bool hasPendingImpulse;
+
+    internal void ApplyPendingImpulse()
+    {
+        if (!hasPendingImpulse) return;
+        hasPendingImpulse = false;
+        attached?.body?.ApplyImpulse(J.V(pendingImpulse), J.V(pendingPoint));
+    }
 
     /// <summary>World pose of the wheel's model: its centre on the suspension, turned by the steer angle and spun.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
@@ -273,8 +284,9 @@ public sealed class WheelCollider : Component
 
         if (dynamic)
         {
-            var impulse = (up * load + fwd * longForce + side * latForce) * dt;
-            body.ApplyImpulse(J.V(impulse), J.V(centre));
+            pendingImpulse = (up * load + fwd * longForce + side * latForce) * dt;
+            pendingPoint = centre;
+            hasPendingImpulse = true;
         }
         else
         {
