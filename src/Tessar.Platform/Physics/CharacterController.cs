@@ -113,6 +113,9 @@ public sealed class CharacterController : Collider
         float r = CapsuleRadius, hl = HalfLength;
         float cosSlope = MathF.Cos(slopeLimit * Quat.Deg2Rad);
 
+        float reach = motion.Length() + stepOffset + 4f * SkinWidth +
+                      new Vector2(motion.X, motion.Z).Length() * MathF.Tan(MathF.Min(slopeLimit, 60f) * Quat.Deg2Rad);
+        physics.GatherMoverShapes(this, pos, r, hl, reach);
         Depenetrate(physics, ref pos, r, hl);
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
@@ -122,29 +125,54 @@ public sealed class CharacterController : Collider
 
         if (vertical > 0f) Slide(physics, ref pos, new Vector3(0f, vertical, 0f), r, hl, cosSlope, ref flags, vertical: true);
 
-        float raised = 0f;
-        if (stepping)
+        if (horizontal.LengthSquared() > 0f)
         {
-            var before = pos;
-            Slide(physics, ref pos, new Vector3(0f, stepOffset, 0f), r, hl, cosSlope, ref flags, vertical: true);
-            raised = pos.Y - before.Y;
+            var flatPos = pos;
+            var flatFlags = CollisionFlags.None;
+            Slide(physics, ref flatPos, horizontal, r, hl, cosSlope, ref flatFlags, vertical: false);
+            bool tookStep = false;
+            if (stepping && (flatFlags & CollisionFlags.Sides) != 0)
+            {
+                // Blocked by something steep: try lifting over it (up, across, back down onto walkable ground).
+                var stepPos = pos;
+                var stepFlags = CollisionFlags.None;
+                var upFlags = CollisionFlags.None;
+                Slide(physics, ref stepPos, new Vector3(0f, stepOffset, 0f), r, hl, cosSlope, ref upFlags, vertical: true);
+                float raised = stepPos.Y - pos.Y;
+                Slide(physics, ref stepPos, horizontal, r, hl, cosSlope, ref stepFlags, vertical: false);
+                var landFlags = CollisionFlags.None;
+                Slide(physics, ref stepPos, new Vector3(0f, -(raised + 2f * SkinWidth), 0f), r, hl, cosSlope, ref landFlags, vertical: true);
+                var dir = Vector3.Normalize(horizontal);
+                if ((landFlags & CollisionFlags.Below) != 0 && stepPos.Y > pos.Y + 1e-4f &&
+                    Vector3.Dot(stepPos - pos, dir) > Vector3.Dot(flatPos - pos, dir) + 1e-4f)
+                {
+                    pos = stepPos;
+                    flags |= stepFlags | landFlags | (upFlags & CollisionFlags.Above);
+                    tookStep = true;
+                }
+            }
+            if (!tookStep)
+            {
+                pos = flatPos;
+                flags |= flatFlags;
+            }
         }
 
-        if (horizontal.LengthSquared() > 0f) Slide(physics, ref pos, horizontal, r, hl, cosSlope, ref flags, vertical: false);
-
-        // Settle: back down what the step raised, the requested fall, and a little more to stay on the ground.
-        float down = raised + MathF.Max(0f, -vertical) + (wasGrounded ? 2f * SkinWidth : 0f);
-        if (down > 0f)
+        // Settle: the requested fall, plus a probe that keeps a walker on the ground down slopes it could climb.
+        float probe = wasGrounded ? 2f * SkinWidth + horizontal.Length() * MathF.Tan(MathF.Min(slopeLimit, 60f) * Quat.Deg2Rad) : 0f;
+        float down = MathF.Max(0f, -vertical) + probe;
+        if (vertical < 0f || (down > 0f && (flags & CollisionFlags.Below) == 0))
         {
             var beforeDown = pos;
             var settleFlags = CollisionFlags.None;
             Slide(physics, ref pos, new Vector3(0f, -down, 0f), r, hl, cosSlope, ref settleFlags, vertical: true);
             bool landed = (settleFlags & CollisionFlags.Below) != 0;
             // Walked off an edge: the ground probe is not movement, only what was asked for is.
-            if (!landed && wasGrounded) pos.Y = MathF.Max(pos.Y, beforeDown.Y - raised - MathF.Max(0f, -vertical));
+            if (!landed && wasGrounded) pos.Y = MathF.Max(pos.Y, beforeDown.Y - MathF.Max(0f, -vertical));
             flags |= settleFlags;
         }
 
+        physics.ClearMoverShapes();
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.DeltaTime;
@@ -168,7 +196,7 @@ public sealed class CharacterController : Collider
     {
         for (int i = 0; i < 4; i++)
         {
-            if (!physics.DeepestPenetration(this, r, hl, pos, SkinWidth, out var push, out float depth)) return;
+            if (!physics.MoverPenetration(r, hl, pos, SkinWidth, out var push, out float depth)) return;
             pos += push * depth;
         }
     }
@@ -184,7 +212,7 @@ public sealed class CharacterController : Collider
             var dir = remaining / len;
             // Never slide back against the requested motion.
             if (Vector3.Dot(dir, firstDir) <= 0f) return;
-            if (!physics.SweepCapsule(this, r, hl, pos, dir, len + SkinWidth, out float dist, out var n))
+            if (!physics.SweepMover(r, hl, pos, dir, len + SkinWidth, out float dist, out var n))
             {
                 pos += remaining;
                 return;

@@ -34,8 +34,14 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>Only a dynamic body whose object has a contact handler hears contacts, so pairs nobody listens to are
+    /// not tracked at all (a handler added during a contact hears neither its begin nor its end).</summary>
+    static bool Hears(RigidBody body) =>
+        body.Tag is Rigidbody rb && rb.GameObject.GetComponent<IContactHandler>() is not null;
+
     void OnBeginCollide(Arbiter arbiter)
     {
+        if (!Hears(arbiter.Body1) && !Hears(arbiter.Body2)) return;
         var key = arbiter.Handle.Data.Key;
         if (shapePairs.ContainsKey(key)) return;
         var sa = ShapeById(arbiter.Body1, key.Key1) ?? ShapeById(arbiter.Body2, key.Key1);
@@ -54,6 +60,7 @@ public sealed partial class PhysicsWorld
 
     void OnEndCollide(Arbiter arbiter)
     {
+        if (shapePairs.Count == 0) return;
         var key = arbiter.Handle.Data.Key;
         if (!shapePairs.Remove(key, out long pair)) return;
         if (!colliderPairCounts.TryGetValue(pair, out int count)) return;

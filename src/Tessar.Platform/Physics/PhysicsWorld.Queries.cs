@@ -11,14 +11,10 @@ public sealed partial class PhysicsWorld
     // Filter state of the query being answered (queries run on the main thread, one at a time).
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly DynamicTree.SweepCastFilterPre sweepPre;
-    readonly DynamicTree.SweepCastFilterPost sweepPost;
     int queryMask;
     bool queryTriggers;
     Rigidbody? queryIgnoreBody;
     Transform? queryIgnoreRoot;
-    Collider? queryMover;
-    JVector queryDirection;
     readonly List<Collider> overlapFound = new();
 
     const float MaxRayDistance = 1e7f;
@@ -59,7 +55,6 @@ public sealed partial class PhysicsWorld
         queryTriggers = withTriggers;
         queryIgnoreBody = ignoreBody;
         queryIgnoreRoot = ignoreRoot;
-        queryMover = null;
         bool found = world.DynamicTree.RayCast(J.V(origin), J.V(unitDirection), maxDistance, rayPre, rayPost,
             out var proxy, out var normal, out float lambda);
         queryIgnoreBody = null;
@@ -126,75 +121,104 @@ public sealed partial class PhysicsWorld
 
     // ---- character controller support ----
 
-    bool AcceptForMover(Collider? c)
+    // A move gathers what lies within its reach once; its overlap test and sweeps then run on that short list.
+    readonly List<RigidBodyShape> moverShapes = new();
+
+    bool AcceptForMover(Collider? c, CharacterController mover)
     {
         if (c is null || c.regId == 0 || c.IsTrigger || c is CharacterController) return false;
-        var mover = queryMover!;
         if (c == mover || c.Transform.IsChildOf(mover.Transform)) return false;
         return LayersCollide(mover.Layer, c.Layer);
     }
 
-    bool SweepPre(IDynamicTreeProxy proxy) => AcceptForMover(J.Owner(proxy));
-
-    // Only what lies ahead blocks a sweep: a surface the capsule merely touches, or moves along or away from, does not.
-    bool SweepPost(DynamicTree.SweepCastResult result) => JVector.Dot(result.Normal, queryDirection) > 1e-4f;
-
-    /// <summary>Sweeps a controller's upright capsule from <paramref name="centre"/> along a unit direction. On a hit,
-    /// gives the free distance and the surface normal (pointing back at the capsule).</summary>
-    internal bool SweepCapsule(CharacterController mover, float radius, float halfLength, Vector3 centre, Vector3 unitDir,
-        float distance, out float hitDistance, out Vector3 surfaceNormal)
+    /// <summary>Collects the shapes a controller's capsule at <paramref name="centre"/> could meet within
+    /// <paramref name="reach"/> in any direction.</summary>
+    internal void GatherMoverShapes(CharacterController mover, Vector3 centre, float radius, float halfLength, float reach)
     {
-        queryMover = mover;
-        var ori = JQuaternion.Identity;
-        var pos = J.V(centre);
-        var dir = J.V(unitDir);
-        queryDirection = dir;
-        bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, in ori, in pos, in dir, distance, sweepPre, sweepPost,
-            out _, out _, out _, out var normal, out float lambda);
-        queryMover = null;
-        hitDistance = lambda;
-        // The library's normal points from the capsule toward what it hit.
-        surfaceNormal = found ? -J.V(normal) : Vector3.Zero;
-        if (found && surfaceNormal.LengthSquared() < 1e-12f) surfaceNormal = -unitDir;
-        return found;
-    }
-
-    /// <summary>How far a controller's capsule must move, and which way, to stand at least <paramref name="skin"/>
-    /// clear of everything it collides with (it may overlap, touch or just be too close). False when it is clear.</summary>
-    internal bool DeepestPenetration(CharacterController mover, float radius, float halfLength, Vector3 centre, float skin,
-        out Vector3 pushDirection, out float depth)
-    {
-        pushDirection = Vector3.Zero;
-        depth = 0f;
-        queryMover = mover;
+        moverShapes.Clear();
         var c = J.V(centre);
-        float r = radius + skin;
-        float reach = radius + halfLength + skin;
-        var box = new JBoundingBox(c - new JVector(r, reach, r), c + new JVector(r, reach, r));
+        float side = radius + reach;
+        float up = radius + halfLength + reach;
+        var box = new JBoundingBox(c - new JVector(side, up, side), c + new JVector(side, up, side));
         proxyHits.Clear();
         var sink = new ProxySink(proxyHits);
         world.DynamicTree.Query(ref sink, in box);
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
-        var identity = JQuaternion.Identity;
         for (int i = 0; i < proxyHits.Count; i++)
         {
-            if (!AcceptForMover(J.Owner(proxyHits[i]))) continue;
-            var shape = (RigidBodyShape)proxyHits[i];
+            if (proxyHits[i] is not RigidBodyShape shape || shape.RigidBody is null) continue;
+            if (AcceptForMover(J.Owner(shape), mover)) moverShapes.Add(shape);
+        }
+        proxyHits.Clear();
+    }
+
+    internal void ClearMoverShapes() => moverShapes.Clear();
+
+    /// <summary>Sweeps an upright capsule from <paramref name="centre"/> along a unit direction against the gathered
+    /// shapes. On a hit, gives the free distance and the surface normal (pointing back at the capsule). What the
+    /// capsule only touches, or moves along or away from, does not block it.</summary>
+    internal bool SweepMover(float radius, float halfLength, Vector3 centre, Vector3 unitDir, float distance,
+        out float hitDistance, out Vector3 surfaceNormal)
+    {
+        hitDistance = distance;
+        surfaceNormal = Vector3.Zero;
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        var pos = J.V(centre);
+        var dir = J.V(unitDir);
+        var still = JVector.Zero;
+        bool found = false;
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var shape = moverShapes[i];
             var body = shape.RigidBody;
-            if (body is null) continue;
             var bp = body.Position;
             var bq = body.Orientation;
-            // Signed: positive overlap, negative gap; the normal points from the capsule toward the other shape.
-            if (!NarrowPhase.Collision(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out var n, out float pen)) continue;
-            float need = pen + skin;
+            if (!NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in pos, in bp, in dir, in still,
+                    out _, out _, out var n, out float toi)) continue;
+            // The library's normal points from the capsule toward what it hit.
+            if (toi > hitDistance || JVector.Dot(n, dir) <= 1e-4f) continue;
+            hitDistance = toi;
+            surfaceNormal = -J.V(n);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>How far a capsule must move, and which way, to stand at least <paramref name="skin"/> clear of the
+    /// gathered shapes (it may overlap, touch or just be too close). False when it is clear.</summary>
+    internal bool MoverPenetration(float radius, float halfLength, Vector3 centre, float skin, out Vector3 pushDirection, out float depth)
+    {
+        pushDirection = Vector3.Zero;
+        depth = 0f;
+        var c = J.V(centre);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var shape = moverShapes[i];
+            var body = shape.RigidBody;
+            var bp = body.Position;
+            var bq = body.Orientation;
+            // Usually the capsule stands a skin clear: a distance test settles it. Only an overlap needs the costlier
+            // penetration search. The normal points from the capsule toward the other shape.
+            float need;
+            JVector n;
+            if (NarrowPhase.Distance(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out n, out float gap))
+            {
+                need = skin - gap;
+                if (need <= 1e-4f) continue;
+            }
+            else
+            {
+                if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out n, out float pen, 0.02f)) continue;
+                need = pen + skin;
+            }
             if (need > depth && n.LengthSquared() > 0.5f)
             {
                 depth = need;
                 pushDirection = -J.V(n);
             }
         }
-        proxyHits.Clear();
-        queryMover = null;
         return depth > 1e-5f;
     }
 }

@@ -18,7 +18,9 @@ public sealed partial class PhysicsWorld
             PrepareBodies(dt);
             SyncStatics();
             SimulateWheels(dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(dt, MultiThreaded);
+            LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             WriteBackBodies();
             StepCount++;
         }
@@ -31,6 +33,10 @@ public sealed partial class PhysicsWorld
         RunTriggerPass();
         DeliverContacts();
     }
+
+    /// <summary>Bytes the physics library itself allocated inside its steps (on this thread), so that our own
+    /// allocations can be told apart from it.</summary>
+    internal long LibraryBytesAllocated { get; private set; }
 
     void PrepareBodies(float dt)
     {

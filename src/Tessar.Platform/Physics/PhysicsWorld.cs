@@ -40,8 +40,6 @@ public sealed partial class PhysicsWorld : IDisposable
         onEndCollide = OnEndCollide;
         rayPre = RayPre;
         rayPost = RayPost;
-        sweepPre = SweepPre;
-        sweepPost = SweepPost;
         world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
