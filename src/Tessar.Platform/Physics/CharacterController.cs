@@ -97,7 +97,7 @@ public sealed class CharacterController : Collider
         }
         var t = Transform;
         var physics = world;
-        if (physics is null || regId == 0)
+        if (physics is null || regId == 0 || physics.IsDisposed)
         {
             // Not in the world (disabled or inactive): nothing to collide with.
             t.Position += motion;

@@ -86,6 +86,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Physics steps taken since the engine started.</summary>
     public int StepCount { get; private set; }
 
+    internal bool IsDisposed => disposed;
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
     public int TriggerCount => triggers.Count;
@@ -204,7 +206,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.colliders.Clear();
         body.BeginCollide -= onBeginCollide;
         body.EndCollide -= onEndCollide;
-        world.Remove(body);
+        if (!disposed) world.Remove(body);
         rb.body = null;
         RemoveAt(bodies, ref rb.slot, static (x, i) => x.slot = i);
         rb.world = null;
@@ -260,6 +262,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// step or a query looks at the world.</summary>
     internal void Flush()
     {
+        if (disposed) return;
         if (dirtyColliders.Count > 0)
         {
             for (int i = 0; i < dirtyColliders.Count; i++)
@@ -288,7 +291,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var rb = c.owner;
         if (rb is not null)
         {
-            if (rb.body is not null && c.shape is not null && c.shape.RigidBody == rb.body)
+            if (!disposed && rb.body is not null && c.shape is not null && c.shape.RigidBody == rb.body)
             {
                 PurgeContacts(c.shape);
                 rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
@@ -301,7 +304,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shapes = c.ownBody.Shapes;
             for (int i = 0; i < shapes.Count; i++) PurgeContacts(shapes[i]);
-            world.Remove(c.ownBody);
+            if (!disposed) world.Remove(c.ownBody);
             c.ownBody = null;
         }
         c.shape = null;
