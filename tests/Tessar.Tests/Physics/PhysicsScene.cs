@@ -13,9 +13,9 @@ sealed class PhysicsScene : IDisposable
     public Scene Scene => Engine.Scene;
     public PhysicsWorld Physics => Engine.Physics;
 
-    public PhysicsScene(Action<Scene> build)
+    public PhysicsScene(Action<Scene> build, float fixedStep = Dt)
     {
-        Engine.Time.FixedDeltaTime = Dt;
+        Engine.Time.FixedDeltaTime = fixedStep;
         Engine.AddScene(s => build(s));
         Engine.LoadSceneNow(0);
     }

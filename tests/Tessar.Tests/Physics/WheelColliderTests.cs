@@ -41,14 +41,16 @@ public class WheelColliderTests(ITestOutputHelper output)
         wheels[0].SteerAngle = wheels[1].SteerAngle = steer;
     }
 
-    [Fact]
-    public void ACarSettlesOnItsSuspensionWithTheWheelsOnTheRoad()
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    public void ACarSettlesOnItsSuspensionWithTheWheelsOnTheRoad(float fixedStep)
     {
         using var s = new PhysicsScene(scene =>
         {
             PhysicsScene.Ground(scene);
             Car(scene, new Vector3(0, 0.5f, 0));
-        });
+        }, fixedStep);
         s.StepSeconds(3);
         var wheels = Wheels(s);
         foreach (var w in wheels)
@@ -62,14 +64,17 @@ public class WheelColliderTests(ITestOutputHelper output)
         Assert.True(rb.Velocity.Length() < 0.05f);
     }
 
-    [Fact]
-    public void ACarAcceleratesPastTwentyMetresASecondThenBrakesToRest()
+    // The game steps physics at 50 Hz; the tests elsewhere at 60.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    public void ACarAcceleratesPastTwentyMetresASecondThenBrakesToRest(float fixedStep)
     {
         using var s = new PhysicsScene(scene =>
         {
             PhysicsScene.Ground(scene, size: 2000f);
             Car(scene, new Vector3(0, 0.5f, -900));
-        });
+        }, fixedStep);
         var wheels = Wheels(s);
         var rb = s.Find("Car").GetComponent<Rigidbody>()!;
         s.StepSeconds(1);
@@ -102,15 +107,17 @@ public class WheelColliderTests(ITestOutputHelper output)
         Assert.All(wheels, w => Assert.Equal(0f, w.Rpm, 1));
     }
 
-    [Fact]
-    public void ACarSteersToWithinTwoMetresOfAPointAHundredMetresAway()
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.02f)]
+    public void ACarSteersToWithinTwoMetresOfAPointAHundredMetresAway(float fixedStep)
     {
         var target = new Vector3(60, 0, 80);
         using var s = new PhysicsScene(scene =>
         {
             PhysicsScene.Ground(scene);
             Car(scene, new Vector3(0, 0.5f, 0));
-        });
+        }, fixedStep);
         var wheels = Wheels(s);
         var car = s.Find("Car").Transform;
         var rb = car.GameObject.GetComponent<Rigidbody>()!;
