@@ -48,9 +48,9 @@ public sealed partial class PhysicsWorld
 
             if (rb.movePositionSet || rb.moveRotationSet)
             {
-                var t = rb.Transform;
-                var targetP = rb.movePositionSet ? rb.movePosition : t.Position;
-                var targetQ = rb.moveRotationSet ? rb.moveRotation : t.Rotation;
+                // What is not moved stays where the simulation has it (the transform may show a drawn in-between pose).
+                var targetP = rb.movePositionSet ? rb.movePosition : TruePosition(rb);
+                var targetQ = rb.moveRotationSet ? rb.moveRotation : J.Q(body.Orientation);
                 rb.movePositionSet = rb.moveRotationSet = false;
                 if (rb.IsKinematic)
                 {

@@ -504,8 +504,15 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.writtenBodyOrientation = body.Orientation;
     }
 
+    /// <summary>The object position that goes with the simulated pose.</summary>
+    internal Vector3 TruePosition(Rigidbody rb)
+    {
+        var body = rb.body!;
+        return J.V(body.Position) - Vector3.Transform(rb.com, J.Q(body.Orientation));
+    }
+
     /// <summary>If the game moved the body's object since the physics last placed it, the body follows.</summary>
-    void PickUpTransform(Rigidbody rb)
+    internal void PickUpTransform(Rigidbody rb)
     {
         var t = rb.Transform;
         var p = t.Position;

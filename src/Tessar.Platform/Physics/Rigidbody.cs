@@ -160,26 +160,37 @@ public sealed partial class Rigidbody : Component
     /// <summary>Smooths the drawn pose between physics steps when the game draws in a window.</summary>
     public bool Interpolate { get; set; } = true;
 
-    /// <summary>The body's position (its object's world position). Setting it teleports the body at once.</summary>
+    /// <summary>The body's position: its object's world position as the simulation has it (while drawing in a window
+    /// the transform may show a pose between two steps). Setting it teleports the body at once.</summary>
     public Vector3 Position
     {
-        get => Transform.Position;
+        get
+        {
+            if (body is null || world is null) return Transform.Position;
+            world.PickUpTransform(this);
+            return world.TruePosition(this);
+        }
         set
         {
             if (!Finite(value, "position")) return;
-            if (world is not null) world.Teleport(this, value, Transform.Rotation);
+            if (world is not null) world.Teleport(this, value, Rotation);
             else Transform.Position = value;
         }
     }
 
-    /// <summary>The body's rotation (its object's world rotation). Setting it teleports the body at once.</summary>
+    /// <summary>The body's rotation as the simulation has it. Setting it teleports the body at once.</summary>
     public Quaternion Rotation
     {
-        get => Transform.Rotation;
+        get
+        {
+            if (body is null || world is null) return Transform.Rotation;
+            world.PickUpTransform(this);
+            return J.Q(body.Orientation);
+        }
         set
         {
             var q = Quaternion.Normalize(value);
-            if (world is not null) world.Teleport(this, Transform.Position, q);
+            if (world is not null) world.Teleport(this, Position, q);
             else Transform.Rotation = q;
         }
     }

@@ -45,6 +45,28 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void TurningABodyWhileDrawingDoesNotPullItBackToItsDrawnPose()
+    {
+        using var s = new PhysicsScene(scene =>
+        {
+            var rb = PhysicsScene.Box(scene, "Car", Vector3.Zero, new Vector3(0.5f)).GetComponent<Rigidbody>()!;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(10, 0, 0);
+        });
+        s.Engine.Renderer = new CountingBackend();
+        s.Engine.Time.FixedDeltaTime = 0.02f;
+        var rb = s.Find("Car").GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.MoveRotation(Quat.Euler(0, i, 0));
+            s.Engine.Frame(1f / 60f);
+        }
+        // 50 steps of 0.2 m: the drawn pose lagging behind never leaks into the simulation.
+        Assert.Equal(10f, rb.Position.X, 2);
+        Assert.True(Quat.Angle(Quat.Euler(0, 59, 0), rb.Rotation) < 1.5f);
+    }
+
+    [Fact]
     public void HeadlessRunsShowTheSimulatedPoseAsItIs()
     {
         using var s = new PhysicsScene(scene =>
