@@ -10,7 +10,8 @@ namespace Tessar.Bench;
 
 /// <summary>A dense physics scene: 300 dynamic bodies falling into a heap, 50 character controllers walking in
 /// circles through 20 trigger volumes (5 of them moving) and a four-wheeled car driving round, stepped 600 fixed steps
-/// through the engine; beside it the bare physics library stepping the same 300 bodies. Sleeping is off in both so
+/// through the engine; beside it the bare physics library stepping the same 300 bodies. Both first run 600 steps
+/// unmeasured, so the heap has settled and the library's own buffers have grown to size. Sleeping is off in both so
 /// every step does the full work of the heap.</summary>
 public sealed class PhysicsScenario : IScenario
 {
@@ -20,7 +21,7 @@ public sealed class PhysicsScenario : IScenario
     const int Bodies = 300;
     const int Controllers = 50;
     const int Triggers = 20;
-    const int Warmup = 120;
+    const int Warmup = 600;
     const int Steps = 600;
 
     sealed class Walker : Component

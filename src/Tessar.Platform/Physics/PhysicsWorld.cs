@@ -393,6 +393,11 @@ public sealed partial class PhysicsWorld : IDisposable
     void RebuildBody(Rigidbody rb)
     {
         var body = rb.body!;
+        // The colliders' places on the body come from the transforms; where the body is comes from the simulation
+        // (a drawn transform may lag a little behind it).
+        PickUpTransform(rb);
+        var origin = TruePosition(rb);
+        var orientation = J.Q(body.Orientation);
         var t = rb.Transform;
         var p = t.Position;
         var q = t.Rotation;
@@ -457,10 +462,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var inertia = JSymmetricMatrix.Identity;
             body.SetMassInertia(in inertia, rb.Mass);
         }
-        body.Orientation = J.Q(q);
-        body.Position = J.V(p + Vector3.Transform(rb.com, q));
-        rb.lastPosition = p;
-        rb.lastRotation = q;
+        body.Position = J.V(origin + Vector3.Transform(rb.com, orientation));
+        rb.writtenBodyPosition = body.Position;
+        rb.writtenBodyOrientation = body.Orientation;
         rb.dampingStep = -1f;
     }
 
