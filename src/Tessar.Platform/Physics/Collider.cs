@@ -8,7 +8,10 @@ namespace Tessar.Platform.Physics;
 /// it becomes part of the nearest enabled <see cref="Rigidbody"/> on its object or above it, or else a static
 /// collider of its own. Triggers never push anything; they report overlaps (see <see cref="ITriggerHandler"/>).
 /// Its layer is its object's layer. Geometry set in code is read when it joins the world, and changes made
-/// later (size, radius, centre, trigger flag) are picked up before the next physics step or query.</summary>
+/// later (size, radius, centre, trigger flag) are picked up before the next physics step or query. A trigger that
+/// moves far between two steps is swept from where it was, so it meets everything on its way; to place one
+/// somewhere new without sweeping (a pooled bullet), switch it off and on again. Scale is read when the shape is
+/// built: rescaling an object later needs a change to its collider (or a switch off and on) to take effect.</summary>
 public abstract partial class Collider : Component
 {
     bool isTrigger;

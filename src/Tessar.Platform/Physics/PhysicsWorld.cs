@@ -75,7 +75,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Friction given to every body that joins the world (0 slides freely).</summary>
-    public float DefaultFriction { get; set; } = 0.5f;
+    public float DefaultFriction
+    {
+        get => defaultFriction;
+        set => defaultFriction = float.IsFinite(value) ? MathF.Max(0f, value) : defaultFriction;
+    }
+
+    float defaultFriction = 0.5f;
 
     /// <summary>Smooth the drawn pose of dynamic bodies between physics steps, when a window draws the scene.</summary>
     public bool InterpolateWhenDrawing { get; set; } = true;
@@ -162,7 +168,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         body.Orientation = J.Q(q);
         body.Position = J.V(p + Vector3.Transform(rb.com, q));
-        body.SetMassInertia(rb.Mass);
+        ApplyMass(body, rb.Mass);
         if (!rb.IsKinematic)
         {
             body.Velocity = J.V(rb.StoredVelocity);
@@ -455,13 +461,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         partScratch.Clear();
-        try { body.SetMassInertia(rb.Mass); }
-        catch (InvalidOperationException)
-        {
-            // Degenerate shapes: fall back to a plain inertia so the body still moves sensibly.
-            var inertia = JSymmetricMatrix.Identity;
-            body.SetMassInertia(in inertia, rb.Mass);
-        }
+        ApplyMass(body, rb.Mass);
         body.Position = J.V(origin + Vector3.Transform(rb.com, orientation));
         rb.writtenBodyPosition = body.Position;
         rb.writtenBodyOrientation = body.Orientation;
@@ -545,6 +545,18 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         disposed = true;
         world.Dispose();
+    }
+
+    /// <summary>Mass and the inertia of the body's shapes scaled to it; degenerate shapes fall back to a plain
+    /// inertia so the body still moves sensibly.</summary>
+    internal static void ApplyMass(RigidBody body, float mass)
+    {
+        try { body.SetMassInertia(mass); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            var inertia = JSymmetricMatrix.Identity;
+            body.SetMassInertia(in inertia, mass);
+        }
     }
 
     internal static void AddAngularImpulse(RigidBody body, Vector3 angularImpulse)

@@ -68,7 +68,7 @@ public sealed partial class Rigidbody : Component
                 return;
             }
             mass = value;
-            if (body is not null) body.SetMassInertia(mass);
+            if (body is not null) PhysicsWorld.ApplyMass(body, mass);
         }
     }
 
