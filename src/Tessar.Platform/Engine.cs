@@ -179,6 +179,8 @@ public sealed class Engine : IDisposable
         Scene.Unload();
         foreach (var r in Scene.Roots.ToArray()) Scene.DestroyImmediate(r);
         QuitRequested = true;
+        // Values set since the game's last save (quit callbacks often set some) still reach the disk.
+        Store.SaveIfDirty();
     }
 
     void Broadcast(Action<Component> call)

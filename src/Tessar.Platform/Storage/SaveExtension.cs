@@ -16,9 +16,24 @@ public static class SaveExtension
         store.SetString(key, Convert.ToBase64String(bytes));
     }
 
-    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent or cannot be decoded.</summary>
-    public static T Load<T>(KeyValueStore store, string key, T defaultValue) =>
-        TryLoad<T>(store, key, out var value, out _) == LoadResult.Loaded ? value! : defaultValue;
+    /// <summary>Where <see cref="Load{T}"/> keeps a copy of text it could not decode: the key plus this suffix.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent or cannot be decoded.
+    /// Undecodable text gets an error line and is copied under the key plus <see cref="DamagedSuffix"/> first, so
+    /// that saving the fresh value later does not silently destroy it.</summary>
+    public static T Load<T>(KeyValueStore store, string key, T defaultValue)
+    {
+        var result = TryLoad<T>(store, key, out var value, out var error);
+        if (result == LoadResult.Loaded) return value!;
+        if (result == LoadResult.Damaged)
+        {
+            string aside = key + DamagedSuffix;
+            store.SetString(aside, store.GetString(key));
+            Log.Error($"The saved \"{key}\" cannot be read ({error}); it was kept under \"{aside}\" and a fresh value is used.");
+        }
+        return defaultValue;
+    }
 
     /// <summary>Reads a stored value, telling apart a missing key from text that cannot be decoded.</summary>
     public static LoadResult TryLoad<T>(KeyValueStore store, string key, out T? value, out string? error)

@@ -1,0 +1,186 @@
+using Tessar.Platform;
+
+namespace Tessar;
+
+/// <summary>The scene's root object. At start it gathers the systems, runs the installers (states, player record,
+/// injection, cameras), hands the records to every system and enters the launch states; then it forwards the
+/// engine's per-frame calls to the current state. It also owns saving and the restart.</summary>
+public class Bootstrap : Singleton<Bootstrap>
+{
+    static readonly List<GameSystem> FoundSystems = new();
+    static readonly List<Installer> FoundInstallers = new();
+
+    /// <summary>The tuning configuration, authored with the scene.</summary>
+    public GameConfig config = new();
+    /// <summary>The loaded player record, set during start.</summary>
+    public PlayerData? PlayerData;
+    /// <summary>The run record, created during start.</summary>
+    public GameData? GameData;
+    /// <summary>States entered at start, in order; set by the state installer.</summary>
+    public GameStateID[] launchStates = [];
+    /// <summary>Every game system found at start, by concrete class.</summary>
+    public Dictionary<Type, GameSystem> systems = new();
+    /// <summary>Objects offered to the systems by injection, in the order they were appended.</summary>
+    public List<object> itemsToInject = new();
+
+    public event Action? GamePreStartEvent;
+    public event Action? GameStartEvent;
+    public event Action? GameEndEvent;
+    /// <summary>A request to save now.</summary>
+    public event Action? EventSave;
+    /// <summary>Raised after a state has been entered, with its id.</summary>
+    public event Action<GameStateID>? StateEnterEvent;
+    /// <summary>Raised before a state is left, with its id.</summary>
+    public event Action<GameStateID>? StateExitEvent;
+
+    public FSMProcessor<GameStateID, GameState>? fsm;
+    /// <summary>The state that receives the per-frame calls; empty until the first state is entered.</summary>
+    public GameState? currentState;
+    public GameState? lastState;
+
+    /// <summary>Whether the start sequence ran to its end.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // Game code draws from the engine's generator, so a seeded run repeats exactly.
+        My.Random = Engine.Random;
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            RunStartSequence();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game could not start: {e.Message}");
+        }
+    }
+
+    void RunStartSequence()
+    {
+        itemsToInject.Add(config);
+        var services = new EngineServices(Engine);
+        itemsToInject.Add(new GameData { Analytics = services, Haptics = services });
+        systems = FindSystems();
+        ProcessInstallers();
+        GameData = FirstOfExactly<GameData>();
+        PlayerData = FirstOfExactly<PlayerData>();
+        if (fsm is null) throw new InvalidOperationException("no game state installer built the states");
+        GamePreStartEvent?.Invoke();
+        GameStartEvent?.Invoke();
+        LaunchStates();
+        Started = true;
+    }
+
+    Dictionary<Type, GameSystem> FindSystems()
+    {
+        FoundSystems.Clear();
+        Scene.FindObjectsOfType(FoundSystems);
+        var map = new Dictionary<Type, GameSystem>(FoundSystems.Count);
+        for (int i = 0; i < FoundSystems.Count; i++)
+        {
+            var s = FoundSystems[i];
+            if (map.TryGetValue(s.GetType(), out var first))
+            {
+                FoundSystems.Clear();
+                throw new InvalidOperationException(
+                    $"two game systems of class {s.GetType().Name} are in the scene ('{first.Name}' and '{s.Name}')");
+            }
+            map.Add(s.GetType(), s);
+        }
+        FoundSystems.Clear();
+        return map;
+    }
+
+    void ProcessInstallers()
+    {
+        FoundInstallers.Clear();
+        Scene.FindObjectsOfType(FoundInstallers);
+        // Stable: installers with equal order keep the order in which they were found.
+        var ordered = FoundInstallers.OrderBy(static i => i.Order).ToArray();
+        FoundInstallers.Clear();
+        for (int i = 0; i < ordered.Length; i++) ordered[i].Process();
+    }
+
+    T? FirstOfExactly<T>() where T : class
+    {
+        for (int i = 0; i < itemsToInject.Count; i++)
+            if (itemsToInject[i].GetType() == typeof(T)) return (T)itemsToInject[i];
+        return null;
+    }
+
+    void LaunchStates()
+    {
+        for (int i = 0; i < launchStates.Length; i++) ChangeGameState(launchStates[i]);
+    }
+
+    /// <summary>The registered system whose concrete class is exactly <typeparamref name="T"/>.</summary>
+    public T? GetSystem<T>() where T : GameSystem
+    {
+        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        Log.Error($"There is no game system of class {typeof(T).Name} in the scene.");
+        return null;
+    }
+
+    /// <summary>Leaves the current state and enters <paramref name="id"/>. While the hooks and the enter listeners
+    /// run, <see cref="currentState"/> still names the state being left.</summary>
+    public void ChangeGameState(GameStateID id)
+    {
+        if (fsm is null || !fsm.HasState(id))
+        {
+            Log.Error($"There is no game state {id} in the scene; the game stays in " +
+                      (currentState is null ? "no state" : currentState.ID.ToString()) + ".");
+            return;
+        }
+        if (currentState is not null)
+        {
+            StateExitEvent?.Invoke(currentState.ID);
+            lastState = currentState;
+        }
+        fsm.ChangeState(id);
+        StateEnterEvent?.Invoke(id);
+        currentState = fsm.CurrentState;
+    }
+
+    public GameStateID GetCurrentGamestateID()
+    {
+        if (currentState is not null) return currentState.ID;
+        Log.Error("No game state has been entered yet.");
+        return default;
+    }
+
+    public GameStateID GetLastGamestateID()
+    {
+        if (lastState is not null) return lastState.ID;
+        Log.Error("No game state has been left yet.");
+        return default;
+    }
+
+    /// <summary>Ends the game and reloads scene <paramref name="sceneIndex"/> at the end of the frame; only the
+    /// player record survives.</summary>
+    public void GameRestart(int sceneIndex)
+    {
+        GameEndEvent?.Invoke();
+        EventSave?.Invoke();
+        Engine.LoadScene(sceneIndex);
+    }
+
+    public void SaveGame() => EventSave?.Invoke();
+
+    protected override void Update() => currentState?.Update();
+    protected override void LateUpdate() => currentState?.LateUpdate();
+    protected override void FixedUpdate() => currentState?.FixedUpdate();
+
+    // Paused or resumed: save either way.
+    protected override void OnApplicationPause(bool paused) => SaveGame();
+
+    protected override void OnDestroy()
+    {
+        SaveGame();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,22 @@
+using Tessar.Platform;
+
+namespace Tessar;
+
+/// <summary>The root of every enemy (the boss included): its kind, speed and the references its behaviour uses.</summary>
+public class EnemyComponent : Component
+{
+    public enemyType type;
+    /// <summary>Units per second; overwritten at set-up.</summary>
+    public float speed = 5f;
+    /// <summary>The enemy has noticed the car and runs at it.</summary>
+    public bool angree;
+    public HealthComponent? health;
+    /// <summary>The car's transform.</summary>
+    public Transform? Player;
+    /// <summary>The trigger listener on the enemy's root that makes it angry.</summary>
+    public TriggerListenerComponent? toucher;
+    /// <summary>Where a carried barrel or fence hangs.</summary>
+    public Transform? HandsPoint;
+    /// <summary>The chunk the enemy was spawned in.</summary>
+    public ChunkComponent? chunk;
+}

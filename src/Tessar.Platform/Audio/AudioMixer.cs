@@ -1,0 +1,62 @@
+namespace Tessar.Platform.Audio;
+
+/// <summary>The game's audio mix. It exposes one float parameter, "Volume": the master level in decibels, 0 by
+/// default; -80 or lower is silence. Levels above 0 dB are kept but play no louder than 0 dB.</summary>
+public sealed class AudioMixer
+{
+    public const string VolumeParameter = "Volume";
+    public const float SilentDecibels = -80f;
+    public const float MaxDecibels = 20f;
+
+    float volume;
+
+    /// <summary>Raised when a parameter changes (the audio system applies it to the device).</summary>
+    public event Action? Changed;
+
+    public IReadOnlyList<string> ExposedParameters { get; } = [VolumeParameter];
+
+    public float VolumeDecibels => volume;
+
+    /// <summary>The master level as a gain factor in [0, 1].</summary>
+    public float VolumeGain => MathF.Min(DecibelsToGain(volume), 1f);
+
+    /// <summary>Sets an exposed parameter; false (with an error line) if there is no such parameter or the value is
+    /// not a number. Values are clamped to [-80, 20] dB.</summary>
+    public bool SetFloat(string name, float value)
+    {
+        if (name != VolumeParameter)
+        {
+            Log.Error($"The audio mix has no exposed parameter \"{name}\"; it exposes \"{VolumeParameter}\".");
+            return false;
+        }
+        if (float.IsNaN(value))
+        {
+            Log.Error($"The audio mix's \"{VolumeParameter}\" cannot be set to NaN; it stays {volume} dB.");
+            return false;
+        }
+        value = Math.Clamp(value, SilentDecibels, MaxDecibels);
+        if (value == volume) return true;
+        volume = value;
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Reads an exposed parameter; false (value 0) if there is no such parameter.</summary>
+    public bool GetFloat(string name, out float value)
+    {
+        if (name == VolumeParameter)
+        {
+            value = volume;
+            return true;
+        }
+        value = 0f;
+        return false;
+    }
+
+    /// <summary>Puts a parameter back to its default (0 dB).</summary>
+    public bool ClearFloat(string name) => SetFloat(name, 0f);
+
+    /// <summary>Decibels to a gain factor: 0 dB is 1, -6 dB about a half, -80 dB or lower exactly 0.</summary>
+    public static float DecibelsToGain(float decibels) =>
+        decibels <= SilentDecibels ? 0f : MathF.Pow(10f, decibels / 20f);
+}

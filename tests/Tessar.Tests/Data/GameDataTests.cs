@@ -1,0 +1,91 @@
+using Tessar.Platform.Services;
+using Tessar.Platform;
+using Tessar.Tests.Framework;
+using static Tessar.Tests.Framework.GameScene;
+
+namespace Tessar.Tests.Data;
+
+public class GameDataTests
+{
+    sealed class FakeServices : IAnalyticsService, IHapticsService
+    {
+        public readonly List<string> Events = new();
+        public readonly List<HapticKind> Pulses = new();
+        public void DesignEvent(string id) => Events.Add(id);
+        public void ProgressionStart(string id) => Events.Add("progression " + id);
+        public void Play(HapticKind kind) => Pulses.Add(kind);
+    }
+
+    static Engine Run(out FakeServices services)
+    {
+        var engine = Load(s =>
+        {
+            AddRoot(s, GameStateID.Game);
+            AddState(s, GameStateID.Game);
+        });
+        engine.Step();
+        services = new FakeServices();
+        Root.GameData!.Analytics = services;
+        Root.GameData.Haptics = services;
+        return engine;
+    }
+
+    [Fact]
+    public void EachEvent_WritesOneLogLine_SendsOneAnalyticsEvent_AndSavesOnce()
+    {
+        using var engine = Run(out var services);
+        using var capture = new LogCapture();
+        int saves = 0;
+        Root.EventSave += () => saves++;
+
+        Root.GameData!.Event("level_3_started");
+        Root.GameData.Event("");
+
+        Assert.Equal(["level_3_started", ""], services.Events);
+        Assert.Equal(2, saves);
+        Assert.Equal([GameData.AnalyticsLogMarker + "level_3_started", GameData.AnalyticsLogMarker], capture.Infos);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Vibro_ReachesTheHapticsOnlyWhenThePlayerAllowsIt(bool vibroOn, int pulses)
+    {
+        using var engine = Run(out var services);
+        Root.PlayerData!.VibroOn = vibroOn;
+        Root.GameData!.Vibro(HapticKind.HeavyImpact);
+        Assert.Equal(pulses, services.Pulses.Count);
+    }
+
+    [Fact]
+    public void DestroyBullet_RemovesASingleUseBulletAtFrameEnd_AndLeavesAReusableOne()
+    {
+        using var engine = Run(out _);
+        var game = Root.GameData!;
+        var once = engine.Scene.Create("once").AddComponent<BulletComponent>();
+        var laser = engine.Scene.Create("laser").AddComponent<BulletComponent>();
+        laser.singleTimeUse = false;
+        game.bullets.Add(once);
+        game.bullets.Add(laser);
+
+        game.DestroyBullet(once);
+        game.DestroyBullet(laser);
+        Assert.Equal([laser], game.bullets);
+        Assert.False(once.IsDestroyed);
+        engine.Step();
+        Assert.True(once.IsDestroyed);
+        Assert.False(laser.IsDestroyed);
+    }
+
+    [Fact]
+    public void ANewRunRecord_HasEmptyListsAndTables()
+    {
+        var g = new GameData();
+        Assert.Empty(g.chunks);
+        Assert.Empty(g.enemies);
+        Assert.Empty(g.dictTransformEnemy);
+        Assert.Empty(g.DictUpgradeCosts);
+        Assert.Null(g.Car);
+        Assert.Equal(0f, g.Health);
+    }
+}

@@ -1,0 +1,106 @@
+using Tessar.Platform;
+using Tessar.Platform.Storage;
+using static Tessar.Tests.Framework.GameScene;
+
+namespace Tessar.Tests.Framework;
+
+public class SavingTests
+{
+    public SavingTests() => Journal.Clear();
+
+    static Engine SceneWithStore(Action<KeyValueStore>? prepare = null)
+    {
+        var engine = new Engine();
+        prepare?.Invoke(engine.Store);
+        return Load(s =>
+        {
+            AddRoot(s, GameStateID.Game);
+            AddState(s, GameStateID.Game, typeof(SysA));
+        }, engine);
+    }
+
+    [Fact]
+    public void NoStoredRecord_GivesAFreshAllZeroRecord()
+    {
+        using var engine = SceneWithStore();
+        engine.Step();
+        var p = Root.PlayerData!;
+        Assert.Equal(0, p.Level);
+        Assert.Equal(0, p.Money);
+        Assert.Empty(p.carUpgrades);
+        Assert.False(p.FirstLaunched || p.VibroOn || p.SoundOn || p.Ads);
+    }
+
+    [Fact]
+    public void SaveGame_WritesTheLiveRecordUnderSaveKey()
+    {
+        using var engine = SceneWithStore();
+        engine.Step();
+        Root.PlayerData!.Money = 77;
+        Root.PlayerData.carUpgrades.Add(new CarUpgrade { weaponLevel = 2 });
+        Root.SaveGame();
+
+        Assert.Equal(LoadResult.Loaded,
+            SaveExtension.TryLoad<PlayerData>(engine.Store, "saveKey", out var stored, out _));
+        Assert.Equal(77, stored!.Money);
+        Assert.Equal(2, stored.carUpgrades[0].weaponLevel);
+    }
+
+    [Theory]
+    [InlineData("not base64 at all!")]
+    [InlineData("AAAA")]
+    [InlineData("kQ==")]
+    public void StoredTextThatCannotBeRead_IsKeptAside_AndTheGameStartsWithAFreshRecord(string damaged)
+    {
+        using var capture = new LogCapture();
+        using var engine = SceneWithStore(store => store.SetString("saveKey", damaged));
+        engine.Step(2);
+
+        Assert.True(Root.Started);
+        Assert.Equal(0, Root.PlayerData!.Level);
+        Assert.Equal(damaged, engine.Store.GetString("saveKey.damaged"));
+        Assert.Single(capture.Errors);
+        Assert.Contains("saveKey.damaged", capture.Errors.Single());
+        Assert.Equal(1, Journal.Count("SysA.OnInit"));
+
+        // The first save writes the fresh record; the damaged text stays where it was put.
+        Root.SaveGame();
+        Assert.Equal(LoadResult.Loaded, SaveExtension.TryLoad<PlayerData>(engine.Store, "saveKey", out _, out _));
+        Assert.Equal(damaged, engine.Store.GetString("saveKey.damaged"));
+    }
+
+    [Fact]
+    public void ASecondDamagedRecord_DoesNotOverwriteTheFirstOneKeptAside()
+    {
+        using var capture = new LogCapture();
+        using var engine = SceneWithStore(store =>
+        {
+            store.SetString("saveKey.damaged", "older");
+            store.SetString("saveKey", "newer!");
+        });
+        engine.Step();
+        Assert.Equal("older", engine.Store.GetString("saveKey.damaged"));
+        Assert.Equal("newer!", engine.Store.GetString("saveKey.damaged.2"));
+    }
+
+    [Fact]
+    public void ARecordWithAMissingUpgradeList_LoadsWithAnEmptyOne()
+    {
+        using var engine = SceneWithStore(store =>
+            SaveExtension.Save(store, new PlayerData { Level = 3, carUpgrades = null! }, "saveKey"));
+        engine.Step();
+        Assert.Equal(3, Root.PlayerData!.Level);
+        Assert.NotNull(Root.PlayerData.carUpgrades);
+    }
+
+    [Fact]
+    public void TheRecordIsSavedOnlyWhenASaveIsRequested()
+    {
+        using var engine = SceneWithStore();
+        engine.Step(3);
+        Assert.False(engine.Store.HasKey("saveKey"));
+        Root.PlayerData!.Money = 5;
+        Root.GameData!.Event("x");
+        Assert.True(engine.Store.HasKey("saveKey"));
+    }
+}
