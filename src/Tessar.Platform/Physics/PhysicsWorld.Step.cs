@@ -172,7 +172,8 @@ public sealed partial class PhysicsWorld
     static void WriteTransform(Rigidbody rb, Vector3 p, Quaternion q)
     {
         var t = rb.Transform;
-        t.SetPositionAndRotation(p, q);
+        if (t.Parent is null) t.SetLocalPositionAndRotation(p, q);
+        else t.SetPositionAndRotation(p, q);
         // Read back: what the transform reports is what the next step compares against.
         rb.lastPosition = t.Position;
         rb.lastRotation = t.Rotation;
