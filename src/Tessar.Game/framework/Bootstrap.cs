@@ -63,7 +63,7 @@ public class Bootstrap : Singleton<Bootstrap>
     void RunStartSequence()
     {
         itemsToInject.Add(config);
-        itemsToInject.Add(new GameData());
+        itemsToInject.Add(new GameData { Analytics = Engine.Analytics, Haptics = Engine.Haptics });
         systems = FindSystems();
         ProcessInstallers();
         GameData = FirstOfExactly<GameData>();

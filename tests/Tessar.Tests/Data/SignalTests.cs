@@ -1,4 +1,5 @@
 using Tessar.Platform.Signals;
+using Hub = Tessar.Platform.Signals.Signals;
 using Tessar.Tests.Framework;
 using static Tessar.Tests.Framework.GameScene;
 
@@ -6,7 +7,7 @@ namespace Tessar.Tests.Data;
 
 public class SignalTests
 {
-    public SignalTests() => Signals.Clear();
+    public SignalTests() => Hub.Clear();
 
     sealed class Listener(List<string> log, string name)
     {
@@ -20,7 +21,7 @@ public class SignalTests
         var log = new List<string>();
         var destructibles = new Listener(log, "destructible spawner");
         var enemies = new Listener(log, "enemy spawner");
-        var signal = Signals.Get<SignalChunkSpawned>();
+        var signal = Hub.Get<SignalChunkSpawned>();
         signal.AddListener(destructibles.OnChunk, 0);
         signal.AddListener(enemies.OnChunk, 0);
 
@@ -33,7 +34,7 @@ public class SignalTests
     {
         var log = new List<string>();
         var step = new Listener(log, "step");
-        var signal = Signals.Get<SignalExitBase>();
+        var signal = Hub.Get<SignalExitBase>();
         signal.AddListener(step.OnExit, 0);
         signal.AddListener(step.OnExit, 0);
         signal.Dispatch();
@@ -49,11 +50,11 @@ public class SignalTests
     public void AfterARestartThatClearsTheHub_OnlyNewListenersHearTheSignal()
     {
         var log = new List<string>();
-        var kept = Signals.Get<SignalExitBase>();
+        var kept = Hub.Get<SignalExitBase>();
         kept.AddListener(new Listener(log, "old scene").OnExit, 0);
 
-        Signals.Clear();
-        var fresh = Signals.Get<SignalExitBase>();
+        Hub.Clear();
+        var fresh = Hub.Get<SignalExitBase>();
         fresh.AddListener(new Listener(log, "new scene").OnExit, 0);
 
         fresh.Dispatch();
@@ -68,13 +69,13 @@ public class SignalTests
         float? got = null;
         HealthComponent? victim = null;
         float force = 0;
-        Signals.Get<SignalPlayerDamage>().AddListener(d => got = d, 0);
-        Signals.Get<SignalKillEnemy>().AddListener((h, killer, f) => { victim = h; force = f; }, 0);
+        Hub.Get<SignalPlayerDamage>().AddListener(d => got = d, 0);
+        Hub.Get<SignalKillEnemy>().AddListener((h, killer, f) => { victim = h; force = f; }, 0);
 
         using var engine = Load(s => s.Create("E").AddComponent<HealthComponent>());
         var health = engine.Scene.FindObjectOfType<HealthComponent>()!;
-        Signals.Get<SignalPlayerDamage>().Dispatch(12.5f);
-        Signals.Get<SignalKillEnemy>().Dispatch(health, health.Transform, 75f);
+        Hub.Get<SignalPlayerDamage>().Dispatch(12.5f);
+        Hub.Get<SignalKillEnemy>().Dispatch(health, health.Transform, 75f);
         Assert.Equal(12.5f, got);
         Assert.Same(health, victim);
         Assert.Equal(75f, force);
