@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Tweens;
 
 namespace Tessar.Bench;
 
@@ -48,8 +49,22 @@ public sealed class FrameScenario : IScenario
     }
 }
 
-/// <summary>Starts looping tweens on scene objects for the frame benchmark.</summary>
+/// <summary>Starts looping tweens on scene objects for the frame benchmark: moves, scales and float tweens mixed.</summary>
 static class BenchTweens
 {
-    public static int Start(Engine engine, IReadOnlyList<GameObject> objects, int count) => 0;
+    public static int Start(Engine engine, IReadOnlyList<GameObject> objects, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var t = objects[(i * 7 + 1) % objects.Count].Transform;
+            Tween tween = (i % 3) switch
+            {
+                0 => engine.Tweens.Move(t, t.Position + new Vector3(0, 2, 0), 0.5f + i % 5 * 0.1f),
+                1 => engine.Tweens.Scale(t, new Vector3(1.5f), 0.7f),
+                _ => engine.Tweens.MoveLocal(t, t.LocalPosition + new Vector3(1, 0, 0), 1.1f),
+            };
+            tween.SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        }
+        return engine.Tweens.Count;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessar.Platform;
+using Tessar.Platform.Services;
 using Tessar.Platform.Storage;
 
 namespace Tessar.App;
@@ -12,18 +13,21 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        string dataDir = ResolveDataDir(options.DataDir);
+        string? dataDir = DataFolder.Ensure(options.DataDir);
         using var engine = new Engine
         {
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
         };
-        engine.Store = new KeyValueStore(Path.Combine(dataDir, "store.json"));
+        engine.Store = KeyValueStore.InDataFolder(options.DataDir);
+        engine.Analytics = AnalyticsSink.InFolder(dataDir);
         if (options.ResetSave)
         {
             engine.Store.DeleteAll();
+            engine.Store.Save();
             Log.Info("Starting from a fresh save (--reset-save).");
         }
+        engine.Audio.Initialise(wantDevice: !options.Headless);
         var session = new GameSession(engine, options.Seed, options.Autoplay);
         session.Install();
 
@@ -72,15 +76,5 @@ public static class GameLauncher
         {
             Log.Error($"Could not write the report to {path}: {e.Message}");
         }
-    }
-
-    static string ResolveDataDir(string? explicitDir)
-    {
-        if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "tessar");
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Services;
 
 namespace Tessar;
 
@@ -59,10 +58,10 @@ public sealed class GameData
     public TutorialArrow2DComponent? TutorialArrow2D;
     public Dictionary<upgradeType, upgradeCost> DictUpgradeCosts = new();
 
-    /// <summary>Where <see cref="Event"/> reports; the root object hands over the engine's sink.</summary>
-    public AnalyticsSink? Analytics;
-    /// <summary>Where <see cref="Vibro"/> plays; the root object hands over the engine's sink.</summary>
-    public HapticsSink? Haptics;
+    /// <summary>Where <see cref="Event"/> reports; the root object connects it to the engine's sink.</summary>
+    public IAnalyticsService? Analytics;
+    /// <summary>Where <see cref="Vibro"/> plays; the root object connects it to the engine's sink.</summary>
+    public IHapticsService? Haptics;
 
     /// <summary>Reports a game event: one log line, one analytics event, and a save of the player record.</summary>
     public void Event(string value)
@@ -77,7 +76,7 @@ public sealed class GameData
     {
         var player = Bootstrap.Instance?.PlayerData;
         if (player is null || !player.VibroOn) return;
-        Haptics?.Pulse(kind);
+        Haptics?.Play(kind);
     }
 
     /// <summary>Disposes of a spent bullet: a single-use bullet leaves the list and is destroyed at frame end;

@@ -63,7 +63,8 @@ public class Bootstrap : Singleton<Bootstrap>
     void RunStartSequence()
     {
         itemsToInject.Add(config);
-        itemsToInject.Add(new GameData { Analytics = Engine.Analytics, Haptics = Engine.Haptics });
+        var services = new EngineServices(Engine);
+        itemsToInject.Add(new GameData { Analytics = services, Haptics = services });
         systems = FindSystems();
         ProcessInstallers();
         GameData = FirstOfExactly<GameData>();

@@ -1,7 +1,7 @@
 using Tessar.Platform.Signals;
 using Hub = Tessar.Platform.Signals.Signals;
 
-namespace Tessar.Tests.Signals;
+namespace Tessar.Tests.SignalHub;
 
 public sealed class SignalPing : ASignal { }
 public sealed class SignalNumber : ASignal<int> { }
