@@ -58,7 +58,7 @@ public sealed class GameData
     public TutorialArrow2DComponent? TutorialArrow2D;
     public Dictionary<upgradeType, upgradeCost> DictUpgradeCosts = new();
 
-    /// <summary>Where <see cref="Event"/> reports; the root object connects it to the engine's sink.</summary>
+    /// <summary>Where <see cref="Event"/> sends; the root object connects it to the engine's sink.</summary>
     public IAnalyticsService? Analytics;
     /// <summary>Where <see cref="Vibro"/> plays; the root object connects it to the engine's sink.</summary>
     public IHapticsService? Haptics;

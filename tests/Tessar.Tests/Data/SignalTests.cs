@@ -1,5 +1,4 @@
 using Tessar.Platform.Signals;
-using Hub = Tessar.Platform.Signals.Signals;
 using Tessar.Tests.Framework;
 using static Tessar.Tests.Framework.GameScene;
 
@@ -7,7 +6,7 @@ namespace Tessar.Tests.Data;
 
 public class SignalTests
 {
-    public SignalTests() => Hub.Clear();
+    public SignalTests() => Signals.Clear();
 
     sealed class Listener(List<string> log, string name)
     {
@@ -21,7 +20,7 @@ public class SignalTests
         var log = new List<string>();
         var destructibles = new Listener(log, "destructible spawner");
         var enemies = new Listener(log, "enemy spawner");
-        var signal = Hub.Get<SignalChunkSpawned>();
+        var signal = Signals.Get<SignalChunkSpawned>();
         signal.AddListener(destructibles.OnChunk, 0);
         signal.AddListener(enemies.OnChunk, 0);
 
@@ -34,7 +33,7 @@ public class SignalTests
     {
         var log = new List<string>();
         var step = new Listener(log, "step");
-        var signal = Hub.Get<SignalExitBase>();
+        var signal = Signals.Get<SignalExitBase>();
         signal.AddListener(step.OnExit, 0);
         signal.AddListener(step.OnExit, 0);
         signal.Dispatch();
@@ -50,11 +49,11 @@ public class SignalTests
     public void AfterARestartThatClearsTheHub_OnlyNewListenersHearTheSignal()
     {
         var log = new List<string>();
-        var kept = Hub.Get<SignalExitBase>();
+        var kept = Signals.Get<SignalExitBase>();
         kept.AddListener(new Listener(log, "old scene").OnExit, 0);
 
-        Hub.Clear();
-        var fresh = Hub.Get<SignalExitBase>();
+        Signals.Clear();
+        var fresh = Signals.Get<SignalExitBase>();
         fresh.AddListener(new Listener(log, "new scene").OnExit, 0);
 
         fresh.Dispatch();
@@ -69,13 +68,13 @@ public class SignalTests
         float? got = null;
         HealthComponent? victim = null;
         float force = 0;
-        Hub.Get<SignalPlayerDamage>().AddListener(d => got = d, 0);
-        Hub.Get<SignalKillEnemy>().AddListener((h, killer, f) => { victim = h; force = f; }, 0);
+        Signals.Get<SignalPlayerDamage>().AddListener(d => got = d, 0);
+        Signals.Get<SignalKillEnemy>().AddListener((h, killer, f) => { victim = h; force = f; }, 0);
 
         using var engine = Load(s => s.Create("E").AddComponent<HealthComponent>());
         var health = engine.Scene.FindObjectOfType<HealthComponent>()!;
-        Hub.Get<SignalPlayerDamage>().Dispatch(12.5f);
-        Hub.Get<SignalKillEnemy>().Dispatch(health, health.Transform, 75f);
+        Signals.Get<SignalPlayerDamage>().Dispatch(12.5f);
+        Signals.Get<SignalKillEnemy>().Dispatch(health, health.Transform, 75f);
         Assert.Equal(12.5f, got);
         Assert.Same(health, victim);
         Assert.Equal(75f, force);
