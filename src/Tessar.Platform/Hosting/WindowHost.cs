@@ -98,7 +98,6 @@ public static class WindowHost
             }
             engine.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
-            if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
 
             float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
             Rl.Raylib.BeginDrawing();
