@@ -19,4 +19,14 @@ public class EnemyComponent : Component
     public Transform? HandsPoint;
     /// <summary>The chunk the enemy was spawned in.</summary>
     public ChunkComponent? chunk;
+
+    /// <summary>Set-up right after cloning: what the enemy is, how fast it runs, where it stands and whom it chases.</summary>
+    public void PreStart(float Speed, ChunkComponent? Chunk, enemyType EnemyType, Transform? Car)
+    {
+        Player = Car;
+        type = EnemyType;
+        speed = Speed;
+        chunk = Chunk;
+        health = GetComponent<HealthComponent>();
+    }
 }
