@@ -129,7 +129,9 @@ public sealed class LevelScene : IDisposable
         lib.Register("Base", s =>
         {
             var go = Chunk(s, "Base", 4, 0, 1, false);
-            go.AddComponent<BaseComponent>();
+            var b = go.AddComponent<BaseComponent>();
+            b.explosionEffect = s.Create("Explosion", new Vector3(0, 0, 20), go.Transform);
+            b.explosionEffect.SetActive(false);
             return go;
         });
     }
