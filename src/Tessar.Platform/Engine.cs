@@ -55,6 +55,8 @@ public sealed class Engine : IDisposable
     public HapticsSink Haptics { get; set; }
     public AnalyticsSink Analytics { get; set; }
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+    /// <summary>Light, ambient, fog and blob-shadow settings, and what the renderer draws.</summary>
+    public RenderSettings RenderSettings { get; } = new();
     /// <summary>Debug lines (colliders, triggers, wheel rays) drawn by the window backend while enabled.</summary>
     public DebugDraw Debug { get; } = new();
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessar.Platform;
+using Tessar.Platform.Hosting;
 using Tessar.Platform.Services;
 using Tessar.Platform.Storage;
 
@@ -53,8 +54,21 @@ public static class GameLauncher
 
     static int RunWindow(Engine engine, GameSession session, LaunchOptions options)
     {
-        Log.Error("This build has no window yet; run with --headless.");
-        return 1;
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrame = options.AtFrame,
+            // A screenshot of frame N shows the same moment on every machine.
+            FixedDeltaTime = options.Screenshot is null ? null : HeadlessDelta,
+            OnFrame = (e, _, _) =>
+            {
+                if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
+            },
+        };
+        return WindowHost.Run(engine, window);
     }
 
     static void WriteReport(string path, Engine engine, GameSession session)

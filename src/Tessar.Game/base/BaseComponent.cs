@@ -1,10 +1,15 @@
 using Tessar.Platform;
+using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
 /// <summary>The root of the base (garage) chunk: its zones, car spots, stands and effects, all authored.</summary>
 public class BaseComponent : Component
 {
+    /// <summary>Played when the player leaves the base.</summary>
+    public ClipRef GatesOut = new();
+    /// <summary>Played by the level spawner when it places the base.</summary>
+    public ClipRef GatesIn = new();
     /// <summary>The boarding zone.</summary>
     public Transform? GoZone;
     public Transform? WeaponZone;
@@ -26,6 +31,8 @@ public class BaseComponent : Component
     public Transform? ShopWheelPoint;
     /// <summary>Shop signs that turn toward the camera.</summary>
     public List<Transform> shopWindows = new();
+    /// <summary>Played when an install ends.</summary>
+    public ParticleEffect? UpgradeEffect;
     public GameObject? explosionEffect;
     /// <summary>Boss position that sets off the explosion effect.</summary>
     public float explosionActivationCoordinate = 15f;

@@ -1,11 +1,14 @@
 using Tessar.Platform;
 using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
 /// <summary>The root of every car: references to its parts, its top speed and its driving state.</summary>
 public class CarComponent : Component
 {
+    /// <summary>The car's wheel controller.</summary>
+    public Truck_Controller? truck;
     /// <summary>The move point the car is driving toward.</summary>
     public MovePointComponent? CurPoint;
     public Rigidbody? Rigid;
@@ -22,6 +25,10 @@ public class CarComponent : Component
     /// <summary>Sphere trigger that follows the car and angers nearby enemies.</summary>
     public Transform? enemyToucher;
     public GameObject? WheelsDustEffect;
+    /// <summary>Wind streaks; emission follows speed.</summary>
+    public ParticleEffect? Wind;
+    /// <summary>Trail; opacity follows speed.</summary>
+    public ParticleEffect? Trail;
     public Color TrailColor;
     /// <summary>The "Way Looker" child used for steering.</summary>
     public Transform? looker;

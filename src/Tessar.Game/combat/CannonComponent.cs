@@ -18,6 +18,8 @@ public class CannonComponent : Component
     public Template? BulletPrefab;
     /// <summary>The part of the cannon that pitches.</summary>
     public Transform? PivotBase;
+    /// <summary>The muzzles, in firing order.</summary>
+    public List<Transform> Pivots = new();
     /// <summary>The barrels, parallel to the muzzles.</summary>
     public List<Transform> Burrels = new();
     public GameData? game;

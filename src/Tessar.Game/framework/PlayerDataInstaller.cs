@@ -9,7 +9,7 @@ public class PlayerDataInstaller : Installer
     /// <summary>The store key of the player record.</summary>
     public const string saveKey = "saveKey";
     /// <summary>Where text under <see cref="saveKey"/> that cannot be read is kept for a later look.</summary>
-    public const string damagedKey = saveKey + ".damaged";
+    public const string damagedKey = saveKey + SaveExtension.DamagedSuffix;
 
     /// <summary>The loaded record; every system holds this one object until the next restart.</summary>
     public PlayerData data = new();
@@ -28,7 +28,7 @@ public class PlayerDataInstaller : Installer
     {
         var store = Engine.Store;
         SaveExtension.Save(store, data, saveKey);
-        Commit(store);
+        store.Save();
     }
 
     /// <summary>The stored record, or a fresh one. Text that cannot be read is moved aside (never lost) and the
@@ -46,18 +46,13 @@ public class PlayerDataInstaller : Installer
                 string aside = FreeDamagedKey(store);
                 store.SetString(aside, store.GetString(saveKey));
                 store.DeleteKey(saveKey);
-                Commit(store);
+                store.Save();
                 Log.Error($"The saved player record cannot be read ({error}); it was kept under \"{aside}\" " +
                           "and the game starts with a fresh record.");
                 return new PlayerData();
             default:
                 return new PlayerData();
         }
-    }
-
-    // Writes the store out now, so a crash right after a save loses nothing.
-    static void Commit(KeyValueStore store)
-    {
     }
 
     // An earlier damaged record stays where it is; each new one gets its own key.

@@ -12,4 +12,5 @@ public class DestructibleComponent : Component
     /// <summary>The prop's collider; its key in the run's collider lookup.</summary>
     public Collider? colliderr;
     public List<Rigidbody> rigids = new();
+    public List<SphereCollider> colliders = new();
 }

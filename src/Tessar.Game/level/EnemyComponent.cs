@@ -1,4 +1,6 @@
 using Tessar.Platform;
+using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
@@ -10,7 +12,11 @@ public class EnemyComponent : Component
     public float speed = 5f;
     /// <summary>The enemy has noticed the car and runs at it.</summary>
     public bool angree;
+    /// <summary>Moves the enemy.</summary>
+    public CharacterController? controller;
     public HealthComponent? health;
+    /// <summary>First animator in the enemy's hierarchy ("Run", "InHands").</summary>
+    public Animator? Anim;
     /// <summary>The car's transform.</summary>
     public Transform? Player;
     /// <summary>The trigger listener on the enemy's root that makes it angry.</summary>

@@ -1,14 +1,591 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tessar.Platform.Rendering;
+
 namespace Tessar.Platform.Physics;
 
-/// <summary>The physics world of the scene (placeholder until the physics layer lands).</summary>
+/// <summary>The physics world of the scene: the bodies and colliders that are enabled on active objects, the layer
+/// collision matrix, ray casts and overlap queries. The engine steps it once per fixed step, after the fixed
+/// updates: transforms moved by the game are picked up, forces and wheels are applied, the simulation advances,
+/// the transforms follow the bodies, then trigger and contact events are delivered. Stepping is single-threaded and
+/// deterministic unless <see cref="MultiThreaded"/> is set.</summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Engine engine) { Engine = engine; }
+    World world;
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> statics = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<CharacterController> controllers = new();
+    readonly List<WheelCollider> wheels = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<Collider> claimScratch = new();
+    readonly List<BodyPart> partScratch = new();
+    readonly List<RigidBodyShape> meshScratch = new();
+    readonly uint[] layerMatrix = new uint[Layers.Count];
+    int nextRegId;
+    bool disposed;
+    bool stepFailed;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        Array.Fill(layerMatrix, uint.MaxValue);
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+    }
+
     public Engine Engine { get; }
-    /// <summary>One fixed step: integrate, then deliver trigger and contact events.</summary>
-    internal void Step(float dt) { }
-    /// <summary>Moves drawn transforms between the last two steps (alpha in [0, 1)).</summary>
-    internal void Interpolate(float alpha) { }
-    internal void OnSceneUnloaded() { }
-    public void Dispose() { }
+
+    /// <summary>Gravity in metres per second squared (default -9.81 on Y).</summary>
+    public Vector3 Gravity
+    {
+        get => J.V(world.Gravity);
+        set => world.Gravity = J.V(value);
+    }
+
+    /// <summary>Steps the simulation on the physics library's worker threads. Off by default: one thread steps the
+    /// same scene to the same result every time.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Bodies that have come to rest stop being simulated until something wakes them (default on).</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Contact solver iterations per step (default 6).</summary>
+    public int SolverIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
+    }
+
+    /// <summary>Friction given to every body that joins the world (0 slides freely).</summary>
+    public float DefaultFriction
+    {
+        get => defaultFriction;
+        set => defaultFriction = float.IsFinite(value) ? MathF.Max(0f, value) : defaultFriction;
+    }
+
+    float defaultFriction = 0.5f;
+
+    /// <summary>Smooth the drawn pose of dynamic bodies between physics steps, when a window draws the scene.</summary>
+    public bool InterpolateWhenDrawing { get; set; } = true;
+
+    /// <summary>Key that turns the collider view on and off in the window.</summary>
+    public Key DebugViewKey { get; set; } = Key.F3;
+
+    /// <summary>Physics steps taken since the engine started.</summary>
+    public int StepCount { get; private set; }
+
+    internal bool IsDisposed => disposed;
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+    public int TriggerCount => triggers.Count;
+
+    // ---- layer collision matrix ----
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other
+    /// (and their triggers stay silent), or meet again.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            Log.Error($"Cannot change the collision of layers {a} and {b}: layers are 0 to {Layers.Count - 1}.");
+            return;
+        }
+        if (ignore)
+        {
+            layerMatrix[a] &= ~(1u << b);
+            layerMatrix[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMatrix[a] |= 1u << b;
+            layerMatrix[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (layerMatrix[a] & (1u << b)) == 0;
+
+    /// <summary>The mask of the layers that <paramref name="layer"/> meets.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? unchecked((int)layerMatrix[layer]) : 0;
+
+    internal bool LayersCollide(int a, int b) => (layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.regId != 0) return;
+        c.world = this;
+        c.regId = ++nextRegId;
+        c.listSlot = colliders.Count;
+        colliders.Add(c);
+        if (c is CharacterController cc) controllers.Add(cc);
+        MarkColliderDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.regId == 0 || c.world != this) return;
+        Detach(c);
+        RemoveAt(colliders, ref c.listSlot, static (x, i) => x.listSlot = i);
+        if (c is CharacterController cc) controllers.Remove(cc);
+        c.regId = 0;
+        c.world = null;
+        c.hasLastTriggerPosition = false;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.body is not null) return;
+        rb.world = this;
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        rb.com = rb.CenterOfMassAuthored ? rb.AuthoredCenterOfMass : Vector3.Zero;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Friction = DefaultFriction;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Orientation = J.Q(q);
+        body.Position = J.V(p + Vector3.Transform(rb.com, q));
+        ApplyMass(body, rb.Mass);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = J.V(rb.StoredVelocity);
+            body.AngularVelocity = J.V(rb.StoredAngularVelocity);
+        }
+        body.BeginCollide += onBeginCollide;
+        body.EndCollide += onEndCollide;
+        rb.body = body;
+        rb.lastPosition = p;
+        rb.lastRotation = q;
+        rb.prevPosition = rb.currPosition = p;
+        rb.prevRotation = rb.currRotation = q;
+        rb.dampingStep = -1f;
+        rb.slot = bodies.Count;
+        bodies.Add(rb);
+
+        // Colliders already in the world below this body now belong to it.
+        claimScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(claimScratch);
+        for (int i = 0; i < claimScratch.Count; i++)
+        {
+            var c = claimScratch[i];
+            if (c.regId != 0 && !c.AlwaysStandalone && c.owner != rb && c.AttachedRigidbody == rb) MarkColliderDirty(c);
+        }
+        claimScratch.Clear();
+        MarkBodyDirty(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null || rb.world != this) return;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.shape is not null) PurgeContacts(c.shape);
+            c.shape = null;
+            c.owner = null;
+            MarkColliderDirty(c);
+        }
+        rb.colliders.Clear();
+        body.BeginCollide -= onBeginCollide;
+        body.EndCollide -= onEndCollide;
+        if (!disposed) world.Remove(body);
+        rb.body = null;
+        RemoveAt(bodies, ref rb.slot, static (x, i) => x.slot = i);
+        rb.world = null;
+        rb.dirty = false;
+        rb.hasMoveTarget = false;
+        rb.force = rb.torque = Vector3.Zero;
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (disposed || w.registered) return;
+        w.registered = true;
+        wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        if (!w.registered) return;
+        w.registered = false;
+        wheels.Remove(w);
+    }
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        if (c.regId == 0 || c.dirty) return;
+        c.dirty = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void MarkBodyDirty(Rigidbody rb)
+    {
+        if (rb.body is null || rb.dirty) return;
+        rb.dirty = true;
+        dirtyBodies.Add(rb);
+    }
+
+    static void RemoveAt<T>(List<T> list, ref int slot, Action<T, int> setSlot)
+    {
+        int i = slot;
+        if (i < 0) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            var moved = list[last];
+            list[i] = moved;
+            setSlot(moved, i);
+        }
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    /// <summary>Applies every change of structure (colliders joining, leaving, resized; bodies joining) before a
+    /// step or a query looks at the world.</summary>
+    internal void Flush()
+    {
+        if (disposed) return;
+        if (dirtyColliders.Count > 0)
+        {
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                var c = dirtyColliders[i];
+                c.dirty = false;
+                if (c.regId != 0) Rebuild(c);
+            }
+            dirtyColliders.Clear();
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                var rb = dirtyBodies[i];
+                rb.dirty = false;
+                if (rb.body is not null) RebuildBody(rb);
+            }
+            dirtyBodies.Clear();
+        }
+    }
+
+    /// <summary>Takes a collider's shape out of the world, wherever it is.</summary>
+    void Detach(Collider c)
+    {
+        var rb = c.owner;
+        if (rb is not null)
+        {
+            if (!disposed && rb.body is not null && c.shape is not null && c.shape.RigidBody == rb.body)
+            {
+                PurgeContacts(c.shape);
+                rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            }
+            rb.colliders.Remove(c);
+            MarkBodyDirty(rb);
+            c.owner = null;
+        }
+        if (c.ownBody is not null)
+        {
+            var shapes = c.ownBody.Shapes;
+            for (int i = 0; i < shapes.Count; i++) PurgeContacts(shapes[i]);
+            if (!disposed) world.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+        c.shape = null;
+        if (c.staticSlot >= 0) RemoveAt(statics, ref c.staticSlot, static (x, i) => x.staticSlot = i);
+        if (c.triggerSlot >= 0) RemoveAt(triggers, ref c.triggerSlot, static (x, i) => x.triggerSlot = i);
+    }
+
+    void Rebuild(Collider c)
+    {
+        Detach(c);
+        if (!c.AlwaysStandalone)
+        {
+            var rb = c.AttachedRigidbody;
+            if (rb is not null && rb.body is not null && rb.world == this)
+            {
+                c.owner = rb;
+                rb.colliders.Add(c);
+                MarkBodyDirty(rb);
+                return;
+            }
+        }
+        BuildStandalone(c);
+    }
+
+    void BuildStandalone(Collider c)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        body.Friction = DefaultFriction;
+        c.GetShapePose(out var p, out var q);
+        body.Orientation = J.Q(q);
+        body.Position = J.V(p);
+        try
+        {
+            if (c is MeshCollider mesh)
+            {
+                var tm = mesh.BuildMesh(mesh.Transform.LossyScale);
+                if (tm is not null)
+                {
+                    meshScratch.Clear();
+                    int count = tm.Indices.Length;
+                    for (int i = 0; i < count; i++) meshScratch.Add(new OwnedTriangle(c, tm, i));
+                    body.AddShapes(meshScratch, MassInertiaUpdateMode.Preserve);
+                    meshScratch.Clear();
+                }
+            }
+            else
+            {
+                var shape = c.CreateShape(Collider.AbsScale(c.Transform));
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.shape = shape;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"{c}: its shape could not be built ({e.Message}); it collides with nothing.");
+        }
+        c.ownBody = body;
+        var t = c.Transform;
+        c.lastPosition = t.Position;
+        c.lastRotation = t.Rotation;
+        if (c.IsTrigger)
+        {
+            c.triggerSlot = triggers.Count;
+            triggers.Add(c);
+            c.hasLastTriggerPosition = false;
+        }
+        else
+        {
+            c.staticSlot = statics.Count;
+            statics.Add(c);
+        }
+    }
+
+    struct BodyPart
+    {
+        public Collider Collider;
+        public RigidBodyShape Shape;
+        public Vector3 Position;
+        public Quaternion Rotation;
+    }
+
+    /// <summary>Rebuilds a body's compound shape from its colliders: the centre of mass (authored, or the
+    /// volume-weighted centre of the colliders) becomes the simulated body's origin, and the object keeps its pose.</summary>
+    void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.body!;
+        // The colliders' places on the body come from the transforms; where the body is comes from the simulation
+        // (a drawn transform may lag a little behind it).
+        PickUpTransform(rb);
+        var origin = TruePosition(rb);
+        var orientation = J.Q(body.Orientation);
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        var inv = Quaternion.Conjugate(q);
+
+        partScratch.Clear();
+        float totalMass = 0f;
+        var weighted = Vector3.Zero;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            if (c.shape is not null && c.shape.RigidBody == body)
+            {
+                PurgeContacts(c.shape);
+                body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.shape = null;
+            RigidBodyShape baseShape;
+            try { baseShape = c.CreateShape(Collider.AbsScale(c.Transform)); }
+            catch (ArgumentException e)
+            {
+                Log.Error($"{c}: its shape could not be built ({e.Message}); it collides with nothing.");
+                continue;
+            }
+            c.GetShapePose(out var wp, out var wq);
+            var part = new BodyPart
+            {
+                Collider = c,
+                Shape = baseShape,
+                Position = Vector3.Transform(wp - p, inv),
+                Rotation = Quaternion.Normalize(inv * wq),
+            };
+            baseShape.CalculateMassInertia(out _, out var shapeCom, out float shapeMass);
+            weighted += (part.Position + Vector3.Transform(J.V(shapeCom), part.Rotation)) * shapeMass;
+            totalMass += shapeMass;
+            partScratch.Add(part);
+        }
+
+        rb.com = rb.CenterOfMassAuthored ? rb.AuthoredCenterOfMass : totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        for (int i = 0; i < partScratch.Count; i++)
+        {
+            var part = partScratch[i];
+            var offset = part.Position - rb.com;
+            RigidBodyShape shape = part.Shape;
+            if (offset.LengthSquared() > 1e-12f || MathF.Abs(part.Rotation.W) < 0.999999f)
+                shape = new OwnedTransformed(part.Collider, part.Shape, J.V(offset), J.M(part.Rotation));
+            try
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                part.Collider.shape = shape;
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error($"{part.Collider}: its shape could not be added ({e.Message}); it collides with nothing.");
+            }
+        }
+        partScratch.Clear();
+        ApplyMass(body, rb.Mass);
+        body.Position = J.V(origin + Vector3.Transform(rb.com, orientation));
+        rb.writtenBodyPosition = body.Position;
+        rb.writtenBodyOrientation = body.Orientation;
+        rb.dampingStep = -1f;
+    }
+
+    internal void OnMotionTypeChanged(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        Flush();
+        PickUpTransform(rb);
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = rb.UseGravity;
+            body.SetActivationState(true);
+        }
+        rb.force = rb.torque = Vector3.Zero;
+        rb.hasMoveTarget = false;
+        rb.dampingStep = -1f;
+    }
+
+    /// <summary>Places a body (and its object) at once.</summary>
+    internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var t = rb.Transform;
+        t.SetPositionAndRotation(position, rotation);
+        rb.lastPosition = t.Position;
+        rb.lastRotation = t.Rotation;
+        rb.prevPosition = rb.currPosition = rb.lastPosition;
+        rb.prevRotation = rb.currRotation = rb.lastRotation;
+        var body = rb.body;
+        if (body is null) return;
+        body.Orientation = J.Q(rb.lastRotation);
+        body.Position = J.V(rb.lastPosition + Vector3.Transform(rb.com, rb.lastRotation));
+        rb.writtenBodyPosition = body.Position;
+        rb.writtenBodyOrientation = body.Orientation;
+    }
+
+    /// <summary>The object position that goes with the simulated pose.</summary>
+    internal Vector3 TruePosition(Rigidbody rb)
+    {
+        var body = rb.body!;
+        return J.V(body.Position) - Vector3.Transform(rb.com, J.Q(body.Orientation));
+    }
+
+    /// <summary>If the game moved the body's object since the physics last placed it, the body follows.</summary>
+    internal void PickUpTransform(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (p == rb.lastPosition && q == rb.lastRotation) return;
+        rb.lastPosition = p;
+        rb.lastRotation = q;
+        rb.prevPosition = rb.currPosition = p;
+        rb.prevRotation = rb.currRotation = q;
+        var body = rb.body!;
+        body.Orientation = J.Q(q);
+        body.Position = J.V(p + Vector3.Transform(rb.com, q));
+        rb.writtenBodyPosition = body.Position;
+        rb.writtenBodyOrientation = body.Orientation;
+    }
+
+    /// <summary>Forgets what the unloaded scene left behind (its objects have already left the world).</summary>
+    internal void OnSceneUnloaded()
+    {
+        Flush();
+        ClearEventState();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    /// <summary>Mass and the inertia of the body's shapes scaled to it; degenerate shapes fall back to a plain
+    /// inertia so the body still moves sensibly.</summary>
+    internal static void ApplyMass(RigidBody body, float mass)
+    {
+        try { body.SetMassInertia(mass); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            var inertia = JSymmetricMatrix.Identity;
+            body.SetMassInertia(in inertia, mass);
+        }
+    }
+
+    internal static void AddAngularImpulse(RigidBody body, Vector3 angularImpulse)
+    {
+        if (body.MotionType != MotionType.Dynamic) return;
+        var j = J.V(angularImpulse);
+        var dw = JVector.Transform(j, body.Data.InverseInertiaWorld);
+        body.AngularVelocity += dw;
+    }
+
+    /// <summary>Multiplies an angular acceleration by the body's world inertia, giving a torque.</summary>
+    internal static Vector3 ApplyInertia(RigidBody body, Vector3 angularAcceleration)
+    {
+        var inv = body.Data.InverseInertiaWorld;
+        if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return Vector3.Zero;
+        return J.V(JVector.Transform(J.V(angularAcceleration), inertia));
+    }
+
+    /// <summary>The collision matrix and trigger flags, asked by the physics library for every pair of shapes whose
+    /// boxes touch. Triggers never make contacts.</summary>
+    sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = J.Owner(proxyA);
+            var b = J.Owner(proxyB);
+            if (a is null || b is null) return a is null && b is null && proxyA is RigidBodyShape && proxyB is RigidBodyShape;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return owner.LayersCollide(a.Layer, b.Layer);
+        }
+    }
 }

@@ -17,6 +17,59 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     public Color BackgroundColor { get; set; } = new(0.55f, 0.75f, 0.95f);
     public bool ClearsBackground { get; set; } = true;
+    /// <summary>Layers this camera draws (bit per layer); all by default.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public const string MainCameraTag = "MainCamera";
+
+    internal bool CompareTagMain() => GameObject.Tag == MainCameraTag;
+
+    protected internal override void OnEnable() => Engine.RenderSettings.Registry.Add(this);
+    protected internal override void OnDisable() => Engine.RenderSettings.Registry.Remove(this);
+
+    /// <summary>World to GL eye space (row vectors, as System.Numerics). Our world is left-handed and GL's eye space
+    /// right-handed, so the view mirrors the forward axis: what is authored on the camera's right stays on the right
+    /// of the screen, and triangle winding flips (the backend culls the other face to match).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var p = t.Position;
+            var r = t.Right; var u = t.Up; var f = t.Forward;
+            return new Matrix4x4(
+                r.X, u.X, -f.X, 0,
+                r.Y, u.Y, -f.Y, 0,
+                r.Z, u.Z, -f.Z, 0,
+                -Vector3.Dot(r, p), -Vector3.Dot(u, p), Vector3.Dot(f, p), 1);
+        }
+    }
+
+    /// <summary>GL eye space to clip space (row vectors), depth -1 at the near clip and 1 at the far clip.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float n = MathF.Max(1e-4f, NearClip), far = MathF.Max(n + 1e-3f, FarClip);
+            if (Orthographic)
+            {
+                float hs = MathF.Max(1e-6f, OrthographicSize);
+                return new Matrix4x4(
+                    1f / (hs * Aspect), 0, 0, 0,
+                    0, 1f / hs, 0, 0,
+                    0, 0, -2f / (far - n), 0,
+                    0, 0, -(far + n) / (far - n), 1);
+            }
+            float f = 1f / MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * 0.5f * Quat.Deg2Rad);
+            return new Matrix4x4(
+                f / Aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, (far + n) / (n - far), -1,
+                0, 0, 2f * far * n / (n - far), 0);
+        }
+    }
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
     int ScreenW => Math.Max(1, Engine.ScreenWidth);
     int ScreenH => Math.Max(1, Engine.ScreenHeight);

@@ -1,5 +1,5 @@
-using Tessar.Platform.Services;
 using Tessar.Platform;
+using Tessar.Platform.Services;
 using Tessar.Tests.Framework;
 using static Tessar.Tests.Framework.GameScene;
 
@@ -7,16 +7,7 @@ namespace Tessar.Tests.Data;
 
 public class GameDataTests
 {
-    sealed class FakeServices : IAnalyticsService, IHapticsService
-    {
-        public readonly List<string> Events = new();
-        public readonly List<HapticKind> Pulses = new();
-        public void DesignEvent(string id) => Events.Add(id);
-        public void ProgressionStart(string id) => Events.Add("progression " + id);
-        public void Play(HapticKind kind) => Pulses.Add(kind);
-    }
-
-    static Engine Run(out FakeServices services)
+    static Engine Run()
     {
         var engine = Load(s =>
         {
@@ -24,16 +15,13 @@ public class GameDataTests
             AddState(s, GameStateID.Game);
         });
         engine.Step();
-        services = new FakeServices();
-        Root.GameData!.Analytics = services;
-        Root.GameData.Haptics = services;
         return engine;
     }
 
     [Fact]
     public void EachEvent_WritesOneLogLine_SendsOneAnalyticsEvent_AndSavesOnce()
     {
-        using var engine = Run(out var services);
+        using var engine = Run();
         using var capture = new LogCapture();
         int saves = 0;
         Root.EventSave += () => saves++;
@@ -41,7 +29,8 @@ public class GameDataTests
         Root.GameData!.Event("level_3_started");
         Root.GameData.Event("");
 
-        Assert.Equal(["level_3_started", ""], services.Events);
+        Assert.Equal([new AnalyticsEvent(AnalyticsKind.Design, "level_3_started"), new AnalyticsEvent(AnalyticsKind.Design, "")],
+            engine.Analytics.Events);
         Assert.Equal(2, saves);
         Assert.Equal([GameData.AnalyticsLogMarker + "level_3_started", GameData.AnalyticsLogMarker], capture.Infos);
     }
@@ -51,16 +40,17 @@ public class GameDataTests
     [InlineData(false, 0)]
     public void Vibro_ReachesTheHapticsOnlyWhenThePlayerAllowsIt(bool vibroOn, int pulses)
     {
-        using var engine = Run(out var services);
+        using var engine = Run();
         Root.PlayerData!.VibroOn = vibroOn;
         Root.GameData!.Vibro(HapticKind.HeavyImpact);
-        Assert.Equal(pulses, services.Pulses.Count);
+        Assert.Equal(pulses, engine.Haptics.HeavyCount);
+        Assert.Equal(pulses, engine.Haptics.TotalCount);
     }
 
     [Fact]
     public void DestroyBullet_RemovesASingleUseBulletAtFrameEnd_AndLeavesAReusableOne()
     {
-        using var engine = Run(out _);
+        using var engine = Run();
         var game = Root.GameData!;
         var once = engine.Scene.Create("once").AddComponent<BulletComponent>();
         var laser = engine.Scene.Create("laser").AddComponent<BulletComponent>();

@@ -103,4 +103,39 @@ public class SavingTests
         Root.GameData!.Event("x");
         Assert.True(engine.Store.HasKey("saveKey"));
     }
+
+    [Fact]
+    public void ASave_ReachesTheStoresFile_AndARestartedGameReadsItBack()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tessar-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string file = Path.Combine(folder, KeyValueStore.FileName);
+            using (var engine = SceneWithStore())
+            {
+                engine.Store = new KeyValueStore(file);
+                engine.Step();
+                Root.PlayerData!.Level = 9;
+                Root.SaveGame();
+                // Read the file while the game still runs: the save itself wrote it.
+                Assert.True(new KeyValueStore(file).HasKey("saveKey"));
+            }
+
+            var again = new Engine { Store = new KeyValueStore(file) };
+            using (Load(s =>
+            {
+                AddRoot(s, GameStateID.Game);
+                AddState(s, GameStateID.Game);
+            }, again))
+            {
+                again.Step();
+                Assert.Equal(9, Root.PlayerData!.Level);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -1,0 +1,126 @@
+using Tessar.Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Tessar.Platform.Hosting;
+
+/// <summary>Runs an engine in a native window: opens it (portrait 540x960 by default, resizable), puts the Raylib
+/// backend and the mouse/keyboard input in the engine, keeps the engine's screen size in step with the window, and
+/// loops one engine frame per window frame. Minimising pauses the game, closing the window quits it, F3 toggles the
+/// debug lines. Without a display it logs one line and returns <see cref="ExitNoDisplay"/> instead of crashing.</summary>
+public static class WindowHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    internal delegate bool DisplayCheck(out string reason);
+
+    /// <summary>Runs until the window closes, the game quits, <see cref="WindowOptions.MaxFrames"/> pass or the
+    /// screenshot is taken. Returns an exit code (0 when all went well). The engine keeps its scene state; its
+    /// renderer and input source are put back as they were.</summary>
+    public static int Run(Engine engine, WindowOptions options) => Run(engine, options, DisplayProbe.IsAvailable);
+
+    internal static int Run(Engine engine, WindowOptions options, DisplayCheck displayCheck)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!displayCheck(out string reason))
+        {
+            Log.Error($"Cannot open the game window: {reason}.");
+            return ExitNoDisplay;
+        }
+
+        int width = Math.Clamp(options.Width, 64, 8192);
+        int height = Math.Clamp(options.Height, 64, 8192);
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var flags = (Rl.ConfigFlags)0;
+        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= Rl.ConfigFlags.VSyncHint;
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.InitWindow(width, height, string.IsNullOrEmpty(options.Title) ? "Tessar" : options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Log.Error("Cannot open the game window: the display or graphics driver refused it.");
+            return ExitWindowFailed;
+        }
+
+        // Escape belongs to the game, not to closing the window.
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        Rl.Raylib.SetWindowMinSize(135, 240);
+        if (options.TargetFps > 0) Rl.Raylib.SetTargetFPS(options.TargetFps);
+
+        var previousRenderer = engine.Renderer;
+        var previousInput = engine.Input.Source;
+        RaylibRenderBackend? backend = null;
+        int code = ExitOk;
+        try
+        {
+            backend = new RaylibRenderBackend(options.FontPath);
+            engine.Renderer = backend;
+            engine.Input.Source = new RaylibInput();
+            code = Loop(engine, options, backend);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game window stopped on an error: {e.GetType().Name}: {e.Message}");
+            code = ExitFailed;
+        }
+        finally
+        {
+            backend?.Dispose();
+            engine.Renderer = previousRenderer is RaylibRenderBackend ? new NullRenderBackend() : previousRenderer;
+            engine.Input.Source = previousInput;
+            Rl.Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend)
+    {
+        int frame = 0;
+        bool minimised = false;
+        int code = ExitOk;
+        while (true)
+        {
+            if (Rl.Raylib.WindowShouldClose())
+            {
+                engine.Quit();
+                return code;
+            }
+            bool nowMinimised = Rl.Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                engine.SetPaused(minimised);
+            }
+            engine.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
+            engine.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+
+            float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
+            Rl.Raylib.BeginDrawing();
+            frame++;
+            engine.Frame(dt);
+            if (options.OnFrame is { } onFrame)
+            {
+                try { onFrame(engine, frame, backend); }
+                catch (Exception e) { Log.Error($"The frame callback failed: {e.GetType().Name}: {e.Message}"); }
+            }
+            bool shoot = options.ScreenshotPath is not null && frame >= Math.Max(1, options.ScreenshotFrame);
+            if (shoot)
+            {
+                if (backend.SaveScreenshot(options.ScreenshotPath!)) Log.Info($"Screenshot of frame {frame} written to {options.ScreenshotPath}.");
+                else code = ExitScreenshotFailed;
+            }
+            Rl.Raylib.EndDrawing();
+
+            if (shoot || engine.QuitRequested || (options.MaxFrames is int max && frame >= max))
+            {
+                engine.Quit();
+                return code;
+            }
+        }
+    }
+}

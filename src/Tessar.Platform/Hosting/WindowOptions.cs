@@ -1,0 +1,27 @@
+namespace Tessar.Platform.Hosting;
+
+/// <summary>How <see cref="WindowHost"/> runs: window size and title, when to stop, an optional screenshot, and a
+/// callback after each frame (drawn, not yet shown: it may read the screen).</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Tessar";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>Write a PNG of frame <see cref="ScreenshotFrame"/> here, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>The frame (counted from 1) the screenshot is taken at.</summary>
+    public int ScreenshotFrame { get; init; } = 60;
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; }
+    /// <summary>Four-sample anti-aliasing.</summary>
+    public bool Msaa { get; init; } = true;
+    /// <summary>Step each frame by this many seconds instead of the measured time (repeatable screenshots).</summary>
+    public float? FixedDeltaTime { get; init; }
+    /// <summary>Font file for UI text; null finds one through fontconfig.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Called after each frame is drawn with the engine, the frame number (from 1) and the backend.</summary>
+    public Action<Engine, int, Rendering.RaylibRenderBackend>? OnFrame { get; init; }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Tessar.Platform.Rendering;
+
+namespace Tessar.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Filter state of the query being answered (queries run on the main thread, one at a time).
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    int queryMask;
+    bool queryTriggers;
+    Rigidbody? queryIgnoreBody;
+    Transform? queryIgnoreRoot;
+    readonly List<Collider> overlapFound = new();
+
+    const float MaxRayDistance = 1e7f;
+
+    /// <summary>The nearest collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/>
+    /// within <paramref name="maxDistance"/>, among colliders whose layer is in <paramref name="layerMask"/>.
+    /// Triggers are skipped unless <paramref name="triggers"/> says otherwise; a collider that contains the origin
+    /// is not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        hit = default;
+        if (disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+        {
+            Log.Error($"Ray cast from {origin} along {direction}: the origin and a non-zero direction must be finite.");
+            return false;
+        }
+        if (!(maxDistance > 0f)) return false;
+        Flush();
+        return CastRay(origin, direction / len, MathF.Min(maxDistance, MaxRayDistance), layerMask, triggers == QueryTriggers.Collide, null, null, out hit);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(origin, direction, maxDistance, layerMask, out hit, triggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, out hit, triggers);
+
+    internal bool CastRay(Vector3 origin, Vector3 unitDirection, float maxDistance, int mask, bool withTriggers,
+        Rigidbody? ignoreBody, Transform? ignoreRoot, out RaycastHit hit)
+    {
+        hit = default;
+        queryMask = mask;
+        queryTriggers = withTriggers;
+        queryIgnoreBody = ignoreBody;
+        queryIgnoreRoot = ignoreRoot;
+        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(unitDirection), maxDistance, rayPre, rayPost,
+            out var proxy, out var normal, out float lambda);
+        queryIgnoreBody = null;
+        queryIgnoreRoot = null;
+        var owner = found ? J.Owner(proxy) : null;
+        if (owner is null) return false;
+        hit = new RaycastHit(origin + unitDirection * lambda, J.V(normal), lambda, owner);
+        return true;
+    }
+
+    bool Accept(Collider? c)
+    {
+        if (c is null || c.regId == 0) return false;
+        if (c.IsTrigger && !queryTriggers) return false;
+        if ((queryMask & (1 << c.Layer)) == 0) return false;
+        if (queryIgnoreBody is not null && c.owner == queryIgnoreBody) return false;
+        if (queryIgnoreRoot is not null && c.Transform.IsChildOf(queryIgnoreRoot)) return false;
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy proxy) => Accept(J.Owner(proxy));
+
+    // A ray starting inside a shape reports distance 0 and no normal; such a shape is not in the ray's way.
+    static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+
+    /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere (each once) and returns how
+    /// many were added.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.AllLayers,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (disposed || !(radius > 0f) || !float.IsFinite(radius)) return 0;
+        Flush();
+        queryMask = layerMask;
+        queryTriggers = triggers == QueryTriggers.Collide;
+        queryIgnoreBody = null;
+        queryIgnoreRoot = null;
+        var c = J.V(centre);
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        proxyHits.Clear();
+        var sink = new ProxySink(proxyHits);
+        world.DynamicTree.Query(ref sink, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        overlapFound.Clear();
+        for (int i = 0; i < proxyHits.Count; i++)
+        {
+            var owner = J.Owner(proxyHits[i]);
+            if (!Accept(owner) || overlapFound.Contains(owner!)) continue;
+            var shape = (RigidBodyShape)proxyHits[i];
+            var body = shape.RigidBody;
+            if (body is null) continue;
+            var bp = body.Position;
+            var bq = body.Orientation;
+            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in bq, in c, in bp)) continue;
+            overlapFound.Add(owner!);
+        }
+        proxyHits.Clear();
+        results.AddRange(overlapFound);
+        int n = overlapFound.Count;
+        overlapFound.Clear();
+        return n;
+    }
+
+    // ---- character controller support ----
+
+    // A move gathers what lies within its reach once; its overlap test and sweeps then run on that short list.
+    readonly List<RigidBodyShape> moverShapes = new();
+
+    bool AcceptForMover(Collider? c, CharacterController mover)
+    {
+        if (c is null || c.regId == 0 || c.IsTrigger || c is CharacterController) return false;
+        if (c == mover || c.Transform.IsChildOf(mover.Transform)) return false;
+        return LayersCollide(mover.Layer, c.Layer);
+    }
+
+    /// <summary>Collects the shapes a controller's capsule at <paramref name="centre"/> could meet within
+    /// <paramref name="reach"/> in any direction.</summary>
+    internal void GatherMoverShapes(CharacterController mover, Vector3 centre, float radius, float halfLength, float reach)
+    {
+        moverShapes.Clear();
+        var c = J.V(centre);
+        float side = radius + reach;
+        float up = radius + halfLength + reach;
+        var box = new JBoundingBox(c - new JVector(side, up, side), c + new JVector(side, up, side));
+        proxyHits.Clear();
+        var sink = new ProxySink(proxyHits);
+        world.DynamicTree.Query(ref sink, in box);
+        for (int i = 0; i < proxyHits.Count; i++)
+        {
+            if (proxyHits[i] is not RigidBodyShape shape || shape.RigidBody is null) continue;
+            if (AcceptForMover(J.Owner(shape), mover)) moverShapes.Add(shape);
+        }
+        proxyHits.Clear();
+    }
+
+    internal void ClearMoverShapes() => moverShapes.Clear();
+
+    /// <summary>Sweeps an upright capsule from <paramref name="centre"/> along a unit direction against the gathered
+    /// shapes. On a hit, gives the free distance and the surface normal (pointing back at the capsule). What the
+    /// capsule only touches, or moves along or away from, does not block it.</summary>
+    internal bool SweepMover(float radius, float halfLength, Vector3 centre, Vector3 unitDir, float distance,
+        out float hitDistance, out Vector3 surfaceNormal)
+    {
+        hitDistance = distance;
+        surfaceNormal = Vector3.Zero;
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        var pos = J.V(centre);
+        var dir = J.V(unitDir);
+        var still = JVector.Zero;
+        bool found = false;
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var shape = moverShapes[i];
+            var body = shape.RigidBody;
+            var bp = body.Position;
+            var bq = body.Orientation;
+            if (!NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in pos, in bp, in dir, in still,
+                    out _, out _, out var n, out float toi)) continue;
+            // The library's normal points from the capsule toward what it hit.
+            if (toi > hitDistance || JVector.Dot(n, dir) <= 1e-4f) continue;
+            hitDistance = toi;
+            surfaceNormal = -J.V(n);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>How far a capsule must move, and which way, to stand at least <paramref name="skin"/> clear of the
+    /// gathered shapes (it may overlap, touch or just be too close). False when it is clear.</summary>
+    internal bool MoverPenetration(float radius, float halfLength, Vector3 centre, float skin, out Vector3 pushDirection, out float depth)
+    {
+        pushDirection = Vector3.Zero;
+        depth = 0f;
+        var c = J.V(centre);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < moverShapes.Count; i++)
+        {
+            var shape = moverShapes[i];
+            var body = shape.RigidBody;
+            var bp = body.Position;
+            var bq = body.Orientation;
+            // Usually the capsule stands a skin clear: a distance test settles it. Only an overlap needs the costlier
+            // penetration search. The normal points from the capsule toward the other shape.
+            float need;
+            JVector n;
+            if (NarrowPhase.Distance(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out n, out float gap))
+            {
+                need = skin - gap;
+                if (need <= 1e-4f) continue;
+            }
+            else
+            {
+                if (!NarrowPhase.MprEpa(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out n, out float pen, 0.02f)) continue;
+                need = pen + skin;
+            }
+            if (need > depth && n.LengthSquared() > 0.5f)
+            {
+                depth = need;
+                pushDirection = -J.V(n);
+            }
+        }
+        return depth > 1e-5f;
+    }
+}

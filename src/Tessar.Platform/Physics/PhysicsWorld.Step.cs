@@ -1,0 +1,203 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tessar.Platform.Rendering;
+
+namespace Tessar.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>One fixed step: pick up what the game moved, apply forces, wheels and kinematic moves, integrate,
+    /// copy the bodies back to their transforms, then deliver trigger and contact events.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
+        try
+        {
+            Flush();
+            PrepareBodies(dt);
+            SyncStatics();
+            SimulateWheels(dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(dt, MultiThreaded);
+            LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            WriteBackBodies();
+            StepCount++;
+        }
+        catch (Exception e) when (!stepFailed)
+        {
+            // One broken scene must not stop the game; say it once, keep running.
+            stepFailed = true;
+            Log.Error($"The physics step failed: {e.GetType().Name}: {e.Message}");
+        }
+        RunTriggerPass();
+        DeliverContacts();
+    }
+
+    /// <summary>Bytes the physics library itself allocated inside its steps (on this thread), so that our own
+    /// allocations can be told apart from it.</summary>
+    internal long LibraryBytesAllocated { get; private set; }
+
+    void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            PickUpTransform(rb);
+
+            if (rb.movePositionSet || rb.moveRotationSet)
+            {
+                // What is not moved stays where the simulation has it (the transform may show a drawn in-between pose).
+                var targetP = rb.movePositionSet ? rb.movePosition : TruePosition(rb);
+                var targetQ = rb.moveRotationSet ? rb.moveRotation : J.Q(body.Orientation);
+                rb.movePositionSet = rb.moveRotationSet = false;
+                if (rb.IsKinematic)
+                {
+                    // Sweep there through velocity so that dynamic bodies in the way are pushed, then land exactly.
+                    var comNow = J.V(body.Position);
+                    var comTarget = targetP + Vector3.Transform(rb.com, targetQ);
+                    body.Velocity = J.V((comTarget - comNow) / dt);
+                    var dq = targetQ * Quaternion.Conjugate(J.Q(body.Orientation));
+                    if (dq.W < 0) dq = -dq;
+                    float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                    var w = Vector3.Zero;
+                    if (sinHalf > 1e-7f)
+                    {
+                        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                        w = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+                    }
+                    body.AngularVelocity = J.V(w);
+                    rb.hasMoveTarget = true;
+                    rb.movePosition = targetP;
+                    rb.moveRotation = targetQ;
+                }
+                else
+                {
+                    Teleport(rb, targetP, targetQ);
+                }
+            }
+
+            if (rb.dampingStep != dt)
+            {
+                rb.dampingStep = dt;
+                body.Damping = (StepDamping(rb.Drag, dt), StepDamping(rb.AngularDrag, dt));
+            }
+
+            if (rb.force != Vector3.Zero || rb.torque != Vector3.Zero)
+            {
+                if (!rb.IsKinematic)
+                {
+                    if (rb.force != Vector3.Zero) body.ApplyImpulse(J.V(rb.force * dt));
+                    if (rb.torque != Vector3.Zero)
+                    {
+                        AddAngularImpulse(body, rb.torque * dt);
+                        body.SetActivationState(true);
+                    }
+                }
+                rb.force = rb.torque = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>The per-step velocity loss for a per-second drag: the velocity is divided by 1 + drag × dt.</summary>
+    internal static float StepDamping(float drag, float dt)
+    {
+        if (drag <= 0f) return 0f;
+        float k = drag * dt;
+        return k / (1f + k);
+    }
+
+    /// <summary>Static colliders, character controllers and triggers follow their transforms.</summary>
+    void SyncStatics()
+    {
+        for (int i = 0; i < statics.Count; i++) SyncStandalone(statics[i]);
+    }
+
+    internal static void SyncStandalone(Collider c)
+    {
+        var body = c.ownBody;
+        if (body is null) return;
+        var t = c.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (p == c.lastPosition && q == c.lastRotation) return;
+        c.lastPosition = p;
+        c.lastRotation = q;
+        c.GetShapePose(out var sp, out var sq);
+        body.Orientation = J.Q(sq);
+        body.Position = J.V(sp);
+    }
+
+    void WriteBackBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            if (rb.hasMoveTarget)
+            {
+                rb.hasMoveTarget = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Orientation = J.Q(rb.moveRotation);
+                body.Position = J.V(rb.movePosition + Vector3.Transform(rb.com, rb.moveRotation));
+                WriteTransform(rb, rb.movePosition, rb.moveRotation);
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                rb.currPosition = rb.lastPosition;
+                rb.currRotation = rb.lastRotation;
+                continue;
+            }
+            if (rb.IsKinematic) continue;
+            ref var data = ref body.Data;
+            if (data.Position == rb.writtenBodyPosition && data.Orientation == rb.writtenBodyOrientation)
+            {
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
+            rb.writtenBodyPosition = data.Position;
+            rb.writtenBodyOrientation = data.Orientation;
+            var q = J.Q(data.Orientation);
+            var p = J.V(data.Position) - Vector3.Transform(rb.com, q);
+            WriteTransform(rb, p, q);
+            rb.prevPosition = rb.currPosition;
+            rb.prevRotation = rb.currRotation;
+            rb.currPosition = rb.lastPosition;
+            rb.currRotation = rb.lastRotation;
+        }
+    }
+
+    static void WriteTransform(Rigidbody rb, Vector3 p, Quaternion q)
+    {
+        var t = rb.Transform;
+        if (t.Parent is null) t.SetLocalPositionAndRotation(p, q);
+        else t.SetPositionAndRotation(p, q);
+        // Read back: what the transform reports is what the next step compares against.
+        rb.lastPosition = t.Position;
+        rb.lastRotation = t.Rotation;
+    }
+
+    bool InterpolationActive => InterpolateWhenDrawing && Engine.Renderer is not NullRenderBackend;
+
+    /// <summary>Before drawing: toggles and fills the collider view, and shows dynamic bodies between their last
+    /// two physics poses (<paramref name="alpha"/> of the way from the older one) when a window draws.</summary>
+    internal void Interpolate(float alpha)
+    {
+        if (disposed) return;
+        if (DebugViewKey != Key.None && Engine.Input.KeyPressed(DebugViewKey)) Engine.Debug.Enabled = !Engine.Debug.Enabled;
+        if (Engine.Debug.Enabled) DrawDebug(Engine.Debug);
+        if (!InterpolationActive) return;
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic || !rb.Interpolate) continue;
+            if (rb.prevPosition == rb.currPosition && rb.prevRotation == rb.currRotation) continue;
+            var p = Vector3.Lerp(rb.prevPosition, rb.currPosition, alpha);
+            var q = Quaternion.Slerp(rb.prevRotation, rb.currRotation, alpha);
+            WriteTransform(rb, p, q);
+        }
+    }
+}

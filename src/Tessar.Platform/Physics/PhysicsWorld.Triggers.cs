@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tessar.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Two colliders overlapping in one pass: <see cref="A"/> is the trigger (of two triggers, the one that
+    /// joined the world first), <see cref="B"/> the other. The ids are the colliders' registrations at the time, so
+    /// a pair outlives neither collider's stay in the world.</summary>
+    struct TriggerPair : IComparable<TriggerPair>
+    {
+        public Collider A, B;
+        public int IdA, IdB;
+        public long Key;
+
+        public readonly bool Valid => A.regId == IdA && B.regId == IdB && A.IsActiveAndEnabled && B.IsActiveAndEnabled;
+        public readonly int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
+    }
+
+    List<TriggerPair> previousPairs = new();
+    List<TriggerPair> currentPairs = new();
+    HashSet<long> previousKeys = new();
+    HashSet<long> currentKeys = new();
+    readonly List<TriggerPair> exitEvents = new();
+    readonly List<TriggerPair> enterEvents = new();
+    readonly List<IDynamicTreeProxy> proxyHits = new();
+    readonly List<ITriggerHandler> triggerHandlers = new();
+
+    static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
+
+    /// <summary>Overlaps of every trigger, compared with the last pass. Order of events within a step: every exit,
+    /// then every enter; each group sorted by the trigger's registration, then the other collider's. For one pair
+    /// the trigger's object hears first, then the other collider's object. A trigger that moved more than half its
+    /// smallest extent since the last pass is swept from where it was, so it meets everything on its way.</summary>
+    void RunTriggerPass()
+    {
+        if (triggers.Count == 0 && previousPairs.Count == 0) return;
+        currentPairs.Clear();
+        currentKeys.Clear();
+        var tree = world.DynamicTree;
+
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trig = triggers[i];
+            var shape = trig.shape;
+            var body = trig.ownBody;
+            if (shape is null || body is null) continue;
+            SyncStandalone(trig);
+            var trigBody = trig.AttachedRigidbody;
+            var pos = body.Position;
+            var ori = body.Orientation;
+            var box = shape.WorldBoundingBox;
+
+            var here = J.V(pos);
+            var moved = trig.hasLastTriggerPosition ? here - trig.lastTriggerPosition : Vector3.Zero;
+            trig.lastTriggerPosition = here;
+            trig.hasLastTriggerPosition = true;
+            var extent = box.Max - box.Min;
+            float smallest = MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z));
+            bool sweep = moved.LengthSquared() > 0.25f * smallest * smallest;
+            var sweepVec = J.V(moved);
+            var startPos = pos - sweepVec;
+            if (sweep)
+            {
+                var back = new JBoundingBox(box.Min - sweepVec, box.Max - sweepVec);
+                box = JBoundingBox.CreateMerged(box, back);
+            }
+
+            proxyHits.Clear();
+            var sink = new ProxySink(proxyHits);
+            tree.Query(ref sink, in box);
+            int trigLayer = trig.Layer;
+            for (int h = 0; h < proxyHits.Count; h++)
+            {
+                var proxy = proxyHits[h];
+                var other = J.Owner(proxy);
+                if (other is null || other == trig || other.regId == 0) continue;
+                if (other.GameObject == trig.GameObject) continue;
+                if (!LayersCollide(trigLayer, other.Layer)) continue;
+                if (trigBody is not null && (other.owner == trigBody || (other.IsTrigger && other.AttachedRigidbody == trigBody))) continue;
+
+                bool first = !other.IsTrigger || trig.regId < other.regId;
+                var a = first ? trig : other;
+                var b = first ? other : trig;
+                long key = PairKey(a.regId, b.regId);
+                if (currentKeys.Contains(key)) continue;
+
+                var otherShape = (RigidBodyShape)proxy;
+                var otherBody = otherShape.RigidBody;
+                if (otherBody is null) continue;
+                var otherPos = otherBody.Position;
+                var otherOri = otherBody.Orientation;
+                bool touching;
+                if (sweep)
+                {
+                    var still = JVector.Zero;
+                    touching = NarrowPhase.Sweep(in shape, in otherShape, in ori, in otherOri, in startPos, in otherPos,
+                                   in sweepVec, in still, out _, out _, out _, out float toi) && toi <= 1f;
+                }
+                else
+                {
+                    touching = NarrowPhase.Overlap(in shape, in otherShape, in ori, in otherOri, in pos, in otherPos);
+                }
+                if (!touching) continue;
+                currentKeys.Add(key);
+                currentPairs.Add(new TriggerPair { A = a, B = b, IdA = a.regId, IdB = b.regId, Key = key });
+            }
+        }
+        proxyHits.Clear();
+
+        exitEvents.Clear();
+        enterEvents.Clear();
+        for (int i = 0; i < previousPairs.Count; i++)
+        {
+            var p = previousPairs[i];
+            if (!currentKeys.Contains(p.Key) && p.Valid) exitEvents.Add(p);
+        }
+        for (int i = 0; i < currentPairs.Count; i++)
+        {
+            var p = currentPairs[i];
+            if (!previousKeys.Contains(p.Key)) enterEvents.Add(p);
+        }
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        currentPairs.Clear();
+        currentKeys.Clear();
+
+        if (exitEvents.Count > 1) CollectionsMarshal.AsSpan(exitEvents).Sort();
+        if (enterEvents.Count > 1) CollectionsMarshal.AsSpan(enterEvents).Sort();
+        for (int i = 0; i < exitEvents.Count; i++) DeliverTrigger(exitEvents[i], enter: false);
+        for (int i = 0; i < enterEvents.Count; i++) DeliverTrigger(enterEvents[i], enter: true);
+        exitEvents.Clear();
+        enterEvents.Clear();
+    }
+
+    void DeliverTrigger(in TriggerPair pair, bool enter)
+    {
+        // A handler may switch either collider off; from then on the pair raises nothing.
+        if (!pair.Valid) return;
+        DeliverTriggerTo(pair.A.GameObject, pair.B, enter);
+        if (!pair.Valid) return;
+        DeliverTriggerTo(pair.B.GameObject, pair.A, enter);
+    }
+
+    void DeliverTriggerTo(GameObject go, Collider other, bool enter)
+    {
+        if (go.IsDestroyed) return;
+        triggerHandlers.Clear();
+        go.GetComponents(triggerHandlers);
+        for (int i = 0; i < triggerHandlers.Count; i++)
+        {
+            var handler = triggerHandlers[i];
+            if (handler is not Component c || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) handler.OnTriggerEnter(other);
+                else handler.OnTriggerExit(other);
+            }
+            catch (Exception e) { Lifecycle.Report(c, e); }
+        }
+        triggerHandlers.Clear();
+    }
+
+    /// <summary>True while the two colliders overlapped at the last trigger pass (one of them a trigger).</summary>
+    public bool AreOverlapping(Collider a, Collider b)
+    {
+        if (a.regId == 0 || b.regId == 0) return false;
+        return previousKeys.Contains(PairKey(a.regId, b.regId)) || previousKeys.Contains(PairKey(b.regId, a.regId));
+    }
+
+    void ClearEventState()
+    {
+        previousPairs.Clear();
+        previousKeys.Clear();
+        currentPairs.Clear();
+        currentKeys.Clear();
+        ClearContacts();
+    }
+}

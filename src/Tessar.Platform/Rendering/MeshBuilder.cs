@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Tessar.Platform.Rendering;
+
+/// <summary>Builds flat-shaded low-poly meshes from triangles, quads and simple solids (road pieces, limbs, props).
+/// Every face gets its own vertices and face normal. Corners given to <see cref="AddTriangle(Vector3,Vector3,Vector3)"/>
+/// and <see cref="AddQuad(Vector3,Vector3,Vector3,Vector3)"/> run clockwise seen from the front; the overloads with a
+/// <c>facing</c> direction fix the order for you.</summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> vertices = new();
+    readonly List<Vector3> normals = new();
+    readonly List<Color> colors = new();
+    readonly List<int> indices = new();
+
+    /// <summary>Colour of the faces added next.</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Applied to everything added next (identity by default).</summary>
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+
+    public int VertexCount => vertices.Count;
+    public int TriangleCount => indices.Count / 3;
+
+    public void Clear()
+    {
+        vertices.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+    }
+
+    public MeshBuilder WithColor(Color color) { Color = color; return this; }
+
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c) => AddTriangle(a, b, c, Color);
+
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        var n = Mesh.FaceNormal(a, b, c);
+        int i = vertices.Count;
+        vertices.Add(a); vertices.Add(b); vertices.Add(c);
+        normals.Add(n); normals.Add(n); normals.Add(n);
+        colors.Add(color); colors.Add(color); colors.Add(color);
+        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+    }
+
+    /// <summary>A triangle turned so that its front faces <paramref name="facing"/>.</summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0) (b, c) = (c, b);
+        AddTriangle(a, b, c);
+    }
+
+    /// <summary>A quad a-b-c-d (corners in order around it, clockwise seen from the front).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var ta = Vector3.Transform(a, Transform);
+        var tb = Vector3.Transform(b, Transform);
+        var tc = Vector3.Transform(c, Transform);
+        var td = Vector3.Transform(d, Transform);
+        var n1 = Mesh.FaceNormal(ta, tb, tc);
+        var n2 = Mesh.FaceNormal(ta, tc, td);
+        if (Vector3.Dot(n1, n2) < 0.9999f)
+        {
+            // Not flat: two faces, each with its own normal.
+            AddTriangle(a, b, c);
+            AddTriangle(a, c, d);
+            return;
+        }
+        // A flat quad shares its four corners between its two triangles (fewer vertices to shade).
+        int i = vertices.Count;
+        vertices.Add(ta); vertices.Add(tb); vertices.Add(tc); vertices.Add(td);
+        for (int k = 0; k < 4; k++) { normals.Add(n1); colors.Add(Color); }
+        indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
+        indices.Add(i); indices.Add(i + 2); indices.Add(i + 3);
+    }
+
+    /// <summary>A quad (corners in order around it, either way round) turned to face <paramref name="facing"/>.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0) (b, d) = (d, b);
+        AddQuad(a, b, c, d);
+    }
+
+    /// <summary>A convex polygon (corners in order around it) turned to face <paramref name="facing"/>.</summary>
+    public void AddPolygon(ReadOnlySpan<Vector3> corners, Vector3 facing)
+    {
+        for (int i = 1; i + 1 < corners.Length; i++) AddTriangle(corners[0], corners[i], corners[i + 1], facing);
+    }
+
+    /// <summary>A box with its centre, full size and rotation.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> p = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+            p[i] = center + Vector3.Transform(local, rotation);
+        }
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        AddQuad(p[1], p[3], p[7], p[5], r);   // +X
+        AddQuad(p[0], p[4], p[6], p[2], -r);  // -X
+        AddQuad(p[2], p[6], p[7], p[3], u);   // +Y
+        AddQuad(p[0], p[1], p[5], p[4], -u);  // -Y
+        AddQuad(p[4], p[5], p[7], p[6], f);   // +Z
+        AddQuad(p[0], p[2], p[3], p[1], -f);  // -Z
+    }
+
+    public void AddBox(Vector3 center, Vector3 size) => AddBox(center, size, Quaternion.Identity);
+
+    /// <summary>A wedge (ramp): full bottom, rising from the -Z edge to the top of the +Z face.</summary>
+    public void AddWedge(Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        var b0 = center + new Vector3(-h.X, -h.Y, -h.Z);
+        var b1 = center + new Vector3(h.X, -h.Y, -h.Z);
+        var b2 = center + new Vector3(h.X, -h.Y, h.Z);
+        var b3 = center + new Vector3(-h.X, -h.Y, h.Z);
+        var t2 = center + new Vector3(h.X, h.Y, h.Z);
+        var t3 = center + new Vector3(-h.X, h.Y, h.Z);
+        AddQuad(b0, b1, b2, b3, -Vector3.UnitY);                          // bottom
+        AddQuad(b3, b2, t2, t3, Vector3.UnitZ);                           // back wall
+        AddQuad(b0, b1, t2, t3, new Vector3(0, size.Z, -size.Y));         // slope
+        AddTriangle(b1, b2, t2, Vector3.UnitX);                           // sides
+        AddTriangle(b0, b3, t3, -Vector3.UnitX);
+    }
+
+    /// <summary>A cylinder or truncated cone between two points (a limb, a pole, a wheel); radius 0 at one end makes
+    /// a cone.</summary>
+    public void AddCylinder(Vector3 bottom, Vector3 top, float bottomRadius, float topRadius, int sides = 12, bool caps = true)
+    {
+        sides = Math.Max(3, sides);
+        var axis = top - bottom;
+        if (axis.LengthSquared() < 1e-12f) return;
+        var dir = Vector3.Normalize(axis);
+        var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, dir));
+        var other = Vector3.Cross(dir, side);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var r0 = side * MathF.Cos(a0) + other * MathF.Sin(a0);
+            var r1 = side * MathF.Cos(a1) + other * MathF.Sin(a1);
+            var p0 = bottom + r0 * bottomRadius;
+            var p1 = bottom + r1 * bottomRadius;
+            var q0 = top + r0 * topRadius;
+            var q1 = top + r1 * topRadius;
+            var outward = (r0 + r1) * 0.5f;
+            if (topRadius <= 1e-6f) AddTriangle(p0, p1, top, outward);
+            else if (bottomRadius <= 1e-6f) AddTriangle(bottom, q1, q0, outward);
+            else AddQuad(p0, p1, q1, q0, outward);
+            if (caps && bottomRadius > 1e-6f) AddTriangle(bottom, p0, p1, -dir);
+            if (caps && topRadius > 1e-6f) AddTriangle(top, q0, q1, dir);
+        }
+    }
+
+    /// <summary>A low-poly sphere (latitude bands).</summary>
+    public void AddSphere(Vector3 center, float radius, int slices = 12, int stacks = 8)
+    {
+        slices = Math.Max(3, slices);
+        stacks = Math.Max(2, stacks);
+        for (int s = 0; s < stacks; s++)
+        {
+            float t0 = MathF.PI * s / stacks, t1 = MathF.PI * (s + 1) / stacks;
+            for (int i = 0; i < slices; i++)
+            {
+                float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
+                var p00 = center + Spherical(t0, a0) * radius;
+                var p01 = center + Spherical(t0, a1) * radius;
+                var p10 = center + Spherical(t1, a0) * radius;
+                var p11 = center + Spherical(t1, a1) * radius;
+                var outward = Spherical((t0 + t1) * 0.5f, (a0 + a1) * 0.5f);
+                if (s == 0) AddTriangle(p00, p10, p11, outward);
+                else if (s == stacks - 1) AddTriangle(p00, p01, p10, outward);
+                else AddQuad(p00, p01, p11, p10, outward);
+            }
+        }
+    }
+
+    /// <summary>A capsule along Y: total height and radius, centred on <paramref name="center"/>.</summary>
+    public void AddCapsule(Vector3 center, float height, float radius, int slices = 12, int capStacks = 3)
+    {
+        slices = Math.Max(3, slices);
+        capStacks = Math.Max(1, capStacks);
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        int rings = 2 * (capStacks + 1);
+        for (int j = 0; j + 1 < rings; j++)
+        {
+            for (int i = 0; i < slices; i++)
+            {
+                float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
+                var p00 = CapsuleRing(j, a0);
+                var p01 = CapsuleRing(j, a1);
+                var p10 = CapsuleRing(j + 1, a0);
+                var p11 = CapsuleRing(j + 1, a1);
+                var mid = (p00 + p01 + p10 + p11) * 0.25f;
+                var axisPoint = new Vector3(center.X, Math.Clamp(mid.Y, center.Y - half, center.Y + half), center.Z);
+                var outward = mid - axisPoint;
+                if (j == 0) AddTriangle(p00, p10, p11, outward);
+                else if (j + 2 == rings) AddTriangle(p00, p01, p10, outward);
+                else AddQuad(p00, p01, p11, p10, outward);
+            }
+        }
+
+        // Rings 0..capStacks are the top hemisphere (pole to equator), the rest the bottom one.
+        Vector3 CapsuleRing(int j, float a)
+        {
+            bool topHalf = j <= capStacks;
+            int k = topHalf ? j : j - capStacks - 1;
+            float t = MathF.PI * 0.5f * k / capStacks + (topHalf ? 0f : MathF.PI * 0.5f);
+            return center + Spherical(t, a) * radius + new Vector3(0, topHalf ? half : -half, 0);
+        }
+    }
+
+    // Polar angle t from +Y, azimuth a in the XZ plane.
+    static Vector3 Spherical(float t, float a) => new(MathF.Sin(t) * MathF.Cos(a), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(a));
+
+    /// <summary>Adds another mesh's triangles, transformed, optionally tinted.</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    {
+        var v = mesh.Vertices;
+        var c = mesh.Colors;
+        var idx = mesh.Indices;
+        var saved = Transform;
+        Transform = transform * saved;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var color = c.Length > 0 ? c[idx[t]] : Color.White;
+            if (tint is { } k) color *= k;
+            AddTriangle(v[idx[t]], v[idx[t + 1]], v[idx[t + 2]], color);
+        }
+        Transform = saved;
+    }
+
+    public Mesh ToMesh(string name = "Mesh")
+    {
+        var mesh = new Mesh(name);
+        mesh.SetData(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
+        return mesh;
+    }
+}

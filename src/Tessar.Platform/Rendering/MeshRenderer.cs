@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Tessar.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's pose. Renderers with the same mesh are drawn together in one
+/// instanced draw whatever their colours. As an <see cref="IColored"/> its colour is its own material's main colour
+/// (reading does not make a copy; writing does).</summary>
+public sealed class MeshRenderer : Component, IColored
+{
+    internal int registrySlot = -1;
+    internal RenderBatch? cachedBatch;
+    Material? shared;
+    Material? instance;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material shared with other renderers. Setting it drops this renderer's own copy, if any.</summary>
+    public Material? SharedMaterial
+    {
+        get => shared;
+        set { shared = value; instance = null; }
+    }
+
+    /// <summary>This renderer's own material: made on first use as a copy of the shared one, so changing it changes this
+    /// object only. Setting it makes the given material this renderer's own.</summary>
+    public Material Material
+    {
+        get => instance ??= shared is null
+            ? new Material("Default") { Owner = GameObject }
+            : new Material(shared) { Name = shared.Name + " (Instance)", Owner = GameObject };
+        set => instance = value;
+    }
+
+    /// <summary>The drawn colour; setting it changes this renderer's own material only.</summary>
+    public Color Color
+    {
+        get => ActiveMaterial?.Color ?? Color.White;
+        set => Material.Color = value;
+    }
+
+    /// <summary>True once this renderer has its own copy of the material.</summary>
+    public bool HasOwnMaterial => instance is not null;
+
+    /// <summary>The material drawn: the renderer's own copy if it has one, else the shared one (white if none).</summary>
+    public Material? ActiveMaterial => instance ?? shared;
+
+    public bool Visible { get; set; } = true;
+    /// <summary>Puts a soft dark disc on the ground under the object.</summary>
+    public bool CastsShadow { get; set; }
+    /// <summary>Shadow diameter in world units; 0 sizes it from the object's bounds.</summary>
+    public float ShadowSize { get; set; }
+
+    /// <summary>The axis-aligned world box around the mesh at the object's current pose.</summary>
+    public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    protected internal override void OnEnable() => Engine.RenderSettings.Registry.Add(this);
+    protected internal override void OnDisable() => Engine.RenderSettings.Registry.Remove(this);
+
+    /// <summary>Adds a renderer showing <paramref name="mesh"/> with a shared material.</summary>
+    public static MeshRenderer Attach(GameObject go, Mesh mesh, Material? material, bool castsShadow = false)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        r.CastsShadow = castsShadow;
+        return r;
+    }
+}

@@ -1,0 +1,491 @@
+using System.Numerics;
+using Tessar.Platform.UI;
+using Rl = Raylib_cs;
+
+namespace Tessar.Platform.Rendering;
+
+/// <summary>What the window backend drew last frame.</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts);
+
+/// <summary>Draws the scene through Raylib: each camera's batches as instanced draws with the lit shader (solid,
+/// blob shadows, see-through far to near, additive), the debug lines on top, then the UI canvases. Needs an open
+/// window (made by <see cref="Hosting.WindowHost"/>); everything it draws comes from engine state that also works
+/// headless. Meshes are uploaded on first use and again when they change, and dropped when unused for a while.</summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    const int MeshIdleFramesBeforeUnload = 900;
+
+    sealed class GpuMesh
+    {
+        public Rl.Mesh Native;
+        public int Version;
+        public long LastUsed;
+    }
+
+    readonly RenderQueue queue = new();
+    readonly UiDrawList ui = new();
+    readonly List<Camera> cameras = new();
+    readonly Dictionary<Mesh, GpuMesh> meshes = new();
+    readonly List<Mesh> unloadScratch = new();
+    readonly List<TextLine> lineScratch = new();
+    readonly RaylibFonts fonts;
+    Rl.Shader shader;
+    Rl.Material material;
+    int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
+    long frame;
+    bool disposed;
+
+    public RaylibRenderBackend(string? fontPath = null)
+    {
+        shader = Rl.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Rl.Raylib.IsShaderValid(shader)) Log.Error("The lit shader did not compile; 3D objects will not show.");
+        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locViewPos = Rl.Raylib.GetShaderLocation(shader, "viewPos");
+        locLightDir = Rl.Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Rl.Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbientSky = Rl.Raylib.GetShaderLocation(shader, "ambientSky");
+        locAmbientGround = Rl.Raylib.GetShaderLocation(shader, "ambientGround");
+        locFogColor = Rl.Raylib.GetShaderLocation(shader, "fogColor");
+        locFogParams = Rl.Raylib.GetShaderLocation(shader, "fogParams");
+        material = Rl.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        fonts = new RaylibFonts(fontPath ?? RaylibFonts.FindFontFile());
+        if (fonts.Path is null) Log.Info("No TrueType font found; UI text uses the built-in font.");
+    }
+
+    /// <summary>The font file the UI uses (null: Raylib's built-in font).</summary>
+    public string? FontPath => fonts.Path;
+    public RenderStats LastStats { get; private set; }
+
+    public void Render(Engine engine)
+    {
+        if (disposed) return;
+        frame++;
+        int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
+
+        cameras.Clear();
+        var registered = engine.RenderSettings.Registry.Cameras;
+        for (int i = 0; i < registered.Count; i++) cameras.Add(registered[i]);
+        // Insertion sort by depth: stable and allocation-free for a handful of cameras.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+
+        if (cameras.Count == 0 || !cameras[0].ClearsBackground)
+            Rl.Raylib.ClearBackground(ToRl(cameras.Count > 0 ? cameras[0].BackgroundColor : engine.RenderSettings.FogColor));
+
+        for (int ci = 0; ci < cameras.Count; ci++)
+        {
+            var cam = cameras[ci];
+            if (cam.ClearsBackground) Rl.Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            queue.Build(engine, cam);
+            culled += queue.CulledRenderers;
+            shadows += queue.Shadows;
+            particles += queue.Particles;
+
+            Begin3D(cam);
+            SetFrameUniforms(engine.RenderSettings, cam);
+            var batches = queue.Batches;
+            var pass = (RenderPass)(-1);
+            for (int b = 0; b < batches.Count; b++)
+            {
+                var batch = batches[b];
+                if (batch.Count == 0) continue;
+                if (batch.Pass != pass)
+                {
+                    pass = batch.Pass;
+                    ApplyPassState(pass);
+                }
+                var gpu = Gpu(batch.Mesh);
+                if (gpu is null) continue;
+                fixed (Matrix4x4* p = batch.Instances)
+                    Rl.Raylib.DrawMeshInstanced(gpu.Native, material, p, batch.Count);
+                drawCalls++;
+                instances += batch.Count;
+            }
+            ApplyPassState(RenderPass.Opaque);
+            Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+
+            if (ci == cameras.Count - 1 && engine.Debug.Enabled) DrawDebugLines(engine.Debug);
+            End3D();
+        }
+
+        int uiTriangles = 0, texts = 0;
+        DrawUi(engine, ref uiTriangles, ref texts);
+        LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts);
+        if (frame % 300 == 0) UnloadIdleMeshes();
+    }
+
+    static void Begin3D(Camera cam)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        // BeginMode3D sets up the matrix stack; our own view and projection then replace Raylib's.
+        Rl.Raylib.BeginMode3D(new Rl.Camera3D
+        {
+            Position = new Vector3(0, 0, 1),
+            Target = Vector3.Zero,
+            Up = Vector3.UnitY,
+            FovY = 60,
+            Projection = Rl.CameraProjection.Perspective,
+        });
+        // Raylib's matrices are column-major: transpose ours (row vectors).
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        // The view mirrors our left-handed world into GL's right-handed one, so front faces now wind the other way.
+        Rl.Rlgl.SetCullFace(0);
+    }
+
+    static void End3D()
+    {
+        Rl.Raylib.EndMode3D();
+        Rl.Rlgl.SetCullFace(1);
+    }
+
+    void SetFrameUniforms(RenderSettings s, Camera cam)
+    {
+        s.ResolveLight(out var dir, out var lightColor, out float intensity);
+        var lc = new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity;
+        Rl.Raylib.SetShaderValue(shader, locViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, locLightDir, Vector3.Normalize(dir), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, locLightColor, lc, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, locAmbientSky, Rgb(s.AmbientSkyColor), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, locAmbientGround, Rgb(s.AmbientGroundColor), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(shader, locFogColor, Rgb(s.FogColor), Rl.ShaderUniformDataType.Vec3);
+        var fog = new Vector3(MathF.Max(0f, s.FogDensity), MathF.Max(0f, s.FogStartDistance), s.FogEnabled ? 1f : 0f);
+        Rl.Raylib.SetShaderValue(shader, locFogParams, fog, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    static void ApplyPassState(RenderPass pass)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        switch (pass)
+        {
+            case RenderPass.Opaque:
+                Rl.Rlgl.EnableDepthMask();
+                Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+                break;
+            case RenderPass.Additive:
+                Rl.Rlgl.DisableDepthMask();
+                Rl.Rlgl.SetBlendMode(Rl.BlendMode.Additive);
+                break;
+            default:
+                Rl.Rlgl.DisableDepthMask();
+                Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+                break;
+        }
+    }
+
+    static void DrawDebugLines(DebugDraw debug)
+    {
+        var lines = debug.Lines;
+        if (lines.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthTest();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (a, b, c) = lines[i];
+            Rl.Raylib.DrawLine3D(a, b, ToRl(c));
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthTest();
+    }
+
+    GpuMesh? Gpu(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version != mesh.Version)
+            {
+                Rl.Raylib.UnloadMesh(gpu.Native);
+                gpu.Native = Upload(mesh);
+                gpu.Version = mesh.Version;
+            }
+        }
+        else
+        {
+            if (mesh.VertexCount == 0) return null;
+            gpu = new GpuMesh { Native = Upload(mesh), Version = mesh.Version };
+            meshes[mesh] = gpu;
+        }
+        gpu.LastUsed = frame;
+        return gpu;
+    }
+
+    static Rl.Mesh Upload(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var idx = mesh.Indices;
+        // 16-bit indices: bigger meshes are sent unindexed.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : idx.Length;
+        var m = new Rl.Mesh { VertexCount = count, TriangleCount = idx.Length / 3 };
+        m.Vertices = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)Rl.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        m.Colors = (byte*)Rl.Raylib.MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : idx[i];
+            var p = v[s];
+            var nn = n[s];
+            var col = c[s];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            m.Colors[i * 4] = ToByte(col.R); m.Colors[i * 4 + 1] = ToByte(col.G);
+            m.Colors[i * 4 + 2] = ToByte(col.B); m.Colors[i * 4 + 3] = ToByte(col.A);
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)Rl.Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
+            for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
+        }
+        Rl.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    void UnloadIdleMeshes()
+    {
+        unloadScratch.Clear();
+        foreach (var kv in meshes)
+            if (frame - kv.Value.LastUsed > MeshIdleFramesBeforeUnload) unloadScratch.Add(kv.Key);
+        for (int i = 0; i < unloadScratch.Count; i++)
+        {
+            Rl.Raylib.UnloadMesh(meshes[unloadScratch[i]].Native);
+            meshes.Remove(unloadScratch[i]);
+        }
+        unloadScratch.Clear();
+    }
+
+    // ---- UI ----
+
+    void DrawUi(Engine engine, ref int triangles, ref int texts)
+    {
+        ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
+        if (ui.Commands.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthTest();
+        var verts = ui.Vertices;
+        var commands = ui.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind == UiCommandKind.Triangles)
+            {
+                DrawTriangles(verts, cmd.First, cmd.Count);
+                triangles += cmd.Count / 3;
+            }
+            else if (cmd.Text is { } text)
+            {
+                DrawText(text, cmd);
+                texts++;
+            }
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawTriangles(List<UiVertex> verts, int first, int count)
+    {
+        const int Chunk = 3000;
+        Rl.Rlgl.SetTexture(Rl.Rlgl.GetTextureIdDefault());
+        for (int start = 0; start < count; start += Chunk)
+        {
+            int n = Math.Min(Chunk, count - start);
+            Rl.Rlgl.CheckRenderBatchLimit(n);
+            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
+            for (int i = 0; i < n; i++)
+            {
+                var v = verts[first + start + i];
+                var c = v.Color;
+                Rl.Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                Rl.Rlgl.TexCoord2f(0f, 0f);
+                Rl.Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            Rl.Rlgl.End();
+        }
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A text's layout and UTF-8 bytes, remade only when the text, pixel size or wrap width changes.</summary>
+    sealed class TextCache
+    {
+        public int Version = -1;
+        public int PixelSize;
+        public float WrapPixels = -1;
+        public byte[] Utf8 = new byte[64];
+        public readonly List<int> LineStart = new();
+        public readonly List<float> LineWidth = new();
+    }
+
+    void DrawText(Text text, in UiCommand cmd)
+    {
+        float ppu = cmd.PixelsPerUnit;
+        float sizePx = text.FontSize * ppu;
+        if (sizePx < 1f) return;
+        int px = (int)MathF.Round(sizePx);
+        var rect = cmd.Rect;
+        float wrapPx = text.WordWrap ? MathF.Max(1f, rect.Width * ppu) : float.PositiveInfinity;
+        var cache = text.RenderCache as TextCache;
+        if (cache is null) { cache = new TextCache(); text.RenderCache = cache; }
+        if (cache.Version != text.Version || cache.PixelSize != px || (text.WordWrap && MathF.Abs(cache.WrapPixels - wrapPx) > 0.5f) || (!text.WordWrap && cache.WrapPixels >= 0))
+            Relayout(text, cache, px, wrapPx);
+
+        var font = fonts.Get(px, out _);
+        float spacing = fonts.Spacing(px);
+        int lineCount = cache.LineStart.Count;
+        float lineH = text.FontSize * MathF.Max(0.1f, text.LineSpacing);
+        float totalH = (lineCount - 1) * lineH + text.FontSize;
+        float top = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => rect.Y + rect.Height,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => rect.Y + totalH,
+            _ => rect.Y + rect.Height * 0.5f + totalH * 0.5f,
+        };
+        var m = cmd.ToPixels;
+        float rotation = MathF.Atan2(m.M12, m.M11) * Quat.Rad2Deg;
+        var baseColor = cmd.Color;
+        var outlineColor = text.OutlineColor * new Color(1, 1, 1, baseColor.A);
+        var shadowColor = text.ShadowColor * new Color(1, 1, 1, baseColor.A);
+        float outlinePx = MathF.Max(1f, text.OutlineWidth * ppu);
+
+        fixed (byte* bytes = cache.Utf8)
+        {
+            for (int li = 0; li < lineCount; li++)
+            {
+                float w = cache.LineWidth[li] / ppu;
+                float x = text.Alignment switch
+                {
+                    TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => rect.X,
+                    TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => rect.X + rect.Width - w,
+                    _ => rect.X + (rect.Width - w) * 0.5f,
+                };
+                var pos = Vector2.Transform(new Vector2(x, top - li * lineH), m);
+                var s = (sbyte*)(bytes + cache.LineStart[li]);
+                if (text.Shadow)
+                {
+                    var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * ppu;
+                    Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(shadowColor));
+                }
+                if (text.Outline)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.Tau / 8f;
+                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx;
+                        Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(outlineColor));
+                    }
+                }
+                Rl.Raylib.DrawTextPro(font, s, pos, Vector2.Zero, rotation, px, spacing, ToRl(baseColor));
+            }
+        }
+    }
+
+    void Relayout(Text text, TextCache cache, int px, float wrapPx)
+    {
+        cache.Version = text.Version;
+        cache.PixelSize = px;
+        cache.WrapPixels = text.WordWrap ? wrapPx : -1f;
+        string value = text.Value;
+        TextLayout.Layout(value, px, wrapPx, fonts, lineScratch);
+        cache.LineStart.Clear();
+        cache.LineWidth.Clear();
+        int needed = System.Text.Encoding.UTF8.GetMaxByteCount(value.Length) + lineScratch.Count;
+        if (cache.Utf8.Length < needed) cache.Utf8 = new byte[needed * 2];
+        int at = 0;
+        for (int i = 0; i < lineScratch.Count; i++)
+        {
+            var line = lineScratch[i];
+            var slice = value.AsSpan(line.Start, line.Length);
+            cache.LineStart.Add(at);
+            cache.LineWidth.Add(line.Width);
+            for (int k = 0; k < slice.Length; k++)
+            {
+                if (slice[k] == '\r') continue;
+                at += System.Text.Encoding.UTF8.GetBytes(slice.Slice(k, char.IsHighSurrogate(slice[k]) && k + 1 < slice.Length ? 2 : 1), cache.Utf8.AsSpan(at));
+                if (char.IsHighSurrogate(slice[k])) k++;
+            }
+            cache.Utf8[at++] = 0;
+        }
+    }
+
+    // ---- screen capture ----
+
+    /// <summary>The current back buffer as RGBA rows from the top (call after drawing, before the frame is shown).</summary>
+    public ScreenCapture CaptureScreen()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var pixels = new Color[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var c = Rl.Raylib.GetImageColor(image, x, y);
+                    pixels[y * w + x] = Color.FromBytes(c.R, c.G, c.B, c.A);
+                }
+            return new ScreenCapture(w, h, pixels);
+        }
+        finally { Rl.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Writes the current back buffer to a PNG; false (and an error line) if it cannot.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cannot make the folder for screenshot '{path}': {e.Message}");
+            return false;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        var image = Rl.Raylib.LoadImageFromScreen();
+        bool ok = Rl.Raylib.ExportImage(image, path);
+        Rl.Raylib.UnloadImage(image);
+        if (!ok) Log.Error($"Could not write screenshot '{path}'.");
+        return ok;
+    }
+
+    internal static Rl.Color ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var g in meshes.Values) Rl.Raylib.UnloadMesh(g.Native);
+        meshes.Clear();
+        fonts.Dispose();
+        // Unloading the material also unloads its shader.
+        Rl.Raylib.UnloadMaterial(material);
+    }
+}
+
+/// <summary>A copy of the window's pixels: rows from the top, as colours.</summary>
+public sealed class ScreenCapture(int width, int height, Color[] pixels)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    /// <summary>The pixel at x from the left and y from the top.</summary>
+    public Color this[int x, int y] => pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    /// <summary>The pixel at a screen point in our convention (pixels, origin bottom-left).</summary>
+    public Color AtScreenPoint(Vector2 p) => this[(int)MathF.Floor(p.X), Height - 1 - (int)MathF.Floor(p.Y)];
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Tessar.Platform.Rendering;
+
+/// <summary>Order of the passes: solid, then blob shadows, then see-through far to near, then additive.</summary>
+internal enum RenderPass { Opaque, Shadow, Transparent, Additive }
+
+/// <summary>All instances of one mesh in one pass for one camera, ready for one instanced draw.</summary>
+internal sealed class RenderBatch(Mesh mesh, RenderPass pass)
+{
+    public readonly Mesh Mesh = mesh;
+    public readonly RenderPass Pass = pass;
+    public Matrix4x4[] Instances = new Matrix4x4[16];
+    public float[] SortKeys = new float[16];
+    public int Count;
+    public int IdleFrames;
+    public bool Evicted;
+
+    public void Add(in Matrix4x4 packed, float depth)
+    {
+        if (Count == Instances.Length)
+        {
+            Array.Resize(ref Instances, Count * 2);
+            Array.Resize(ref SortKeys, Count * 2);
+        }
+        Instances[Count] = packed;
+        SortKeys[Count] = depth;
+        Count++;
+    }
+
+    /// <summary>Far to near, so blended surfaces cover what is behind them.</summary>
+    public void SortFarToNear()
+    {
+        if (Count < 2) return;
+        for (int i = 0; i < Count; i++) SortKeys[i] = -SortKeys[i];
+        SortKeys.AsSpan(0, Count).Sort(Instances.AsSpan(0, Count));
+    }
+}
+
+/// <summary>The six planes of a camera's view volume, for culling bounding spheres.</summary>
+internal readonly struct Frustum
+{
+    readonly Vector4 p0, p1, p2, p3, p4, p5;
+
+    public Frustum(in Matrix4x4 viewProjection)
+    {
+        // Row-vector clip = p * VP, so each clip coordinate is a dot product with a column of VP.
+        var m = viewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        p0 = Normalise(c4 + c1); p1 = Normalise(c4 - c1);
+        p2 = Normalise(c4 + c2); p3 = Normalise(c4 - c2);
+        p4 = Normalise(c4 + c3); p5 = Normalise(c4 - c3);
+    }
+
+    static Vector4 Normalise(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+
+    public bool Intersects(Vector3 c, float radius)
+    {
+        var v = new Vector4(c, 1f);
+        return Vector4.Dot(p0, v) >= -radius && Vector4.Dot(p1, v) >= -radius
+            && Vector4.Dot(p2, v) >= -radius && Vector4.Dot(p3, v) >= -radius
+            && Vector4.Dot(p4, v) >= -radius && Vector4.Dot(p5, v) >= -radius;
+    }
+}
+
+/// <summary>Turns the registered renderers, shadows and particles into batches for one camera. Pure CPU work with
+/// no allocation once warm; the backend only uploads and draws the batches.</summary>
+internal sealed class RenderQueue
+{
+    const int EvictAfterIdleFrames = 600;
+
+    readonly Dictionary<(int MeshId, RenderPass Pass), RenderBatch> byKey = new();
+    readonly List<RenderBatch> batches = new();
+
+    public IReadOnlyList<RenderBatch> Batches => batches;
+    public int DrawnRenderers { get; private set; }
+    public int CulledRenderers { get; private set; }
+    public int Shadows { get; private set; }
+    public int Particles { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public Vector3 CameraForward { get; private set; }
+    public Quaternion CameraRotation { get; private set; }
+
+    public void Build(Engine engine, Camera camera)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+        DrawnRenderers = CulledRenderers = Shadows = Particles = 0;
+
+        var settings = engine.RenderSettings;
+        var frustum = new Frustum(camera.ViewProjectionMatrix);
+        var ct = camera.Transform;
+        CameraPosition = ct.Position;
+        CameraForward = ct.Forward;
+        CameraRotation = ct.Rotation;
+        int mask = camera.CullingMask;
+
+        var renderers = settings.Registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (!r.Visible || mesh is null || mesh.VertexCount == 0) continue;
+            var go = r.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds;
+            var centre = Vector3.Transform(bounds.Center, world);
+            float radius = bounds.Extents.Length() * MaxAxisScale(world);
+            if (!frustum.Intersects(centre, radius))
+            {
+                CulledRenderers++;
+                if (r.CastsShadow) AddShadow(settings, r, world, frustum);
+                continue;
+            }
+
+            var material = r.ActiveMaterial;
+            Color color = Color.White, emission = Color.Black;
+            int flags = 0;
+            var pass = RenderPass.Opaque;
+            if (material is not null)
+            {
+                color = material.Color;
+                emission = material.EmissionColor;
+                if (material.Unlit) flags |= InstancePacking.Unlit;
+                if (!material.ReceivesFog) flags |= InstancePacking.NoFog;
+                if (material.Blend == BlendMode.Additive) pass = RenderPass.Additive;
+                else if (material.IsTransparent) pass = RenderPass.Transparent;
+            }
+
+            var batch = r.cachedBatch;
+            if (batch is null || batch.Evicted || batch.Mesh != mesh || batch.Pass != pass)
+            {
+                batch = GetBatch(mesh, pass);
+                r.cachedBatch = batch;
+            }
+            batch.Add(InstancePacking.Pack(world, color, emission, flags), Vector3.Dot(centre - CameraPosition, CameraForward));
+            DrawnRenderers++;
+
+            if (r.CastsShadow) AddShadow(settings, r, world, frustum);
+        }
+
+        var particles = settings.Registry.Particles;
+        for (int i = 0; i < particles.Count; i++) Particles += particles[i].AppendInstances(this);
+
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (b.Count > 0)
+            {
+                b.IdleFrames = 0;
+                if (b.Pass == RenderPass.Transparent) b.SortFarToNear();
+                continue;
+            }
+            if (++b.IdleFrames < EvictAfterIdleFrames) continue;
+            // A mesh nobody draws any more: forget it so it can be collected.
+            b.Evicted = true;
+            byKey.Remove((b.Mesh.Id, b.Pass));
+            batches.RemoveAt(i);
+        }
+        // Draw order: passes in order; within a pass the order batches were made (insertion sort: stable, no
+        // allocation, and the list is nearly sorted from the last frame).
+        for (int i = 1; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int j = i - 1;
+            while (j >= 0 && batches[j].Pass > b.Pass) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = b;
+        }
+    }
+
+    internal RenderBatch GetBatch(Mesh mesh, RenderPass pass)
+    {
+        if (byKey.TryGetValue((mesh.Id, pass), out var batch)) return batch;
+        batch = new RenderBatch(mesh, pass);
+        byKey[(mesh.Id, pass)] = batch;
+        batches.Add(batch);
+        return batch;
+    }
+
+    void AddShadow(RenderSettings settings, MeshRenderer r, in Matrix4x4 world, in Frustum frustum)
+    {
+        var wb = r.Mesh!.Bounds.Transformed(world);
+        var centre = wb.Center;
+        float groundY = settings.ShadowGroundHeight;
+        if (settings.ShadowGround is { } probe && !probe(centre, out groundY)) return;
+        float height = wb.Min.Y - groundY;
+        if (height < -wb.Extents.Y) return; // sunk below the ground
+        float fade = settings.ShadowFadeHeight > 1e-4f ? 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f) : 1f;
+        float alpha = settings.ShadowStrength * fade;
+        if (alpha <= 0.004f) return;
+        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
+        var pos = new Vector3(centre.X, groundY + 0.03f, centre.Z);
+        if (!frustum.Intersects(pos, diameter * 0.5f)) return;
+        var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos);
+        var batch = GetBatch(Primitives.Plane, RenderPass.Shadow);
+        batch.Add(InstancePacking.Pack(m, new Color(0, 0, 0, alpha), Color.Black, InstancePacking.Unlit | InstancePacking.FogFadesAlpha | InstancePacking.RadialFade), 0f);
+        Shadows++;
+    }
+
+    static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Rendering;
+
+namespace Tessar.Tests.Rendering;
+
+public class MeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Cylinder, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
+    [InlineData(PrimitiveType.Cone, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Wedge, 1f, 1f, 1f)]
+    [InlineData(PrimitiveType.Plane, 1f, 0f, 1f)]
+    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
+    public void PrimitivesAreCentredAndHaveTheirDocumentedSize(PrimitiveType type, float x, float y, float z)
+    {
+        var b = Primitives.Get(type).Bounds;
+        Assert.Equal(new Vector3(x, y, z), b.Size, new Vec3Tolerance(0.02f));
+        Assert.True(b.Center.Length() < 0.02f, $"{type} centre {b.Center}");
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Wedge)]
+    public void EveryFaceOfAClosedPrimitiveIsWoundToFaceOutward(PrimitiveType type)
+    {
+        // The backend culls by winding, so an inward face would vanish in the window.
+        var mesh = Primitives.Get(type);
+        var v = mesh.Vertices;
+        // The mean of the distinct corners lies inside any convex solid (the bounds centre can sit on a face).
+        var distinct = v.ToArray().Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4))).Distinct().ToList();
+        var centre = new Vector3(distinct.Average(p => p.Item1), distinct.Average(p => p.Item2), distinct.Average(p => p.Item3));
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var a = v[idx[t]]; var b = v[idx[t + 1]]; var c = v[idx[t + 2]];
+            var face = Mesh.FaceNormal(a, b, c);
+            var mid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, mid - centre) > 0, $"{type} triangle {t / 3} faces inward");
+            Assert.True(Vector3.Dot(face, mesh.Normals[idx[t]]) > 0.99f, $"{type} triangle {t / 3} normal disagrees with its winding");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
+    [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]
+    public void FlatPrimitivesFaceTheirDocumentedSide(PrimitiveType type, float x, float y, float z)
+    {
+        var mesh = Primitives.Get(type);
+        foreach (var n in mesh.Normals.ToArray()) Assert.Equal(new Vector3(x, y, z), n, new Vec3Tolerance(1e-4f));
+    }
+
+    [Fact]
+    public void AMeshWithoutNormalsIsFlatShadedWithOneNormalPerFace()
+    {
+        // A square pyramid sharing its apex between four faces.
+        var v = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1), new Vector3(0, 1, 0) };
+        var idx = new[] { 0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0 };
+        var mesh = Mesh.Create("Pyramid", v, idx);
+        Assert.Equal(12, mesh.VertexCount);
+        Assert.Equal(4, mesh.TriangleCount);
+        for (int t = 0; t < 12; t += 3)
+        {
+            var n = mesh.Normals[t];
+            Assert.Equal(n, mesh.Normals[t + 1]);
+            Assert.Equal(n, mesh.Normals[t + 2]);
+            Assert.True(n.Y > 0.5f, "each side leans up and out");
+        }
+        Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(Color.White, c));
+    }
+
+    public static TheoryData<string, Vector3[], int[], Color[]> BadData => new()
+    {
+        { "index out of range", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 3], [] },
+        { "negative index", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, -1, 2], [] },
+        { "not whole triangles", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1], [] },
+        { "colours for other vertices", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2], [Color.Red] },
+        { "not a finite position", [Vector3.Zero, new Vector3(float.NaN, 0, 0), Vector3.UnitY], [0, 1, 2], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadData))]
+    public void BadMeshDataIsRefusedWithAnErrorAndTheOldDataKept(string why, Vector3[] vertices, int[] indices, Color[] colors)
+    {
+        var mesh = Mesh.Create("Tri", [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]);
+        int version = mesh.Version;
+        Log.Echo = false;
+        int errors = Log.ErrorCount;
+        try
+        {
+            Assert.False(mesh.SetData(vertices, indices, colors), why);
+        }
+        finally { Log.Echo = true; }
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(version, mesh.Version);
+        Assert.Equal(1, mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void SharedPrimitivesRefuseChangesButTheirClonesAccept()
+    {
+        Log.Echo = false;
+        try
+        {
+            Assert.False(Primitives.Cube.SetData([Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]));
+        }
+        finally { Log.Echo = true; }
+        Assert.Equal(12, Primitives.Cube.TriangleCount);
+        var copy = Primitives.Cube.Clone("MyCube");
+        copy.Tint(Color.Red);
+        Assert.Equal(Color.Red, copy.Colors[0]);
+        Assert.Equal(Color.White, Primitives.Cube.Colors[0]);
+        Assert.NotEqual(Primitives.Cube.Id, copy.Id);
+    }
+
+    [Fact]
+    public void BuilderFacingOverloadsTurnFacesTowardTheGivenSide()
+    {
+        var b = new MeshBuilder();
+        var a = new Vector3(0, 0, 0); var p = new Vector3(1, 0, 0); var q = new Vector3(1, 0, 1); var r = new Vector3(0, 0, 1);
+        b.AddQuad(a, p, q, r, Vector3.UnitY);
+        b.AddQuad(a, r, q, p, Vector3.UnitY);
+        b.AddTriangle(a, p, q, -Vector3.UnitY);
+        var mesh = b.ToMesh();
+        Assert.Equal(5, mesh.TriangleCount);
+        var idx = mesh.Indices;
+        for (int t = 0; t < 5; t++)
+        {
+            var face = Mesh.FaceNormal(mesh.Vertices[idx[t * 3]], mesh.Vertices[idx[t * 3 + 1]], mesh.Vertices[idx[t * 3 + 2]]);
+            Assert.True(t < 4 ? face.Y > 0.99f : face.Y < -0.99f, $"triangle {t} faces {face}");
+            Assert.Equal(face, mesh.Normals[idx[t * 3]], new Vec3Tolerance(1e-4f));
+        }
+    }
+
+    [Fact]
+    public void BuilderTransformAndColourApplyToWhatIsAddedNext()
+    {
+        var b = new MeshBuilder { Color = Color.Red, Transform = Matrix4x4.CreateTranslation(10, 0, 0) };
+        b.AddBox(Vector3.Zero, new Vector3(2, 2, 2));
+        b.Transform = Matrix4x4.Identity;
+        b.Color = Color.Blue;
+        b.AddCylinder(Vector3.Zero, new Vector3(0, 3, 0), 0.5f, 0.25f, 6);
+        var mesh = b.ToMesh("Piece");
+        Assert.Equal(new Vector3(11, 3, 1), mesh.Bounds.Max, new Vec3Tolerance(1e-4f));
+        Assert.Equal(Color.Red, mesh.Colors[0]);
+        Assert.Equal(Color.Blue, mesh.Colors[^1]);
+    }
+
+}
+
+/// <summary>Compares vectors component-wise within a tolerance.</summary>
+internal sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}

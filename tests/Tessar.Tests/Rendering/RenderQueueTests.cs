@@ -1,0 +1,223 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Rendering;
+
+namespace Tessar.Tests.Rendering;
+
+public class RenderQueueTests
+{
+    static (Engine Engine, Camera Camera) Scene(Action<Scene> build)
+    {
+        Camera cam = null!;
+        var engine = TestKit.Engine(s =>
+        {
+            cam = TestKit.AddCamera(s, new Vector3(0, 5, -10), new Vector3(0, 0, 10));
+            build(s);
+        });
+        return (engine, cam);
+    }
+
+    static int Count(RenderQueue q, Mesh mesh, RenderPass pass) =>
+        q.Batches.Where(b => b.Mesh == mesh && b.Pass == pass).Sum(b => b.Count);
+
+    [Fact]
+    public void RenderersOfOneMeshShareOneBatchWhateverTheirColours()
+    {
+        var (engine, cam) = Scene(s =>
+        {
+            var shared = new Material("Box");
+            for (int i = 0; i < 100; i++)
+            {
+                var go = s.CreatePrimitive(PrimitiveType.Cube, "Box", shared, new Vector3(i % 10 - 5, 0, 5 + i / 10));
+                go.GetComponent<MeshRenderer>()!.Material.Color = Color.FromHsv(i / 100f, 1, 1);
+            }
+            s.CreatePrimitive(PrimitiveType.Sphere, "Ball", shared, new Vector3(0, 0, 5));
+        });
+        using var owner = engine;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(100, Count(q, Primitives.Cube, RenderPass.Opaque));
+        Assert.Equal(1, Count(q, Primitives.Sphere, RenderPass.Opaque));
+        Assert.Equal(2, q.Batches.Count(b => b.Count > 0));
+    }
+
+    [Fact]
+    public void HiddenInactiveDisabledAndDestroyedRenderersAreNotDrawn()
+    {
+        GameObject inactive = null!, hidden = null!, disabled = null!, destroyed = null!, parentOff = null!;
+        var (engine, cam) = Scene(s =>
+        {
+            var m = new Material("M");
+            s.CreatePrimitive(PrimitiveType.Cube, "Shown", m, new Vector3(0, 0, 5));
+            inactive = s.CreatePrimitive(PrimitiveType.Cube, "Inactive", m, new Vector3(1, 0, 5));
+            hidden = s.CreatePrimitive(PrimitiveType.Cube, "Hidden", m, new Vector3(2, 0, 5));
+            disabled = s.CreatePrimitive(PrimitiveType.Cube, "Disabled", m, new Vector3(3, 0, 5));
+            destroyed = s.CreatePrimitive(PrimitiveType.Cube, "Destroyed", m, new Vector3(4, 0, 5));
+            parentOff = s.Create("Folder");
+            s.CreatePrimitive(PrimitiveType.Cube, "Child", m, new Vector3(-1, 0, 5), parent: parentOff.Transform);
+        });
+        using var owner = engine;
+        inactive.SetActive(false);
+        hidden.GetComponent<MeshRenderer>()!.Visible = false;
+        disabled.GetComponent<MeshRenderer>()!.Enabled = false;
+        engine.Scene.Destroy(destroyed);
+        parentOff.SetActive(false);
+        TestKit.Step(engine);
+
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(1, Count(q, Primitives.Cube, RenderPass.Opaque));
+
+        parentOff.SetActive(true);
+        q.Build(engine, cam);
+        Assert.Equal(2, Count(q, Primitives.Cube, RenderPass.Opaque));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 20f, true)]     // ahead
+    [InlineData(0f, 0f, -30f, false)]   // behind the camera
+    [InlineData(200f, 0f, 20f, false)]  // far off to the side
+    [InlineData(0f, 0f, 2000f, false)]  // beyond the far clip
+    [InlineData(7f, 0f, 10f, true)]     // centre just outside, box partly in view
+    public void RenderersOutsideTheViewAreCulled(float x, float y, float z, bool drawn)
+    {
+        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(x, y, z), new Vector3(2, 2, 2)));
+        using var owner = engine;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(drawn ? 1 : 0, q.DrawnRenderers);
+        Assert.Equal(drawn ? 0 : 1, q.CulledRenderers);
+    }
+
+    [Fact]
+    public void TheCullingMaskLeavesOutLayersTheCameraDoesNotDraw()
+    {
+        var (engine, cam) = Scene(s =>
+        {
+            s.CreatePrimitive(PrimitiveType.Cube, "Default", null, new Vector3(0, 0, 5));
+            s.CreatePrimitive(PrimitiveType.Cube, "Layer5", null, new Vector3(1, 0, 5)).Layer = 5;
+        });
+        using var owner = engine;
+        cam.CullingMask = ~(1 << 5);
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(1, q.DrawnRenderers);
+    }
+
+    [Fact]
+    public void SeeThroughRenderersDrawAfterSolidOnesFarthestFirst()
+    {
+        var glass = new Material("Glass", Color.White.WithAlpha(0.5f));
+        var (engine, cam) = Scene(s =>
+        {
+            s.CreatePrimitive(PrimitiveType.Cube, "Solid", new Material("Solid"), new Vector3(0, 0, 5));
+            s.CreatePrimitive(PrimitiveType.Cube, "Near", glass, new Vector3(0, 0, 3));
+            s.CreatePrimitive(PrimitiveType.Cube, "Far", glass, new Vector3(0, 0, 30));
+            s.CreatePrimitive(PrimitiveType.Cube, "Mid", glass, new Vector3(0, 0, 12));
+        });
+        using var owner = engine;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        var passes = q.Batches.Where(b => b.Count > 0).Select(b => b.Pass).ToList();
+        Assert.Equal(new[] { RenderPass.Opaque, RenderPass.Transparent }, passes);
+        var glassBatch = q.Batches.Single(b => b.Pass == RenderPass.Transparent);
+        var z = Enumerable.Range(0, glassBatch.Count).Select(i =>
+        {
+            InstancePacking.Unpack(glassBatch.Instances[i], out var w, out _, out _, out _);
+            return w.Translation.Z;
+        }).ToList();
+        Assert.Equal(new[] { 30f, 12f, 3f }, z);
+    }
+
+    [Fact]
+    public void BlobShadowsFadeAsTheirObjectRisesAndVanishHighUp()
+    {
+        MeshRenderer box = null!;
+        var (engine, cam) = Scene(s => box = s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(0, 0.5f, 8), castsShadow: true).GetComponent<MeshRenderer>()!);
+        using var owner = engine;
+        var q = new RenderQueue();
+        float Alpha()
+        {
+            q.Build(engine, cam);
+            var b = q.Batches.SingleOrDefault(b => b.Pass == RenderPass.Shadow && b.Count > 0);
+            if (b is null) return 0f;
+            InstancePacking.Unpack(b.Instances[0], out var w, out var c, out _, out _);
+            Assert.Equal(0.03f, w.Translation.Y, 1e-4f);
+            return c.A;
+        }
+
+        float onGround = Alpha();
+        box.Transform.Position = new Vector3(0, 4.5f, 8);
+        float raised = Alpha();
+        box.Transform.Position = new Vector3(0, 20f, 8);
+        float high = Alpha();
+
+        Assert.Equal(engine.RenderSettings.ShadowStrength, onGround, 0.01f);
+        Assert.True(raised > 0 && raised < onGround);
+        Assert.Equal(0f, high);
+        box.CastsShadow = false;
+        box.Transform.Position = new Vector3(0, 0.5f, 8);
+        Assert.Equal(0f, Alpha());
+    }
+
+    [Fact]
+    public void AGroundProbePutsShadowsOnTheGroundItFinds()
+    {
+        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(0, 3.5f, 8), castsShadow: true));
+        using var owner = engine;
+        engine.RenderSettings.ShadowGround = (Vector3 from, out float y) => { y = 3f; return true; };
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        var b = q.Batches.Single(b => b.Pass == RenderPass.Shadow);
+        InstancePacking.Unpack(b.Instances[0], out var w, out _, out _, out _);
+        Assert.Equal(3.03f, w.Translation.Y, 1e-4f);
+
+        engine.RenderSettings.ShadowGround = (Vector3 from, out float y) => { y = 0; return false; };
+        q.Build(engine, cam);
+        Assert.Equal(0, q.Shadows);
+    }
+
+    [Fact]
+    public void BuildingTheQueueAllocatesNothingOnceWarm()
+    {
+        var (engine, cam) = Scene(s =>
+        {
+            var m = new Material("M");
+            for (int i = 0; i < 500; i++)
+            {
+                var go = s.CreatePrimitive((PrimitiveType)(i % 4), "P", m, new Vector3(i % 20 - 10, 0, 5 + i / 20), castsShadow: i % 3 == 0);
+                go.GetComponent<MeshRenderer>()!.Material.Color = Color.FromHsv(i / 500f, 1, 1);
+            }
+            s.CreatePrimitive(PrimitiveType.Cube, "Glass", new Material("G", Color.White.WithAlpha(0.4f)), new Vector3(0, 0, 6));
+            var fx = s.Create("Fx", new Vector3(0, 1, 6)).AddComponent<ParticleEffect>();
+            fx.EmissionRate = 100;
+        });
+        using var owner = engine;
+        // Warm up past the particles' first lifetime so the pools and batches have reached their size.
+        var q = new RenderQueue();
+        for (int i = 0; i < 150; i++) { TestKit.Step(engine); q.Build(engine, cam); }
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            TestKit.Step(engine);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            q.Build(engine, cam);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 frames");
+    }
+
+    [Fact]
+    public void TheDemoSceneRunsHeadlessFrameAfterFrameWithoutAllocating()
+    {
+        using var engine = TestKit.Engine(Tessar.Platform.Hosting.DemoScene.Build);
+        var pointer = new VirtualPointer();
+        engine.Input.Source = pointer;
+        pointer.MoveTo(new Vector2(270, 150));
+        TestKit.Step(engine, 120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TestKit.Step(engine, 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(engine.Ui.IsPointerOverUI, "the pointer rests on the demo's button");
+    }
+}

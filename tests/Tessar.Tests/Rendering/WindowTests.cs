@@ -1,0 +1,239 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Hosting;
+using Tessar.Platform.Rendering;
+using Tessar.Platform.UI;
+
+namespace Tessar.Tests.Rendering;
+
+/// <summary>A test that needs a window: skipped with a message where no display answers (run under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayProbe.IsAvailable(out string reason)) Skip = $"needs a window: {reason}";
+    }
+}
+
+public class WindowTests
+{
+    static readonly Color Background = new(0.1f, 0.2f, 0.6f);
+
+    /// <summary>Runs the scene in a window for a few frames and captures the last one.</summary>
+    static (ScreenCapture Shot, T Seen) RunAndCapture<T>(Action<Scene> build, Func<Engine, T> look, int frames = 3, int width = 540, int height = 960)
+    {
+        using var engine = new Engine();
+        engine.AddScene(s => build(s));
+        engine.LoadSceneNow(0);
+        ScreenCapture? shot = null;
+        T seen = default!;
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            MaxFrames = frames,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (e, f, backend) =>
+            {
+                if (f != frames) return;
+                shot = backend.CaptureScreen();
+                seen = look(e);
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.NotNull(shot);
+        return (shot!, seen);
+    }
+
+    static void Marker(Scene s, string name, Vector3 at, Color color) =>
+        s.CreatePrimitive(PrimitiveType.Cube, name, new Material(name, color) { Unlit = true }, at, new Vector3(0.5f, 0.5f, 0.5f));
+
+    static Camera AddCamera(Scene s, Vector3 at, Vector3 lookAt, bool ortho)
+    {
+        var cam = TestKit.AddCamera(s, at, lookAt, ortho);
+        cam.BackgroundColor = Background;
+        cam.OrthographicSize = 4f;
+        return cam;
+    }
+
+    static void AssertColour(Color expected, Color actual, string what)
+    {
+        float d = MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B);
+        Assert.True(d < 0.08f, $"{what}: expected {expected}, got {actual}");
+    }
+
+    public static TheoryData<bool> Projections => new() { false, true };
+
+    [WindowFact]
+    public void MarkersAppearAtThePixelsWorldToScreenPointGives()
+    {
+        foreach (bool ortho in new[] { false, true })
+        {
+            var markers = new (string Name, Vector3 At, Color Color)[]
+            {
+                ("Right", new Vector3(2.5f, 1f, 5f), new Color(1, 0, 0)),
+                ("Left", new Vector3(-2.5f, 1.5f, 7f), new Color(0, 1, 0)),
+                ("Low", new Vector3(0.5f, -1.2f, 3f), new Color(1, 1, 0)),
+            };
+            var (shot, points) = RunAndCapture(s =>
+            {
+                s.Engine.RenderSettings.FogEnabled = false;
+                AddCamera(s, new Vector3(1, 4, -8), new Vector3(0, 0.5f, 6), ortho).GameObject.Tag = Camera.MainCameraTag;
+                foreach (var m in markers) Marker(s, m.Name, m.At, m.Color);
+            }, e => markers.Select(m => e.RenderSettings.MainCamera!.WorldToScreenPoint(m.At)).ToArray());
+
+            for (int i = 0; i < markers.Length; i++)
+                AssertColour(markers[i].Color, shot.AtScreenPoint(new Vector2(points[i].X, points[i].Y)), $"{markers[i].Name} marker ({(ortho ? "orthographic" : "perspective")})");
+            Assert.True(points[0].X > shot.Width / 2f, "the marker on the right is drawn on the right");
+            Assert.True(points[1].X < shot.Width / 2f, "the marker on the left is drawn on the left");
+            AssertColour(Background, shot[2, 2], "background");
+        }
+    }
+
+    [WindowFact]
+    public void TheFaceTurnedToTheLightIsTheBrightOne()
+    {
+        var (shot, p) = RunAndCapture(s =>
+        {
+            s.Engine.RenderSettings.FogEnabled = false;
+            s.Engine.RenderSettings.LightDirection = new Vector3(-1, 0, 0); // shining from +X toward -X
+            AddCamera(s, new Vector3(3, 1.2f, -3), Vector3.Zero, false).GameObject.Tag = Camera.MainCameraTag;
+            s.CreatePrimitive(PrimitiveType.Cube, "Box", new Material("White"), Vector3.Zero, new Vector3(2, 2, 2));
+        }, e =>
+        {
+            var cam = e.RenderSettings.MainCamera!;
+            return (Lit: cam.WorldToScreenPoint(new Vector3(1, 0, 0)), Unlit: cam.WorldToScreenPoint(new Vector3(0, 0, -1)), Top: cam.WorldToScreenPoint(new Vector3(0, 1, 0)));
+        });
+        var lit = shot.AtScreenPoint(new Vector2(p.Lit.X, p.Lit.Y));
+        var unlit = shot.AtScreenPoint(new Vector2(p.Unlit.X, p.Unlit.Y));
+        Assert.True(p.Lit.X > p.Unlit.X, "the +X face is on the right");
+        Assert.True(lit.R > unlit.R + 0.3f, $"lit {lit} should be much brighter than unlit {unlit}");
+        Assert.True(unlit.R > 0.2f, "ambient light still shows the shaded face");
+    }
+
+    [WindowFact]
+    public void UiImagesAndTextsDrawOnTopOfTheSceneWhereTheirRectanglesAre()
+    {
+        var (shot, _) = RunAndCapture(s =>
+        {
+            AddCamera(s, new Vector3(0, 0, -5), Vector3.Zero, false);
+            s.CreatePrimitive(PrimitiveType.Cube, "Wall", new Material("Wall", new Color(0.5f, 0.5f, 0.5f)) { Unlit = true }, Vector3.Zero, new Vector3(20, 20, 1));
+            var canvas = UiFactory.CreateCanvas(s);
+            // Canvas (100..500, 1400..1600) → pixels x 50..250, y from top 160..260.
+            UiFactory.CreateImage(canvas.Transform, "Panel", new Color(1, 0.5f, 0), new Vector2(100, 1400), new Vector2(400, 200), anchor: Vector2.Zero);
+            var half = UiFactory.CreateImage(canvas.Transform, "Gauge", new Color(0, 1, 0), new Vector2(600, 1400), new Vector2(400, 200), anchor: Vector2.Zero);
+            half.Filled(FillMethod.Horizontal, FillOrigin.Left, 0.5f);
+            UiFactory.CreateText(canvas.Transform, "Label", "HELLO", 120, Color.White, new Vector2(100, 600), new Vector2(880, 200), anchor: Vector2.Zero);
+        }, e => 0);
+
+        var wall = new Color(0.5f, 0.5f, 0.5f);
+        AssertColour(new Color(1, 0.5f, 0), shot[150, 210], "panel centre");
+        AssertColour(wall, shot[40, 210], "left of the panel");
+        AssertColour(new Color(0, 1, 0), shot[330, 210], "filled half of the gauge");
+        AssertColour(wall, shot[450, 210], "empty half of the gauge");
+        int white = 0;
+        // Canvas (100..980, 600..800) → pixels x 50..490, rows from the top 560..660.
+        for (int y = 560; y < 660; y += 2)
+            for (int x = 50; x < 490; x += 2)
+                if (shot[x, y].R > 0.9f && shot[x, y].G > 0.9f && shot[x, y].B > 0.9f) white++;
+        Assert.True(white > 300, $"the label's letters should show ({white} white samples)");
+    }
+
+    [WindowFact]
+    public void TheDemoSceneRendersAndTheScreenshotIsWritten()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"tessar-demo-{Environment.ProcessId}.png");
+        File.Delete(path);
+        using var engine = new Engine();
+        engine.AddScene(DemoScene.Build);
+        engine.LoadSceneNow(0);
+        ScreenCapture? shot = null;
+        RenderStats stats = default;
+        long allocStart = 0, allocated = -1;
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            ScreenshotPath = path,
+            ScreenshotFrame = 90,
+            FixedDeltaTime = 1f / 60f,
+            TargetFps = 0,
+            OnFrame = (e, f, b) =>
+            {
+                if (f == 10) { shot = b.CaptureScreen(); stats = b.LastStats; }
+                // Warm by frame 60; from then on a frame of the whole demo (3D, shadows, particles, texts) allocates nothing.
+                if (f == 60) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 89) allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            },
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.True(File.Exists(path) && new FileInfo(path).Length > 10_000, "screenshot written");
+        File.Delete(path);
+        Assert.NotNull(shot);
+        AssertColour(DemoScene.Sky, shot![5, 5], "sky at the top");
+        // The button spans canvas y 220..370 at the bottom centre: pixel (270, 147) from the bottom-left.
+        AssertColour(new Color(0.95f, 0.55f, 0.1f), shot.AtScreenPoint(new Vector2(270, 130)), "the button");
+        Assert.True(stats.Instances > 100 && stats.DrawCalls < 20, $"batched: {stats}");
+        Assert.True(stats.Shadows > 10 && stats.Texts >= 3);
+    }
+}
+
+public class WindowHostTests
+{
+    [Fact]
+    public void WithoutADisplayTheHostLogsOneLineAndReturnsAnExitCode()
+    {
+        using var engine = new Engine();
+        engine.AddScene(s => s.Create("Root"));
+        engine.LoadSceneNow(0);
+        var lines = new List<string>();
+        void Capture(LogLevel level, string text) { if (level == LogLevel.Error) lines.Add(text); }
+        Log.LineWritten += Capture;
+        Log.Echo = false;
+        int code;
+        try
+        {
+            code = WindowHost.Run(engine, new WindowOptions(), (out string reason) => { reason = "no display (test)"; return false; });
+        }
+        finally
+        {
+            Log.Echo = true;
+            Log.LineWritten -= Capture;
+        }
+        Assert.Equal(WindowHost.ExitNoDisplay, code);
+        Assert.Equal(["Cannot open the game window: no display (test)."], lines);
+        Assert.IsType<NullRenderBackend>(engine.Renderer);
+        Assert.NotNull(engine.Scene.Find("Root"));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "wayland-0", false)]
+    [InlineData(":12345", null, false)]
+    public void TheDisplayProbeSaysNoWhenThereIsNoDisplayToReach(string? display, string? wayland, bool expected)
+    {
+        bool ok = DisplayProbe.IsAvailable(name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null, out string reason);
+        Assert.Equal(expected, ok);
+        Assert.StartsWith("no ", reason);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 960, 10f, 940f)]
+    [InlineData(0f, 0f, 960, 0f, 960f)]
+    [InlineData(539f, 959f, 960, 539f, 1f)]
+    public void MousePixelsFromTheTopLeftBecomePointerPixelsFromTheBottomLeft(float x, float y, int height, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), RaylibInput.ToBottomLeft(new Vector2(x, y), height));
+    }
+
+    [Theory]
+    [InlineData(Key.A, Raylib_cs.KeyboardKey.A)]
+    [InlineData(Key.Z, Raylib_cs.KeyboardKey.Z)]
+    [InlineData(Key.Alpha0, Raylib_cs.KeyboardKey.Zero)]
+    [InlineData(Key.Alpha9, Raylib_cs.KeyboardKey.Nine)]
+    [InlineData(Key.F3, Raylib_cs.KeyboardKey.F3)]
+    [InlineData(Key.F12, Raylib_cs.KeyboardKey.F12)]
+    [InlineData(Key.Escape, Raylib_cs.KeyboardKey.Escape)]
+    [InlineData(Key.None, Raylib_cs.KeyboardKey.Null)]
+    public void OurKeysMapToTheWindowsKeys(Key key, Raylib_cs.KeyboardKey expected) => Assert.Equal(expected, RaylibInput.ToRaylib(key));
+}
