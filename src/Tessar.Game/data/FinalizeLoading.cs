@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;
+using Tessar.Platform.UI;
 
 namespace Tessar;
 
@@ -9,10 +10,11 @@ namespace Tessar;
 /// signal hub, so it must be the first system to initialise in the first state entered.</summary>
 public class FinalizeLoading : GameSystem
 {
-    /// <summary>Tag of the camera that renders the game.</summary>
-    public const string MainCameraTag = "MainCamera";
+    static readonly List<Button> Buttons = new();
+    static readonly List<Image> Images = new();
 
-    static readonly List<Camera> Cameras = new();
+    /// <summary>The shared grey material of button images; each image using it gets a copy of its own.</summary>
+    public Material? UIGrayMat;
 
     public override void OnInit()
     {
@@ -23,7 +25,7 @@ public class FinalizeLoading : GameSystem
         Signals.Clear();
 
         GrayMaterials();
-        game.Cam = FindMainCamera();
+        game.Cam = Engine.RenderSettings.MainCamera;
         game.TutorialArrow = Scene.FindObjectOfType<TutorialArrowComponent>(includeInactive: true);
         game.TutorialArrow2D = Scene.FindObjectOfType<TutorialArrow2DComponent>(includeInactive: true);
 
@@ -104,21 +106,17 @@ public class FinalizeLoading : GameSystem
     /// <summary>Gives every button image that uses the shared grey material a copy of its own.</summary>
     public void GrayMaterials()
     {
-    }
-
-    // The active camera tagged as the main one; the first active camera when none is tagged.
-    Camera? FindMainCamera()
-    {
-        Cameras.Clear();
-        Scene.FindObjectsOfType(Cameras);
-        Camera? found = null;
-        for (int i = 0; i < Cameras.Count; i++)
+        if (UIGrayMat is null) return;
+        Buttons.Clear();
+        Scene.FindObjectsOfType(Buttons, includeInactive: true);
+        for (int b = 0; b < Buttons.Count; b++)
         {
-            if (!Cameras[i].Enabled) continue;
-            if (Cameras[i].GameObject.Tag == MainCameraTag) { found = Cameras[i]; break; }
-            found ??= Cameras[i];
+            Images.Clear();
+            Buttons[b].GameObject.GetComponentsInChildren(Images, includeInactive: true);
+            for (int i = 0; i < Images.Count; i++)
+                if (ReferenceEquals(Images[i].Material, UIGrayMat)) Images[i].Material = new Material(UIGrayMat);
         }
-        Cameras.Clear();
-        return found;
+        Buttons.Clear();
+        Images.Clear();
     }
 }

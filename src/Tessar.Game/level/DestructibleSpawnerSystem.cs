@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Physics;
 using Tessar.Platform.Signals;
 
 namespace Tessar;
@@ -12,6 +13,8 @@ public class DestructibleSpawnerSystem : GameSystem
     public const int LootBoxRows = 3;
     /// <summary>Props stand turned up to this many degrees either way.</summary>
     public const float MaxTurn = 35f;
+
+    static readonly List<Rigidbody> Bodies = new();
 
     bool reportedNoRow;
 
@@ -59,6 +62,7 @@ public class DestructibleSpawnerSystem : GameSystem
 
             prop.data = d;
             if (prop.health is not null) prop.health.health = d.health;
+            EnemyComponent.MakeKinematic(go, Bodies);
             if (prop.colliderr is not null) game.dictColliderDestr[prop.colliderr] = prop;
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;
 
 namespace Tessar;
@@ -245,7 +246,8 @@ public class EnemiesSpawnerSystem : GameSystem
             Log.Error($"Enemy '{carrier.Name}' has no hands point; it carries nothing.");
             return;
         }
-        CreateEnemy(chunk, item, carrier.HandsPoint, true);
+        // A walker whose item could not be made (the pending list ran out with it) walks empty-handed.
+        if (CreateEnemy(chunk, item, carrier.HandsPoint, true) is not null) carrier.Anim?.SetBool(InHandsParameter, true);
     }
 
     // The root collider and transform are the enemy's keys for hits and contacts; the ragdoll under the first child
@@ -283,6 +285,8 @@ public class EnemiesSpawnerSystem : GameSystem
 
         BossExplosion = true;
         var effect = baseChunk.explosionEffect;
-        if (effect is not null && !effect.IsDestroyed) effect.SetActive(true);
+        if (effect is null || effect.IsDestroyed) return;
+        effect.SetActive(true);
+        effect.GetComponent<ParticleEffect>()?.Play();
     }
 }

@@ -105,7 +105,7 @@ public class LevelSpawner : GameSystem
         var second = points[1].Transform;
         second.Position += second.Forward * FinishPointPush;
         points[2].maxSpeed = 0f;
-        // The base's closing-gates clip plays here once the base carries its animation.
+        chunk.GetComponent<BaseComponent>()?.GatesIn.Play();
     }
 
     /// <summary>Listener of <see cref="SignalSpawnChunk"/>: the finish base when it is due, then one random chunk.</summary>

@@ -49,6 +49,7 @@ public class DestructibleSpawnerTests
             Assert.Equal(prop.data!.health, prop.health!.health);
             Assert.Equal(99f, prop.health.healthMax);
             Assert.Same(prop, run.Game.dictColliderDestr[prop.colliderr!]);
+            Assert.All(prop.rigids, b => Assert.True(b.IsKinematic));
         }
         Assert.Equal(props.Count, run.Game.dictColliderDestr.Count);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
@@ -132,6 +133,8 @@ public class EnemiesSpawnerTests
         run.Engine.Step();
         Assert.True(run.Enemies.BossExplosion);
         Assert.True(effect.ActiveSelf);
+
+        Assert.True(effect.GetComponent<ParticleEffect>()!.IsPlaying);
 
         effect.SetActive(false);
         run.Engine.Step(3);
@@ -294,6 +297,23 @@ public class EnemiesSpawnerTests
     }
 
     [Fact]
+    public void EnemySetUp_FindsItsAnimatorAndController_AndMakesEveryBodyKinematic_SwitchedOffPartsIncluded()
+    {
+        using var run = AtLevel(3);
+        foreach (var enemy in run.Game.enemies)
+        {
+            var all = enemy.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+            Assert.Equal(2, all.Count);
+            Assert.All(all, b => Assert.True(b.IsKinematic));
+            Assert.Same(enemy.GetComponentInChildren<Animator>(), enemy.Anim);
+            Assert.NotNull(enemy.Anim);
+            Assert.Same(enemy.GetComponent<CharacterController>(), enemy.controller);
+            Assert.All(enemy.Transform.GetChild(0).GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true),
+                c => Assert.False(c.Enabled));
+        }
+    }
+
+    [Fact]
     public void TheCarsAngerSphere_MakesTheEnemyItTouchesAngry_AndNothingElseDoes()
     {
         using var run = AtLevel(0);
@@ -420,6 +440,26 @@ public class EnemiesSpawnerTests
             Assert.Equal(1f, item.health!.health);
         }
         Assert.DoesNotContain(chunk.enemies, h => h.enemy!.type == enemyType.fenceInHands);
+    }
+
+    [Fact]
+    public void OnlyAWalkerWhoseItemWasReallyMade_HoldsItsHandsUp()
+    {
+        using var run = AtLevel(0, r => r.Config.enemyInHandBarrelChance = 1f);
+        foreach (var chunk in Enumerable.Range(1, 2).Select(run.Chunk))
+        {
+            var carriers = chunk.enemies.Select(h => h.enemy!).Where(e => e.type == enemyType.light).ToList();
+            Assert.All(carriers, c =>
+                Assert.Equal(c.HandsPoint!.ChildCount > 0, c.Anim!.GetBool(EnemiesSpawnerSystem.InHandsParameter)));
+            Assert.Single(carriers, c => c.HandsPoint!.ChildCount == 0);
+        }
+    }
+
+    [Fact]
+    public void WithoutCarriedItems_NoWalkerHoldsItsHandsUp()
+    {
+        using var run = AtLevel(0);
+        Assert.All(run.Chunk(1).enemies, h => Assert.False(h.enemy!.Anim!.GetBool(EnemiesSpawnerSystem.InHandsParameter)));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.Storage;
+using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;
@@ -81,7 +82,7 @@ public sealed class LevelScene : IDisposable
 
     public static Type[] DefaultSystems =>
         [typeof(FinalizeLoading), typeof(DestructibleSpawnerSystem), typeof(TestCarSystem), typeof(LevelSpawner),
-         typeof(EnemiesSpawnerSystem)];
+         typeof(EnemiesSpawnerSystem), typeof(LevelDistanceSystem)];
 
     /// <summary>Loads the scene and steps one frame: the start sequence and the game state's init pass run.</summary>
     public LevelScene Start()
@@ -103,6 +104,7 @@ public sealed class LevelScene : IDisposable
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
         s.Create("Player").AddComponent<PlayerComponent>();
+        BuildDistanceScreen(s);
 
         var state = s.Create("Game");
         state.AddComponent<GameStateComponent>().id = GameStateID.Game;
@@ -118,6 +120,19 @@ public sealed class LevelScene : IDisposable
         ExtraScene?.Invoke(s);
     }
 
+    /// <summary>The level-progress bar, switched off as authored: bar, sliding indicator and level number.</summary>
+    static void BuildDistanceScreen(Scene s)
+    {
+        var canvas = UiFactory.CreateCanvas(s, "HUD");
+        var panel = UiFactory.CreateRect(canvas.Transform, "LevelDistance", new Vector2(0, -120), new Vector2(440, 60), new Vector2(0.5f, 1f));
+        var screen = panel.GameObject.AddComponent<LevelDistanceScreen>();
+        screen.LevelDistanceBar = UiFactory.CreateImage(panel.Transform, "Bar", Color.White, Vector2.Zero, new Vector2(400, 20))
+            .Filled(FillMethod.Horizontal, FillOrigin.Left, 0.5f);
+        screen.LevelDistanceIndicator = UiFactory.CreateRect(panel.Transform, "Indicator", new Vector2(37, 0), new Vector2(30, 30));
+        screen.LevelNumberText = UiFactory.CreateText(panel.Transform, "Level", "?", 40, Color.White, new Vector2(-240, 0), new Vector2(60, 60));
+        panel.GameObject.SetActive(false);
+    }
+
     void RegisterTemplates(TemplateLibrary lib)
     {
         foreach (int n in Templates)
@@ -131,7 +146,16 @@ public sealed class LevelScene : IDisposable
             var go = Chunk(s, "Base", 4, 0, 1, false);
             var b = go.AddComponent<BaseComponent>();
             b.explosionEffect = s.Create("Explosion", new Vector3(0, 0, 20), go.Transform);
+            var blast = b.explosionEffect.AddComponent<ParticleEffect>();
+            blast.PlayOnAwake = false;
+            blast.Looping = false;
             b.explosionEffect.SetActive(false);
+            var gates = s.Create("Gates", go.Transform);
+            var player = gates.AddComponent<ClipPlayer>();
+            player.Add(new AnimationClip("GatesClose").Position("", 0f, Vector3.Zero).Position("", 1f, new Vector3(0, 0, 2)));
+            player.Add(new AnimationClip("GatesOpen").Position("", 0f, new Vector3(0, 0, 2)).Position("", 1f, Vector3.Zero));
+            b.GatesIn = new ClipRef { Player = player, Clip = "GatesClose" };
+            b.GatesOut = new ClipRef { Player = player, Clip = "GatesOpen" };
             return go;
         });
     }
@@ -162,12 +186,18 @@ public sealed class LevelScene : IDisposable
     {
         var root = s.Create(name);
         root.AddComponent<BoxCollider>();
+        root.AddComponent<CharacterController>();
         var enemy = root.AddComponent<EnemyComponent>();
         root.AddComponent<HealthComponent>();
         enemy.toucher = root.AddComponent<TriggerListenerComponent>();
         var body = s.Create("Body", root.Transform);
         body.AddComponent<BoxCollider>();
-        s.Create("Limb", body.Transform).AddComponent<BoxCollider>();
+        body.AddComponent<Rigidbody>();
+        var limb = s.Create("Limb", body.Transform);
+        limb.AddComponent<BoxCollider>();
+        limb.AddComponent<Rigidbody>();
+        limb.SetActive(false);
+        s.Create("Model", body.Transform).AddComponent<Animator>();
         enemy.HandsPoint = s.Create("Hands", new Vector3(0, 1.2f, 0.5f), root.Transform).Transform;
         return root;
     });
@@ -180,6 +210,9 @@ public sealed class LevelScene : IDisposable
         prop.health = root.AddComponent<HealthComponent>();
         prop.health.healthMax = 99f;
         prop.colliderr = root.AddComponent<BoxCollider>();
+        var piece = s.Create("Piece", root.Transform);
+        piece.AddComponent<SphereCollider>();
+        prop.rigids.Add(piece.AddComponent<Rigidbody>());
         return root;
     });
 

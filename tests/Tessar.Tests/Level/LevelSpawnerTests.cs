@@ -105,6 +105,19 @@ public class LevelSpawnerTests
         Assert.Equal(0f, points[2].maxSpeed);
         Assert.Equal(20f, points[1].maxSpeed);
         Assert.Equal(20f, points[3].maxSpeed);
+
+        var gates = finish.GetComponent<BaseComponent>()!.GatesIn.Player!;
+        Assert.True(gates.IsPlaying);
+        Assert.Equal("GatesClose", gates.CurrentClip!.Name);
+    }
+
+    [Fact]
+    public void TheStartBase_DoesNotCloseItsGates()
+    {
+        using var run = new LevelScene();
+        run.Player.FirstLaunched = true;
+        run.Start();
+        Assert.False(run.Game.Base!.GatesIn.Player!.IsPlaying);
     }
 
     [Theory]
