@@ -1,4 +1,7 @@
+using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Rendering;
+using Tessar.Platform.UI;
 using Tessar.Platform.Services;
 using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
@@ -175,5 +178,44 @@ public class FinalizeLoadingTests
         Assert.Contains(errors.Lines, l => l.Contains("current car 5"));
         Assert.Equal(0f, run.Game.Health);
         Assert.Equal(2, run.Saved.carUpgrades.Count);
+    }
+
+    [Fact]
+    public void EveryButtonImageUsingTheGreyMaterial_GetsACopyOfItsOwn_SwitchedOffButtonsIncluded()
+    {
+        var grey = new Material("UIGray", new Color(0.5f, 0.5f, 0.5f));
+        var other = new Material("Gold", new Color(1f, 0.8f, 0.2f));
+        Image[] onButtons = [];
+        Image gold = null!, loose = null!;
+        using var run = new LevelScene
+        {
+            ExtraScene = s =>
+            {
+                s.FindObjectOfType<FinalizeLoading>()!.UIGrayMat = grey;
+                var canvas = UiFactory.CreateCanvas(s, "Shop");
+                var buy = UiFactory.CreateButton(canvas.Transform, "Buy", "BUY", Color.White, Vector2.Zero, new Vector2(200, 80));
+                var sell = UiFactory.CreateButton(canvas.Transform, "Sell", "SELL", Color.White, Vector2.Zero, new Vector2(200, 80));
+                var icon = UiFactory.CreateImage(sell.Transform, "Icon", Color.White, Vector2.Zero, new Vector2(40, 40));
+                sell.GameObject.SetActive(false);
+                var fancy = UiFactory.CreateButton(canvas.Transform, "Fancy", "GO", Color.White, Vector2.Zero, new Vector2(200, 80));
+                gold = fancy.GetComponent<Image>()!;
+                loose = UiFactory.CreateImage(canvas.Transform, "Backdrop", Color.White, Vector2.Zero, new Vector2(900, 900));
+                onButtons = [buy.GetComponent<Image>()!, sell.GetComponent<Image>()!, icon];
+                foreach (var image in onButtons) image.Material = grey;
+                gold.Material = other;
+                loose.Material = grey;
+            },
+        };
+        run.Start();
+
+        var copies = onButtons.Select(i => i.Material!).ToList();
+        Assert.All(copies, m => Assert.NotSame(grey, m));
+        Assert.Equal(3, copies.Distinct().Count());
+        Assert.All(copies, m => Assert.Equal(grey.Color, m.Color));
+        Assert.Same(other, gold.Material);
+        Assert.Same(grey, loose.Material);
+
+        copies[0].Color = Color.Black;
+        Assert.Equal(grey.Color, copies[1].Color);
     }
 }

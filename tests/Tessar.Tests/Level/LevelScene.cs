@@ -48,6 +48,7 @@ public sealed class LevelScene : IDisposable
     /// <summary>Systems in state order; null means the default order.</summary>
     public Type[]? Systems;
     public Action<Scene>? ExtraScene;
+    public bool WithDistanceScreen = true;
 
     public Engine Engine { get; private set; } = null!;
 
@@ -104,7 +105,7 @@ public sealed class LevelScene : IDisposable
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
         s.Create("Player").AddComponent<PlayerComponent>();
-        BuildDistanceScreen(s);
+        if (WithDistanceScreen) BuildDistanceScreen(s);
 
         var state = s.Create("Game");
         state.AddComponent<GameStateComponent>().id = GameStateID.Game;
@@ -128,7 +129,7 @@ public sealed class LevelScene : IDisposable
         var screen = panel.GameObject.AddComponent<LevelDistanceScreen>();
         screen.LevelDistanceBar = UiFactory.CreateImage(panel.Transform, "Bar", Color.White, Vector2.Zero, new Vector2(400, 20))
             .Filled(FillMethod.Horizontal, FillOrigin.Left, 0.5f);
-        screen.LevelDistanceIndicator = UiFactory.CreateRect(panel.Transform, "Indicator", new Vector2(37, 0), new Vector2(30, 30));
+        screen.LevelDistanceIndicator = UiFactory.CreateRect(panel.Transform, "Indicator", Vector2.Zero, new Vector2(30, 30));
         screen.LevelNumberText = UiFactory.CreateText(panel.Transform, "Level", "?", 40, Color.White, new Vector2(-240, 0), new Vector2(60, 60));
         panel.GameObject.SetActive(false);
     }
