@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessar.Platform;
 
 namespace Tessar;
@@ -15,33 +16,34 @@ public sealed class GameSession
     public Engine Engine { get; }
     public int Seed { get; }
     public bool Autoplay { get; }
+    public GameConfig Config { get; private set; } = new();
+    public RunTally Tally { get; } = new();
 
     /// <summary>Results claimed since start (each claim reloads the scene).</summary>
-    public int RunsClaimed { get; internal set; }
+    public int RunsClaimed => Tally.RunsClaimed;
 
     /// <summary>Registers the templates and the scene, then loads the scene.</summary>
     public void Install()
     {
         Engine.Random = new Random(Seed);
-        Engine.AddScene(BuildScene);
+        Config = new GameConfig();
+        Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));
         Engine.LoadSceneNow(0);
-    }
-
-    void BuildScene(Scene scene)
-    {
-        scene.Create("Ground");
     }
 
     /// <summary>Adds the game's numbers to a run report.</summary>
     public void FillReport(IDictionary<string, object?> report)
     {
-        report["state"] = "Loading";
-        report["level"] = 0;
-        report["money"] = 0;
-        report["runs"] = RunsClaimed;
-        report["victories"] = 0;
-        report["defeats"] = 0;
-        report["distance"] = 0f;
-        report["zombiesKilled"] = 0;
+        var root = Bootstrap.Instance ?? Tally.LastRoot;
+        var player = root?.PlayerData;
+        report["state"] = root?.currentState?.ID.ToString() ?? "none";
+        report["level"] = player?.Level ?? 0;
+        report["money"] = (int)(player?.Money ?? 0f);
+        report["runs"] = Tally.RunsClaimed;
+        report["victories"] = Tally.Victories;
+        report["defeats"] = Tally.Defeats;
+        report["distance"] = MathF.Round(Tally.DistanceIncludingOpenRun, 2);
+        report["zombiesKilled"] = Tally.ZombiesIncludingOpenRun;
+        report["seed"] = Seed.ToString(CultureInfo.InvariantCulture);
     }
 }

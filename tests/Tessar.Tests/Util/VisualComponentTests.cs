@@ -13,7 +13,7 @@ public class VisualComponentTests
     [Fact]
     public void AutoDestroy_UsesTheTimerSetRightAfterAdding_InGameTime()
     {
-        using var engine = GameScene.Load(s => s.Create("Chunk"));
+        using var engine = TestScene.Load(s => s.Create("Chunk"));
         var chunk = engine.Scene.Find("Chunk")!;
         chunk.AddComponent<AutoDestroy>().Timer = 10f;
 
@@ -29,7 +29,7 @@ public class VisualComponentTests
     [Fact]
     public void AutoDestroy_StillDestroysAnObjectThatWasSwitchedOff()
     {
-        using var engine = GameScene.Load(s => s.Create("Car"));
+        using var engine = TestScene.Load(s => s.Create("Car"));
         var car = engine.Scene.Find("Car")!;
         car.AddComponent<AutoDestroy>().Timer = 0.5f;
         engine.Step(2);
@@ -40,7 +40,7 @@ public class VisualComponentTests
 
     static (Engine, CellProgressBarComponent, Swatch[]) Bar(int cells, int presetColors, bool usePreset = false)
     {
-        var engine = GameScene.Load(s =>
+        var engine = TestScene.Load(s =>
         {
             var go = s.Create("Bar");
             var bar = go.AddComponent<CellProgressBarComponent>();
@@ -115,7 +115,7 @@ public class VisualComponentTests
     [Fact]
     public void GradientEvaluate_KeepsStrobingInRealTime_EvenWhenTheGameIsFrozen()
     {
-        using var engine = GameScene.Load(s =>
+        using var engine = TestScene.Load(s =>
         {
             var go = s.Create("Box");
             go.AddComponent<Swatch>();
