@@ -93,13 +93,13 @@ public sealed class LevelScene : IDisposable
         if (SeedStore) SaveExtension.Save(Engine.Store, Player, PlayerDataInstaller.saveKey);
         Engine.AddScene(Build);
         Engine.LoadSceneNow(0);
-        Engine.Frame(GameScene.Dt);
+        Engine.Frame(TestScene.Dt);
         return this;
     }
 
     void Build(Scene s)
     {
-        var root = GameScene.AddRoot(s, GameStateID.Game);
+        var root = TestScene.AddRoot(s, GameStateID.Game);
         root.GetComponent<Bootstrap>()!.config = Config;
         var cam = s.Create("Main Camera");
         cam.Tag = "MainCamera";
@@ -219,7 +219,7 @@ public sealed class LevelScene : IDisposable
 
     public void Dispose() => Engine?.Dispose();
 
-    public Bootstrap Root => GameScene.Root;
+    public Bootstrap Root => TestScene.Root;
     public GameData Game => Root.GameData!;
     public PlayerData Saved => Root.PlayerData!;
     public LevelSpawner Spawner => Root.GetSystem<LevelSpawner>()!;

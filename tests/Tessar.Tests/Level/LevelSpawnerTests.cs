@@ -219,7 +219,7 @@ public class LevelSpawnerTests
         Assert.Single(Names(run), n => n == "Base");
 
         run.Engine.Scene.Destroy(run.Game.bossHealth!.GameObject);
-        run.Engine.Frame(GameScene.Dt);
+        run.Engine.Frame(TestScene.Dt);
         run.RequestChunk();
         Assert.Equal("Base", run.Game.chunks[^2].Name);
         Assert.False(run.Game.chunks[^2].nearStart);
