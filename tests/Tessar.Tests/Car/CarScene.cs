@@ -73,6 +73,7 @@ public sealed class CarScene : IDisposable
 
         AddState(s, GameStateID.Loading, typeof(FinalizeLoading), typeof(CarSpawnerSystem));
         AddState(s, GameStateID.Game, [typeof(CarMoveSystem), typeof(GameCamera), .. GameSystems]);
+        AddState(s, GameStateID.Shop);
         var result = AddState(s, GameStateID.Result);
         if (ResultKeepsDriving)
         {
@@ -122,6 +123,25 @@ public sealed class CarScene : IDisposable
         Game.chunks.Add(chunk);
         Game.MovePoints.AddRange(chunk.movePoints);
         return chunk;
+    }
+
+    /// <summary>A base in the scene: a chunk with a <see cref="BaseComponent"/>, one car spot per showroom zone plus
+    /// the player's, and the zones; registered as the run's start base (chunk 0, its first point already dropped as
+    /// the level spawner does).</summary>
+    public BaseComponent AddBase(int zones)
+    {
+        var s = Engine.Scene;
+        var chunk = AddChunk(Straight(0, 4, 12), Caps(4, 15), nearStart: true);
+        var b = chunk.GameObject.AddComponent<BaseComponent>();
+        for (int i = 0; i <= zones; i++)
+        {
+            var spot = s.Create("CarPoint" + i, new Vector3(-12 + i * 6, 0, -10), chunk.Transform);
+            b.CarPoints.Add(spot.Transform);
+        }
+        for (int i = 0; i < zones; i++) s.Create("Zone" + i, new Vector3(-6 + i * 6, 0, -4), chunk.Transform).AddComponent<ZoneBuyCarComponent>();
+        chunk.movePoints.RemoveAt(0);
+        Game.Base = b;
+        return b;
     }
 
     /// <summary>Points along +Z from <paramref name="z0"/>, every <paramref name="step"/> metres, all with one cap.</summary>
