@@ -26,4 +26,14 @@ public class CannonComponent : Component
     /// <summary>The muzzle that fires next.</summary>
     public int pivotNumber;
     public SignalDamageEnemy? signalDamage;
+
+    /// <summary>Set-up right after mounting: the run record, the signal the bullets raise and the slot in the run's
+    /// cannon list. The cannon sits exactly on its mount.</summary>
+    public void PreStart(GameData Game, SignalDamageEnemy SignalDamage, int Index)
+    {
+        index = Index;
+        signalDamage = SignalDamage;
+        game = Game;
+        Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+    }
 }
