@@ -102,7 +102,7 @@ public static partial class BaseTemplate
         Solid(scene, roof, "Pillar Right Back", look.Pillar, new Vector3(w, (NearWallHeight + 0.6f) / 2f, 0f), new Vector3(0.8f, NearWallHeight + 0.6f, 0.8f));
         Solid(scene, roof, "Pillar Right Front", look.Pillar, new Vector3(w, (FarWallHeight + 0.8f) / 2f, Length), new Vector3(0.8f, FarWallHeight + 0.8f, 0.8f));
         for (float x = -HalfWidth + 5f; x < HalfWidth; x += 10f)
-            Solid(scene, roof, "Pillar Front", look.Pillar, new Vector3(x, (FarWallHeight + 0.8f) / 2f, Length + 0.25f), new Vector3(0.8f, FarWallHeight + 0.8f, 0.8f));
+            if (MathF.Abs(x) > GateHalfWidth + 1f) Solid(scene, roof, "Pillar Front", look.Pillar, new Vector3(x, (FarWallHeight + 0.8f) / 2f, Length + 0.25f), new Vector3(0.8f, FarWallHeight + 0.8f, 0.8f));
     }
 
     /// <summary>Both pairs of gates hang on hinges under one clip player. "GatesOut" swings the exit gates out onto

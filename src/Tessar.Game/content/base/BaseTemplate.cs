@@ -66,8 +66,8 @@ public static partial class BaseTemplate
         b.GatesIn = new ClipRef { Player = gates, Clip = GatesInClip };
 
         BuildTurntable(scene, t, look, b);
-        b.GoZone = Zone(scene, t, "GoZone", new Vector3(4.6f, 0f, 13.2f), BaseZoneKind.Go, look, null);
-        var install = Zone(scene, t, "DeviceSetZone", new Vector3(-4.6f, 0f, 13.2f), BaseZoneKind.DeviceSet, look, tags.FillZone);
+        b.GoZone = Zone(scene, t, "GoZone", new Vector3(4.6f, 0f, 15.5f), BaseZoneKind.Go, look, null);
+        var install = Zone(scene, t, "DeviceSetZone", new Vector3(-4.6f, 0f, 15.5f), BaseZoneKind.DeviceSet, look, tags.FillZone);
         // Shown only while an upgrade is carried.
         install.GameObject.SetActive(false);
         b.DeviceSetZone = install;
