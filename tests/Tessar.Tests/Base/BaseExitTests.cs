@@ -159,4 +159,21 @@ public class BaseExitTests
             Assert.Equal(1f, sign.Up.Y, 3);
         }
     }
+
+    [Fact]
+    public void TheBaseAllocatesNothingPerFrame_WhileTheGaugeFillsOrRests()
+    {
+        using var s = new BaseScene().Start();
+        s.Step(100);
+        s.StepIntoGoZone();
+        s.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        s.StepOutOfGoZone(100);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

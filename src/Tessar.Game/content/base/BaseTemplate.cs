@@ -45,7 +45,7 @@ public static partial class BaseTemplate
         engine.Templates.Register(Path, scene => Build(scene, config));
 
     /// <summary>Builds one garage at the scene root, its chunk origin at the world origin.</summary>
-    public static GameObject Build(Scene scene, GameConfig? config = null)
+    static GameObject Build(Scene scene, GameConfig? config = null)
     {
         var tags = new BaseTags(
             Or(config?.FillZoneTag, DefaultFillZoneTag),
