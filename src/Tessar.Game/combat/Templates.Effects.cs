@@ -142,7 +142,7 @@ public static partial class CombatTemplates
     public static RectTransform CreateCrosshair(Transform canvas, float size = 150f)
     {
         var marker = UiFactory.CreateRect(canvas, "Crosshair", Vector2.Zero, new Vector2(size, size), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var ring = UiFactory.CreateImage(marker.Transform, "Ring", new Color(1f, 1f, 1f, 0.9f), Vector2.Zero, new Vector2(size, size), Sprite.Ring(size * 0.08f));
+        var ring = UiFactory.CreateImage(marker.Transform, "Ring", new Color(1f, 1f, 1f, 0.9f), Vector2.Zero, new Vector2(size, size), Sprite.Ring(0.16f));
         ring.RaycastTarget = false;
         var dot = UiFactory.CreateImage(marker.Transform, "Dot", new Color(1f, 0.25f, 0.2f), Vector2.Zero, new Vector2(size * 0.16f, size * 0.16f), Sprite.Circle());
         dot.RaycastTarget = false;
