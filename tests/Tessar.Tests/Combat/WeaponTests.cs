@@ -267,3 +267,51 @@ public class WeaponTests
         Assert.Equal((3f, 0.5f, 4, 7f, 99f), (c.damageCoeff, c.fireRateCoeff, c.bulletsCount, c.explosionRadius, c.bulletSpeed));
     }
 }
+
+public class WeaponAllocationTests
+{
+    const string Dud = "Test/Dud";
+
+    /// <summary>A tracer without a trigger: it meets nothing, so only firing, flight and pooling are measured (the
+    /// physics world builds a body for every trigger that joins it, which is its own business).</summary>
+    static GameObject BuildDud(Scene s)
+    {
+        var root = s.Create("Dud");
+        var b = root.AddComponent<BulletComponent>();
+        b.lifeTime = 0.5f;
+        Tessar.Platform.Rendering.SceneRenderingExtensions.CreatePrimitive(s, Tessar.Platform.Rendering.PrimitiveType.Cube,
+            "Streak", null, Vector3.Zero, new Vector3(0.1f, 0.1f, 1f), root.Transform);
+        return root;
+    }
+
+    [Fact]
+    public void OnceThePoolsAreWarm_FiringVolleysAndFlyingBulletsAllocateNothing()
+    {
+        using var scene = new CombatScene
+        {
+            Cannons = 2, Cannon = CombatScene.TwinCannonPath, Bullet = Dud, WeaponRate = 0.1f,
+            ExtraScene = s => s.Engine.Templates.Register(Dud, BuildDud),
+        };
+        scene.Start();
+        foreach (var c in scene.Game.cannons)
+        {
+            c.BulletPrefab = scene.Engine.Templates.Load(Dud);
+            c.bulletsCount = 3;
+        }
+        // The camera looks at the sky, so the aim stays where it is put: up, away from everything.
+        scene.Game.Cam!.Transform.LocalEulerAngles = new Vector3(-30, 0, 0);
+        scene.Game.TargetingPoint = new Vector3(0, 200, 200);
+        scene.Pointer.Press(new Vector2(270, 480));
+        scene.Step(240);
+        int created = scene.Pool.CreatedCount;
+        int volleys = scene.Engine.Audio.PlayCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(scene.Engine.Audio.PlayCount - volleys >= 60);
+        Assert.Equal(created, scene.Pool.CreatedCount);
+        Assert.Equal(0, allocated);
+    }
+}
