@@ -27,6 +27,8 @@ public class TargetDestroyerSystem : GameSystem
     public const float BossForgetTime = 3f;
     /// <summary>Push of a bullet's kill, and of a blast on its victims.</summary>
     public const float BulletForce = 100f, BlastForce = 200f;
+    /// <summary>Speed a blast's shock gives the loose bodies near it (wrecks, thrown bodies), fading to the edge.</summary>
+    public const float ShockSpeed = 14f;
 
     public Template? hardExplosionEffect;
     public Template? barrelExplosionEffect;
@@ -50,6 +52,8 @@ public class TargetDestroyerSystem : GameSystem
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
     readonly List<MeshRenderer> skinScratch = new();
+    readonly List<Collider> shockScratch = new();
+    readonly List<Rigidbody> shockedScratch = new();
     Action<BulletComponent, Collider>? damageListener;
     Action<HealthComponent, Transform, float>? killListener;
 
@@ -298,6 +302,24 @@ public class TargetDestroyerSystem : GameSystem
             KillEnemy(v, hitter, BlastForce);
         }
         ReturnList(victims);
+        Shock(at, r);
+    }
+
+    /// <summary>Whatever lies loose near a blast is thrown about: the look of it only, it deals no damage.</summary>
+    void Shock(Vector3 at, float radius)
+    {
+        shockScratch.Clear();
+        Engine.Physics.OverlapSphere(at, radius, shockScratch);
+        shockedScratch.Clear();
+        for (int i = 0; i < shockScratch.Count; i++)
+        {
+            var rb = shockScratch[i].AttachedRigidbody;
+            if (rb is null || rb.IsKinematic || shockedScratch.Contains(rb)) continue;
+            shockedScratch.Add(rb);
+            rb.AddExplosionForce(ShockSpeed, at, radius, 3f, ForceMode.VelocityChange);
+        }
+        shockScratch.Clear();
+        shockedScratch.Clear();
     }
 
     /// <summary>After <see cref="BodyLifetime"/> seconds a thrown body is cleared away.</summary>

@@ -193,4 +193,23 @@ public class KillTests
         Assert.Equal(Vector3.Zero, body.LocalScale);
         Assert.False(carrier.IsDestroyed);
     }
+
+    [Fact]
+    public void ABlastThrowsTheLooseBodiesAroundIt()
+    {
+        using var scene = new CombatScene().Start();
+        var barrel = scene.AddEnemy(enemyType.barrel, new Vector3(0, 0, 30));
+        var crate = scene.Engine.Scene.Create("Wreck", new Vector3(6, 1, 30));
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<Rigidbody>();
+        var farCrate = scene.Engine.Scene.Create("Far Wreck", new Vector3(60, 1, 30));
+        farCrate.AddComponent<BoxCollider>();
+        var farRb = farCrate.AddComponent<Rigidbody>();
+        scene.Step();
+        Kill(scene, barrel, scene.Game.Car!.Transform);
+        scene.Step();
+        Assert.True(rb.Velocity.X > 1f);
+        Assert.True(rb.Velocity.Y > 0f);
+        Assert.True(farRb.Velocity.Length() < 1f);
+    }
 }

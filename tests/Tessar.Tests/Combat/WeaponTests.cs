@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Audio;
+using Tessar.Platform.Physics;
 
 namespace Tessar.Tests.Combat;
 
@@ -243,6 +244,23 @@ public class WeaponTests
         Assert.True(Volleys(scene) >= 5);
         // Bullets and sparks are reused from here on.
         Assert.Equal(created, scene.Pool.CreatedCount);
+    }
+
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(600f)]
+    [InlineData(3000f)]
+    public void AFastBulletNeverPassesThroughAThinTarget(float speed)
+    {
+        using var scene = new CombatScene().Start();
+        var s = scene.Engine.Scene;
+        var wall = s.Create("Sign", new Vector3(0, 100, 40));
+        wall.Tag = CombatScene.GroundTag;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.1f);
+        var bullet = scene.SpawnBullet(CombatTemplates.Tracer, new Vector3(0, 100, 0), Quaternion.Identity, speed: speed);
+        for (int i = 0; i < 240 && scene.Game.bullets.Contains(bullet); i++) scene.Step();
+        Assert.DoesNotContain(bullet, scene.Game.bullets);
+        Assert.Contains(wall.Transform.Children, c => c.Name == "HitSpark");
     }
 
     [Fact]
