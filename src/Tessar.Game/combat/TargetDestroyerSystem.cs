@@ -49,6 +49,8 @@ public class TargetDestroyerSystem : GameSystem
     // Blasts nest (a blast's victims blast in turn), so each depth keeps its own list.
     readonly Stack<List<HealthComponent>> spareLists = new();
     readonly List<HealthComponent> bossOnly = new(1);
+    // Every enemy killed this run: a kill counts once, and a blast that finds an earlier victim again ends there.
+    readonly HashSet<HealthComponent> killed = new();
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
     readonly List<MeshRenderer> skinScratch = new();
@@ -182,7 +184,7 @@ public class TargetDestroyerSystem : GameSystem
     // ---- kills ----
 
     /// <summary>Kills an enemy: it counts once, its body is thrown, a hard zombie or barrel blasts its neighbours,
-    /// and the boss's death starts the end of its level. An enemy already killed this frame is only cleared away.</summary>
+    /// and the boss's death starts the end of its level. An enemy killed before is only cleared away.</summary>
     public void KillEnemy(HealthComponent HP, Transform hitter, float force)
     {
         if (HP is null || HP.IsDestroyed) return;
@@ -191,13 +193,14 @@ public class TargetDestroyerSystem : GameSystem
         var hpObject = HP.GameObject;
         var body = HP.body is { IsDestroyed: false } b ? b : null;
 
-        if (IsKilled(HP, body))
+        if (IsKilled(HP))
         {
             // What is left of it after an earlier kill (the root of a blasted barrel) just goes.
             if (type != enemyType.boss) Scene.Destroy(hpObject);
             return;
         }
 
+        killed.Add(HP);
         game.zombiesKilled++;
         // The dead no longer touch the car: the contact handler ignores untagged objects, and the movement pass
         // never meets it again.
@@ -298,7 +301,7 @@ public class TargetDestroyerSystem : GameSystem
             var v = victims[i];
             if (!Alive(v)) continue;
             // The number shows the health the victim had left.
-            if (!IsKilled(v, v.body)) FloatingText(v.health, v.Transform);
+            if (!IsKilled(v)) FloatingText(v.health, v.Transform);
             KillEnemy(v, hitter, BlastForce);
         }
         ReturnList(victims);
@@ -338,14 +341,9 @@ public class TargetDestroyerSystem : GameSystem
         game.boss = null;
     }
 
-    // An enemy is dead once its object is going, its body has been taken off it, or nothing is left under it.
-    static bool IsKilled(HealthComponent hp, BodyComponent? body)
-    {
-        var go = hp.GameObject;
-        if (go.IsDestroyPending) return true;
-        if (go.Transform.ChildCount == 0) return true;
-        return body is not null && !body.Transform.IsChildOf(go.Transform);
-    }
+    /// <summary>Whether <paramref name="hp"/> has been killed already (its object may still be there until the
+    /// frame ends) or is on its way out.</summary>
+    public bool IsKilled(HealthComponent hp) => killed.Contains(hp) || hp.GameObject.IsDestroyPending;
 
     // The killed enemy and whatever it carried leave the run's enemy list now, wherever they stand.
     void PruneEnemies(GameObject root)

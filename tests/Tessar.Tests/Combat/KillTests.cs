@@ -39,6 +39,20 @@ public class KillTests
     }
 
     [Fact]
+    public void AnEnemyWithoutABody_StillCountsWhenKilled_AndIsRemoved()
+    {
+        using var scene = new CombatScene().Start();
+        var hp = scene.AddEnemy(enemyType.fence, new Vector3(0, 0, 30));
+        foreach (var child in hp.Transform.Children.ToList()) scene.Engine.Scene.DestroyImmediate(child.GameObject);
+        hp.body = null;
+        Kill(scene, hp, scene.Game.Car!.Transform);
+        Kill(scene, hp, scene.Game.Car!.Transform);
+        Assert.Equal(1, scene.Game.zombiesKilled);
+        scene.Step();
+        Assert.True(hp.IsDestroyed);
+    }
+
+    [Fact]
     public void AKilledEnemy_LeavesTheRunsEnemyList_AndIsNoLongerTaggedAsAnEnemy()
     {
         using var scene = new CombatScene().Start();
