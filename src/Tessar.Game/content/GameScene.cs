@@ -53,7 +53,10 @@ public static class GameScene
         System<EnemiesSpawnerSystem>(scene, game);
         System<LevelDistanceSystem>(scene, game);
         System<CarMoveSystem>(scene, game);
-        System<GameCamera>(scene, game);
+        var chase = System<GameCamera>(scene, game);
+        // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
+        chase.CamPos = new Vector3(0, 17, -15);
+        chase.CamRot = new Vector3(36, 0, 0);
         var targeting = System<TargetingSystem>(scene, game);
         targeting.UICanvas = ui.AimArea;
         targeting.TargetImage = ui.Crosshair;

@@ -98,7 +98,7 @@ public static class GameUi
 
         // The crosshair, moved like a touchpad cursor over the whole screen.
         var crosshair = UiFactory.CreateImage(aim.Transform, "Crosshair", new Color(1f, 0.25f, 0.2f, 0.95f), new Vector2(540, 960),
-            new Vector2(110, 110), Sprite.Ring(10), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+            new Vector2(120, 120), Sprite.Ring(0.2f), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
         crosshair.RaycastTarget = false;
         UiFactory.CreateImage(crosshair.Transform, "Dot", new Color(1f, 0.25f, 0.2f, 0.95f), Vector2.Zero, new Vector2(18, 18), Sprite.Circle())
             .RaycastTarget = false;
