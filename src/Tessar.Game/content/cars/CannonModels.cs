@@ -107,6 +107,9 @@ internal static class CannonModels
         var (damage, rate, look) = Looks[level];
         cannon.damageCoeff = damage;
         cannon.fireRateCoeff = rate;
+        // What each level fires: tracers from the light guns, shells from the heavy gun, a beam from the laser.
+        cannon.BulletPrefab = s.Engine.Templates.Load(level == Looks.Length - 1 ? CombatTemplates.Laser
+            : level == 2 ? CombatTemplates.Shell : CombatTemplates.Tracer);
         look(s, root, cannon);
         return root;
     }
