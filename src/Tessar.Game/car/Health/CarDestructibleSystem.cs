@@ -1,5 +1,6 @@
 using Tessar.Platform;
 using Tessar.Platform.Physics;
+using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -17,7 +18,11 @@ public class CarDestructibleSystem : GameSystem
     /// <summary>How many pieces the car has.</summary>
     public float partsCount;
 
+    /// <summary>Hits are handled after the health system has applied them (listeners run by ascending priority).</summary>
+    public const int HitPriority = 1;
+
     readonly List<Collider> colliderScratch = new();
+    Action<float>? hitListener;
 
     public override void OnInit()
     {
@@ -31,21 +36,36 @@ public class CarDestructibleSystem : GameSystem
         }
         car.GameObject.GetComponentsInChildren(parts);
         partsCount = parts.Count;
+        // Also right after every hit: the lethal one ends the run, and the result may not run this system, yet
+        // that is when the car should fall apart.
+        hitListener ??= AfterHit;
+        Signals.Get<SignalPlayerDamage>().AddListener(hitListener, HitPriority);
     }
 
-    public override void OnUpdate()
+    public override void OnUpdate() => BreakPass();
+
+    void AfterHit(float damage) => BreakPass();
+
+    /// <summary>Breaks off every breakable piece whose place in the list is above the car's health share.</summary>
+    void BreakPass()
     {
         if (parts.Count == 0) return;
         var car = game.Car;
         if (car is null || car.IsDestroyed) return;
-        CarHealth.TryMaxHealth(player, out float maxHealth);
-        float ratio = CarHealth.Ratio(game.Health, maxHealth);
+        CarHealthRules.TryMaxHealth(player, out float maxHealth);
+        float ratio = CarHealthRules.Ratio(game.Health, maxHealth);
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
             if (part.activated || part.IsDestroyed) continue;
-            if (CarHealth.ShouldBreak(i, partsCount, ratio)) BreakOff(part, car.Transform);
+            if (CarHealthRules.ShouldBreak(i, partsCount, ratio)) BreakOff(part, car.Transform);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hitListener is not null) Signals.Get<SignalPlayerDamage>().RemoveListener(hitListener);
+        base.OnDestroy();
     }
 
     /// <summary>Cuts the piece loose: off the car, under physics, colliding, and thrown away with a spin.</summary>
@@ -63,7 +83,7 @@ public class CarDestructibleSystem : GameSystem
         piece.SetParent(null, worldPositionStays: true);
         EnableColliders(piece);
         rigid.IsKinematic = false;
-        rigid.AddForce(CarHealth.BreakDirection(piece.Position, car.Position, car.Forward) * BreakForce, ForceMode.Impulse);
+        rigid.AddForce(CarHealthRules.BreakDirection(piece.Position, car.Position, car.Forward) * BreakForce, ForceMode.Impulse);
         rigid.AddTorque(My.RandomVector3() * BreakTorque, ForceMode.Impulse);
     }
 

@@ -47,6 +47,8 @@ public class PlayerHealthSystem : GameSystem
         }
         game.Health -= value;
         Flash();
+        // At once, not only next frame: the lethal hit switches the state, and the result may not run this system.
+        ShowHealth();
 
         if (game.Health <= 0f && !game.GameOver && !defeatRequested)
         {
@@ -71,25 +73,28 @@ public class PlayerHealthSystem : GameSystem
 
     void EndFlash() => HPBarBlink = false;
 
-    public override void OnUpdate()
+    public override void OnUpdate() => ShowHealth();
+
+    /// <summary>Health share, label, fill and (unless flashing) colour from the run record.</summary>
+    void ShowHealth()
     {
-        if (!CarHealth.TryMaxHealth(player, out float maxHealth) && !reportedNoMaxHealth)
+        if (!CarHealthRules.TryMaxHealth(player, out float maxHealth) && !reportedNoMaxHealth)
         {
             reportedNoMaxHealth = true;
             Log.Error($"The current car {player.currentCar} has no upgrade record; the health bar shows no maximum.");
         }
-        healthValue = CarHealth.Ratio(game.Health, maxHealth);
+        healthValue = CarHealthRules.Ratio(game.Health, maxHealth);
         if (screen is null) return;
 
         if (screen.text is { } text)
         {
-            Span<char> label = stackalloc char[CarHealth.LabelCapacity];
-            text.SetText(label[..CarHealth.FormatLabel(game.Health, maxHealth, label)]);
+            Span<char> label = stackalloc char[CarHealthRules.LabelCapacity];
+            text.SetText(label[..CarHealthRules.FormatLabel(game.Health, maxHealth, label)]);
         }
         if (screen.value is { } bar)
         {
             bar.FillAmount = healthValue;
-            if (!HPBarBlink) bar.Color = CarHealth.SteadyColor(NormalHPColor, BadHPColor, healthValue);
+            if (!HPBarBlink) bar.Color = CarHealthRules.SteadyColor(NormalHPColor, BadHPColor, healthValue);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Tessar;
 
 /// <summary>The rules shared by the health bar and the break-up: the health ratio, the bar's label and steady colour,
 /// which pieces are gone and which way a piece flies.</summary>
-public static class CarHealth
+public static class CarHealthRules
 {
     /// <summary>Room for "-9223372036854775808 / -9223372036854775808".</summary>
     public const int LabelCapacity = 48;
