@@ -91,6 +91,25 @@ public class BreakUpTests
     }
 
     [Fact]
+    public void APieceThatCameOff_IsNotCarriedAlongByTheCar()
+    {
+        using var rig = new HealthRig();
+        rig.Pieces[9].rigid!.UseGravity = false;
+        rig.Begin(100f);
+        rig.Hit(20f);
+        rig.Wait(0.2f);
+        var before = rig.Pieces[9].Transform.Position;
+        var attachedBefore = rig.Pieces[0].Transform.Position;
+
+        // The car jumps far ahead; a loose piece does not jump with it.
+        rig.Car.Transform.Position += new Vector3(0f, 0f, 200f);
+        rig.Engine.Step();
+        var after = rig.Pieces[9].Transform.Position;
+        Assert.True(Vector3.Distance(before, after) < 2f, $"the piece went from {before} to {after}");
+        Assert.Equal(200f, Vector3.Distance(attachedBefore, rig.Pieces[0].Transform.Position), 2);
+    }
+
+    [Fact]
     public void APieceAuthoredAsFixed_NeverComesOff()
     {
         var breakable = new[] { true, true, true, true, false };

@@ -206,4 +206,15 @@ public class CarHealthTests
         rig.Begin(100f);
         Assert.Same(rig.Bar, rig.Health.screen);
     }
+
+    [Fact]
+    public void AHurtCarAllocatesNothingPerFrame()
+    {
+        using var rig = new HealthRig().Begin(120f);
+        rig.Hit(30f);
+        rig.Wait(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Engine.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
