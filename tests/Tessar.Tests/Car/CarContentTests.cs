@@ -12,6 +12,7 @@ public class CarContentTests
     {
         var engine = new Engine();
         var set = CarContent.Register(engine);
+        CombatTemplates.Register(engine.Templates);
         engine.AddScene(s => s.Create("Ground"));
         engine.LoadSceneNow(0);
         return (engine, set);
@@ -103,6 +104,7 @@ public class CarContentTests
         var rows = set.UpgradeModels;
         Assert.Equal(CarContent.Levels, rows.Count);
         int[] barrels = [1, 2, 1, 6, 8, 1];
+        string[] bullets = [CombatTemplates.Tracer, CombatTemplates.Tracer, CombatTemplates.Shell, CombatTemplates.Tracer, CombatTemplates.Tracer, CombatTemplates.Laser];
         float lastRadius = 0f, lastBumper = 0f, lastWheelWidth = 0f;
         float? innerEdge = null;
         for (int level = 0; level < rows.Count; level++)
@@ -125,6 +127,7 @@ public class CarContentTests
             Assert.NotNull(cannon.PivotBase);
             Assert.True(cannon.PivotBase!.IsChildOf(cannon.Transform));
             Assert.Equal(barrels[level], cannon.Burrels.Count);
+            Assert.Equal(bullets[level], cannon.BulletPrefab?.Path);
             Assert.Equal(cannon.Burrels.Count, cannon.Pivots.Count);
             for (int i = 0; i < cannon.Burrels.Count; i++)
             {
