@@ -175,12 +175,12 @@ internal static class CarModels
             var go = s.Create(side < 0 ? "Dust_L" : "Dust_R", new Vector3(side * blueprint.Track, 0.15f, blueprint.RearAxle - 0.55f), folder.Transform);
             go.Transform.LocalRotation = Quat.Euler(-20f, 180f, 0f);
             var fx = go.AddComponent<ParticleEffect>();
-            fx.EmissionRate = 28f;
-            fx.StartLifetime = new FloatRange(0.6f, 1f);
+            fx.EmissionRate = 24f;
+            fx.StartLifetime = new FloatRange(0.5f, 0.9f);
             fx.StartSpeed = new FloatRange(1.5f, 3f);
-            fx.StartSize = new FloatRange(0.3f, 0.55f);
-            fx.EndSizeScale = 2.6f;
-            fx.StartColor = new Color(0.78f, 0.7f, 0.56f, 0.55f);
+            fx.StartSize = new FloatRange(0.25f, 0.45f);
+            fx.EndSizeScale = 2.2f;
+            fx.StartColor = new Color(0.78f, 0.7f, 0.56f, 0.45f);
             fx.Drag = 1.5f;
             fx.GravityModifier = -0.04f;
             fx.ConeAngle = 30f;
