@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessar.Platform.UI;
 
 namespace Tessar;
@@ -9,11 +8,10 @@ public class ShopUISysytem : GameSystem
     /// <summary>The money label; it holds an integer text from the start.</summary>
     public Text? MoneyText;
 
+    // A settled label is left alone, so a still counter makes no new text.
     public override void OnUpdate()
     {
         if (MoneyText is null || player is null) return;
-        // Settled labels are left alone, so a still counter costs nothing per frame.
-        if (int.TryParse(MoneyText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) && shown == player.Money) return;
-        MoneyText.Value = My.ScoreLerp(MoneyText.Value, player.Money, Time.DeltaTime);
+        My.ScoreLerp(MoneyText, player.Money, Time.DeltaTime);
     }
 }

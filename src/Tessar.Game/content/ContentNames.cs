@@ -1,0 +1,37 @@
+using Tessar.Platform.Physics;
+
+namespace Tessar;
+
+/// <summary>The tag and layer names the content is authored with; the shipped configuration hands the same tags to
+/// the systems. Layers are numbered from 8 up (0 to 7 are the engine's own).</summary>
+public static class ContentNames
+{
+    public const string MovePointTag = "MovePoint";
+    public const string EnemyPointTag = "EnemyPoint";
+    public const string DestructiblePointTag = "PropPoint";
+    public const string EnemyTag = "Enemy";
+    public const string GroundTag = "Ground";
+    public const string DestructibleTag = "Destructible";
+    public const string FillZoneTag = "FillZone";
+
+    /// <summary>Road, terrain, bridges and walls: what the aiming ray lands on and what bodies fall onto.</summary>
+    public const int GroundLayer = 8;
+    /// <summary>Walkers, drums and fences, alive and dead.</summary>
+    public const int EnemyLayer = 9;
+    /// <summary>Props and loot boxes, and their pieces.</summary>
+    public const int DestructibleLayer = 10;
+
+    /// <summary>The name of every chunk END marker: where the next chunk attaches.</summary>
+    public const string EndPointName = "END";
+
+    /// <summary>Names the content's layers (idempotent; layer names are process-wide).</summary>
+    public static void NameLayers()
+    {
+        Layers.SetName(GroundLayer, "Ground");
+        Layers.SetName(EnemyLayer, "Enemy");
+        Layers.SetName(DestructibleLayer, "Destructible");
+    }
+
+    /// <summary>What the aiming ray should hit: ground, enemies and props.</summary>
+    public static int AimMask => Layers.MaskOf(GroundLayer) | Layers.MaskOf(EnemyLayer) | Layers.MaskOf(DestructibleLayer);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Rendering;
+
+namespace Tessar;
+
+/// <summary>A box collider of a chunk (a bridge deck, a wall), in the chunk's space.</summary>
+public readonly record struct BoxSpec(Vector3 Centre, Vector3 Size, float Yaw = 0f);
+
+/// <summary>Everything a road chunk is made of, in the chunk's own space: the path and its ground, the waypoints
+/// with their speed caps, the spawn points, the scenery and the extra colliders. The meshes are made once per
+/// design and shared by every clone of the chunk.</summary>
+public sealed class ChunkDesign
+{
+    readonly Lazy<Baked> baked;
+
+    public ChunkDesign(string name, RoadPath path, Func<RoadPath, Terrain> terrain)
+    {
+        Name = name;
+        Path = path;
+        Terrain = terrain(path).Build();
+        baked = new Lazy<Baked>(Bake);
+    }
+
+    public string Name { get; }
+    public RoadPath Path { get; }
+    public Terrain Terrain { get; }
+    /// <summary>A big chunk (a plaza): twice the enemies, never left empty.</summary>
+    public bool Big { get; init; }
+    /// <summary>Waypoints along the centre line: distance along the road and the speed cap toward it.</summary>
+    public List<(float S, float MaxSpeed)> MovePoints { get; } = new();
+    /// <summary>Enemy spawn points: distance along the road and offset to the right.</summary>
+    public List<(float S, float Offset)> EnemyPoints { get; } = new();
+    /// <summary>Prop spawn points: distance along the road and offset to the right.</summary>
+    public List<(float S, float Offset)> PropPoints { get; } = new();
+    /// <summary>Adds the chunk's scenery (in chunk space) to the scenery mesh.</summary>
+    public Action<ChunkDesign, MeshBuilder>? Scenery { get; init; }
+    /// <summary>Solid ground-tagged boxes: a bridge deck, walls, buildings.</summary>
+    public List<BoxSpec> Boxes { get; } = new();
+    /// <summary>Stretches of road without painted lines (over a river, across a plaza), as s ranges.</summary>
+    public List<(float From, float To)> Unmarked { get; } = new();
+    /// <summary>A water surface: its height and the s range it spans.</summary>
+    public (float Height, float From, float To)? Water { get; init; }
+    /// <summary>Height of the surface walkers and props stand on; defaults to the ground. A bridge raises it.</summary>
+    public Func<float, float, float?>? Deck { get; init; }
+
+    /// <summary>Where the next chunk attaches, in chunk space.</summary>
+    public Vector3 EndPosition => Path.Centre(Path.Length);
+    public Quaternion EndRotation => Path.Rotation(Path.Length);
+
+    /// <summary>Height at (s, offset) of whatever is walked on there.</summary>
+    public float SurfaceHeight(float s, float offset) => Deck?.Invoke(s, offset) ?? Terrain.HeightAt(s, offset);
+
+    /// <summary>The point walkers or props stand on at (s, offset).</summary>
+    public Vector3 SurfacePoint(float s, float offset) => Path.Point(s, offset, SurfaceHeight(s, offset));
+
+    internal Mesh GroundMesh => baked.Value.Ground;
+    internal Mesh SceneryMesh => baked.Value.Scenery;
+    internal Mesh? WaterMesh => baked.Value.Water;
+    internal Vector3[] ColliderVertices => baked.Value.ColliderVertices;
+    internal int[] ColliderIndices => baked.Value.ColliderIndices;
+
+    sealed record Baked(Mesh Ground, Mesh Scenery, Mesh? Water, Vector3[] ColliderVertices, int[] ColliderIndices);
+
+    Baked Bake()
+    {
+        var b = new MeshBuilder();
+        Terrain.AddTo(b);
+        AddMarkings(b);
+        var ground = b.ToMesh(Name + " ground");
+
+        b.Clear();
+        Scenery?.Invoke(this, b);
+        var scenery = b.ToMesh(Name + " scenery");
+
+        Mesh? water = null;
+        if (Water is { } w)
+        {
+            b.Clear();
+            b.Color = Color.White;
+            for (float s = w.From; s < w.To - 0.01f; s += 5f)
+            {
+                float s1 = MathF.Min(w.To, s + 5f);
+                b.AddQuad(Path.Point(s, -60f, w.Height), Path.Point(s, 60f, w.Height), Path.Point(s1, 60f, w.Height),
+                    Path.Point(s1, -60f, w.Height), Vector3.UnitY);
+            }
+            water = b.ToMesh(Name + " water");
+        }
+
+        var (verts, idx) = Terrain.ColliderTriangles();
+        return new Baked(ground, scenery, water, verts, idx);
+    }
+
+    bool IsMarked(float s)
+    {
+        foreach (var (from, to) in Unmarked) if (s >= from && s <= to) return false;
+        return true;
+    }
+
+    // Dashed centre line and solid edge lines, laid just above the road and following its bends.
+    void AddMarkings(MeshBuilder b)
+    {
+        b.Color = Palette.Marking;
+        float length = Path.Length;
+        const float lift = 0.03f;
+        for (float s = 3f; s + 3.5f < length; s += 9f)
+        {
+            if (!IsMarked(s) || !IsMarked(s + 3.5f)) continue;
+            Strip(b, s, s + 3.5f, -0.14f, 0.14f, lift);
+        }
+        for (float s = 0f; s < length - 0.01f; s += 2.5f)
+        {
+            float s1 = MathF.Min(length, s + 2.5f);
+            if (!IsMarked(s) || !IsMarked(s1)) continue;
+            float half = Terrain.RoadHalfWidth(s) - 0.45f;
+            float half1 = Terrain.RoadHalfWidth(s1) - 0.45f;
+            b.AddQuad(Path.Point(s, -half - 0.12f, lift), Path.Point(s, -half + 0.12f, lift), Path.Point(s1, -half1 + 0.12f, lift),
+                Path.Point(s1, -half1 - 0.12f, lift), Vector3.UnitY);
+            b.AddQuad(Path.Point(s, half - 0.12f, lift), Path.Point(s, half + 0.12f, lift), Path.Point(s1, half1 + 0.12f, lift),
+                Path.Point(s1, half1 - 0.12f, lift), Vector3.UnitY);
+        }
+    }
+
+    void Strip(MeshBuilder b, float s0, float s1, float o0, float o1, float lift)
+    {
+        float mid = (s0 + s1) * 0.5f;
+        b.AddQuad(Path.Point(s0, o0, lift), Path.Point(s0, o1, lift), Path.Point(mid, o1, lift), Path.Point(mid, o0, lift), Vector3.UnitY);
+        b.AddQuad(Path.Point(mid, o0, lift), Path.Point(mid, o1, lift), Path.Point(s1, o1, lift), Path.Point(s1, o0, lift), Vector3.UnitY);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
+
+namespace Tessar;
+
+/// <summary>Builds a chunk's objects from its design: the root with its <see cref="ChunkComponent"/>, the ground
+/// (drawn and solid, ground-tagged), the scenery, water and walls, the waypoints under "Path" in driving order, the
+/// tagged enemy and prop points, and the "END" marker where the next chunk attaches.</summary>
+public static class ChunkKit
+{
+    public static GameObject Build(Scene scene, ChunkDesign design)
+    {
+        var root = scene.Create(design.Name);
+        var chunk = root.AddComponent<ChunkComponent>();
+        chunk.big = design.Big;
+        var rt = root.Transform;
+
+        var ground = scene.Create("Ground", rt);
+        Ground(ground);
+        MeshRenderer.Attach(ground, design.GroundMesh, Palette.VertexLit);
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.SetTriangles(design.ColliderVertices, design.ColliderIndices);
+
+        if (design.SceneryMesh.TriangleCount > 0)
+            MeshRenderer.Attach(scene.Create("Scenery", rt), design.SceneryMesh, Palette.VertexLit);
+        if (design.WaterMesh is { } water)
+            MeshRenderer.Attach(scene.Create("Water", rt), water, Palette.WaterSurface);
+
+        if (design.Boxes.Count > 0)
+        {
+            var walls = scene.Create("Walls", rt);
+            for (int i = 0; i < design.Boxes.Count; i++)
+            {
+                var spec = design.Boxes[i];
+                var go = scene.Create("Wall" + i.ToString(CultureInfo.InvariantCulture), spec.Centre, walls.Transform);
+                go.Transform.LocalRotation = Quat.Euler(0f, spec.Yaw, 0f);
+                Ground(go);
+                go.AddComponent<BoxCollider>().Size = spec.Size;
+            }
+        }
+
+        var path = scene.Create("Path", rt);
+        for (int i = 0; i < design.MovePoints.Count; i++)
+        {
+            var (s, cap) = design.MovePoints[i];
+            var p = scene.Create("Point" + i.ToString(CultureInfo.InvariantCulture), design.Path.Point(s, 0f, design.SurfaceHeight(s, 0f)), path.Transform);
+            p.Transform.LocalRotation = design.Path.Rotation(s);
+            p.Tag = ContentNames.MovePointTag;
+            p.AddComponent<MovePointComponent>().maxSpeed = cap;
+        }
+
+        var enemies = scene.Create("EnemyPoints", rt);
+        for (int i = 0; i < design.EnemyPoints.Count; i++)
+        {
+            var (s, o) = design.EnemyPoints[i];
+            var p = scene.Create("Enemies" + i.ToString(CultureInfo.InvariantCulture), design.SurfacePoint(s, o), enemies.Transform);
+            p.Tag = ContentNames.EnemyPointTag;
+        }
+
+        var props = scene.Create("PropPoints", rt);
+        for (int i = 0; i < design.PropPoints.Count; i++)
+        {
+            var (s, o) = design.PropPoints[i];
+            var p = scene.Create("Prop" + i.ToString(CultureInfo.InvariantCulture), design.SurfacePoint(s, o), props.Transform);
+            // Props stand square to the road (the spawner adds a small random turn).
+            p.Transform.LocalRotation = design.Path.Rotation(s);
+            p.Tag = ContentNames.DestructiblePointTag;
+        }
+
+        var end = scene.Create(ContentNames.EndPointName, design.EndPosition, rt);
+        end.Transform.LocalRotation = design.EndRotation;
+        chunk.endPoint = end.Transform;
+        return root;
+    }
+
+    static void Ground(GameObject go)
+    {
+        go.Tag = ContentNames.GroundTag;
+        go.Layer = ContentNames.GroundLayer;
+    }
+}
