@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
+using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -90,6 +91,8 @@ public class CannonComponent : Component
             return;
         }
 
+        // A cannon put on by hand, without its set-up, still reports its hits on the run's signal.
+        var signal = signalDamage ??= Signals.Get<SignalDamageEnemy>();
         var pool = CombatPool.Of(Scene);
         var position = muzzle.Position;
         var rotation = muzzle.Rotation;
@@ -121,7 +124,7 @@ public class CannonComponent : Component
             }
             // The first bullet flies exactly along the muzzle; each further one strays a little more.
             if (k > 0) bt.LocalEulerAngles += k * My.RandomVector3();
-            bullet.Prestart(signalDamage!, damageCoeff * damage, bulletSpeed);
+            bullet.Prestart(signal, damageCoeff * damage, bulletSpeed);
             bullet.muzzle = muzzle;
             bullet.grown = bullet.parented;
             game?.bullets.Add(bullet);
