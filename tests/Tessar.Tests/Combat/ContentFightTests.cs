@@ -16,7 +16,6 @@ public class ContentFightTests
             WeaponRate = 0.15f,
             ExtraScene = s =>
             {
-                ContentNames.NameLayers();
                 CarContent.Register(s.Engine.Templates);
                 EnemyTemplates.Register(s.Engine.Templates);
                 PropTemplates.Register(s.Engine.Templates);
