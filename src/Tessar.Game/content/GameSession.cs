@@ -26,7 +26,10 @@ public sealed class GameSession
     public void Install()
     {
         Engine.Random = new Random(Seed);
-        Config = new GameConfig();
+        Config = ShippedConfig.Create(Engine);
+        CarContent.Register(Engine).ApplyTo(Config);
+        BaseTemplate.Register(Engine, Config);
+        CombatTemplates.Register(Engine.Templates);
         Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));
         Engine.LoadSceneNow(0);
     }
