@@ -386,17 +386,15 @@ public class TargetDestroyerSystem : GameSystem
         var point = pos.Position + My.RandomVector3(-2f, 2f, 2f, 6f, -2f, 2f);
         var sp = cam.WorldToScreenPoint(point);
         var go = CombatPool.Of(scene).Take(template, screen);
-        var number = go.GetComponent<DamageFloatingTextComponent>();
-        if (number is null)
+        var floating = go.GetComponent<DamageFloatingTextComponent>();
+        if (floating is null)
         {
             Log.Error($"The floating number template \"{template.Path}\" has no {nameof(DamageFloatingTextComponent)}.");
             CombatPool.Release(go);
             return null;
         }
-        // A template authored as a bare label gets its life added once; the pool keeps it from then on.
-        var life = go.GetComponent<FloatingNumber>() ?? go.AddComponent<FloatingNumber>();
-        life.Show(number, damage, new Vector2(sp.X, sp.Y), list, seconds);
-        return number;
+        floating.Show(damage, new Vector2(sp.X, sp.Y), list, seconds);
+        return floating;
     }
 
     // ---- helpers ----

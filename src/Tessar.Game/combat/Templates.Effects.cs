@@ -128,8 +128,8 @@ public static partial class CombatTemplates
         text.OutlineWidth = 4f;
         text.OutlineColor = new Color(0.35f, 0.02f, 0f, 0.9f);
         text.WordWrap = false;
-        root.AddComponent<DamageFloatingTextComponent>().text = text;
-        var number = root.AddComponent<FloatingNumber>();
+        var number = root.AddComponent<DamageFloatingTextComponent>();
+        number.text = text;
         number.riseSpeed = 140f;
         number.popScale = 1.5f;
         number.popTime = 0.12f;

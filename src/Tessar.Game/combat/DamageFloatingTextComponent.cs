@@ -5,11 +5,12 @@ using Tessar.Platform.UI;
 
 namespace Tessar;
 
-/// <summary>The life of a floating damage number: it shows "-damage" at a screen point, pops up, drifts upward and
-/// fades as its template says, and after its time on screen it leaves its list and goes back to its pool. It sits
-/// beside the <see cref="DamageFloatingTextComponent"/> that holds the label.</summary>
-public sealed class FloatingNumber : Component
+/// <summary>A floating damage number over the point that was hit. It pops up, drifts upward and fades as its
+/// template says, and after its time on screen it leaves its list and goes back to its pool.</summary>
+public class DamageFloatingTextComponent : Component
 {
+    /// <summary>The label showing the number.</summary>
+    public Text? text;
     /// <summary>Canvas units per second the number rises (0: it stays where it appeared).</summary>
     public float riseSpeed;
     /// <summary>Scale it appears at, settling to 1 over <see cref="popTime"/> seconds.</summary>
@@ -18,28 +19,23 @@ public sealed class FloatingNumber : Component
     /// <summary>Share of its time on screen, at the end, over which it fades out.</summary>
     public float fadeShare = 0.4f;
 
-    DamageFloatingTextComponent? holder;
     List<DamageFloatingTextComponent>? owner;
-    RectTransform? rect;
     float shownFor;
     float timeLeft;
     Color baseColor = Color.White;
     Color baseOutline = new(0, 0, 0, 0.85f);
     bool colorsRead;
 
-    /// <summary>Seconds left on screen.</summary>
+    /// <summary>Seconds left on screen; negative while it stays until someone removes it.</summary>
     public float TimeLeft => timeLeft;
 
     /// <summary>Shows "-" and <paramref name="damage"/> without decimals at a screen point for
-    /// <paramref name="seconds"/>; then the number takes <paramref name="number"/> off <paramref name="list"/> and goes.</summary>
-    public void Show(DamageFloatingTextComponent number, float damage, Vector2 screenPoint,
-        List<DamageFloatingTextComponent>? list, float seconds)
+    /// <paramref name="seconds"/>, then removes itself from <paramref name="list"/> and goes.</summary>
+    public void Show(float damage, Vector2 screenPoint, List<DamageFloatingTextComponent>? list, float seconds)
     {
-        holder = number;
         owner = list;
         shownFor = MathF.Max(seconds, 1e-3f);
         timeLeft = shownFor;
-        var text = number.text;
         if (text is not null)
         {
             if (!colorsRead)
@@ -55,13 +51,16 @@ public sealed class FloatingNumber : Component
             if (!damage.TryFormat(chars[1..], out int written, "F0", CultureInfo.InvariantCulture)) written = 0;
             text.SetText(chars[..(written + 1)]);
         }
-        rect ??= GetComponent<RectTransform>();
+        var rect = GetComponent<RectTransform>();
         if (rect is not null)
         {
             rect.SetScreenPosition(screenPoint);
             rect.Scale = new Vector2(popScale);
         }
     }
+
+    /// <summary>The number as shown.</summary>
+    public string Shown => text?.Value ?? "";
 
     protected override void Update()
     {
@@ -70,11 +69,12 @@ public sealed class FloatingNumber : Component
         timeLeft -= dt;
         if (timeLeft <= 0f)
         {
-            if (holder is not null) owner?.Remove(holder);
+            owner?.Remove(this);
             owner = null;
             CombatPool.Release(GameObject);
             return;
         }
+        var rect = GetComponent<RectTransform>();
         if (rect is not null)
         {
             if (riseSpeed != 0f) rect.AnchoredPosition += new Vector2(0f, riseSpeed * dt);
@@ -82,7 +82,6 @@ public sealed class FloatingNumber : Component
             float pop = popTime > 0f ? Math.Clamp(age / popTime, 0f, 1f) : 1f;
             rect.Scale = new Vector2(popScale + (1f - popScale) * pop);
         }
-        var text = holder?.text;
         if (text is not null && fadeShare > 0f)
         {
             float a = Math.Clamp(timeLeft / (shownFor * fadeShare), 0f, 1f);
