@@ -86,9 +86,12 @@ public class CannonComponent : Component
         var template = BulletPrefab;
         if (template is null)
         {
-            if (!warnedNoBullet) Log.Error($"Cannon '{Name}' has no bullet template; it fires nothing.");
+            // An authoring slip: the cannon fires the plain tracer rather than nothing, and says so once.
+            template = Engine.Templates.Load(CombatTemplates.Tracer);
+            if (!warnedNoBullet)
+                Log.Error($"Cannon '{Name}' has no bullet template; " + (template is null ? "it fires nothing." : "it fires tracers."));
             warnedNoBullet = true;
-            return;
+            if (template is null) return;
         }
 
         // A cannon put on by hand, without its set-up, still reports its hits on the run's signal.
