@@ -12,6 +12,8 @@ sealed class ContentScene : IDisposable
 
     public ContentScene()
     {
+        // The game steps physics 30 times a second: the harder case for anything thrown onto the ground.
+        Engine.Time.FixedDeltaTime = 1f / 30f;
         Engine.AddScene(_ => { });
         Engine.LoadSceneNow(0);
         Config = ShippedConfig.Create(Engine);
@@ -45,6 +47,13 @@ sealed class ContentScene : IDisposable
             lowest = lowest is null ? hit.Point.Y : MathF.Min(lowest.Value, hit.Point.Y);
         }
         return lowest;
+    }
+
+    /// <summary>Height of the first ground met by a ray coming down from high above <paramref name="at"/>.</summary>
+    public float SurfaceBelowSky(Vector3 at)
+    {
+        var from = new Vector3(at.X + 0.03f, 80f, at.Z + 0.02f);
+        return Engine.Physics.Raycast(from, -Vector3.UnitY, 200f, Layers.MaskOf(ContentNames.GroundLayer), out var hit) ? hit.Point.Y : float.NegativeInfinity;
     }
 
     public void Dispose() => Engine.Dispose();
