@@ -44,7 +44,7 @@ public static class EnemyTemplates
     public static readonly WalkerLook Boss = new()
     {
         Name = "Boss", Scale = 3f, Skin = Palette.BossSkin, Shirt = Palette.Shade(Palette.BossSkin, 0.85f), Pants = Palette.BossPants,
-        TorsoWidth = 0.92f, TorsoDepth = 0.5f, TorsoHeight = 0.64f, HeadSize = 0.34f, ArmThickness = 0.25f, ArmLength = 0.82f,
+        TorsoWidth = 0.92f, TorsoDepth = 0.5f, TorsoHeight = 0.64f, HeadSize = 0.4f, ArmThickness = 0.25f, ArmLength = 0.82f,
         LegThickness = 0.3f, LegLength = 0.86f, Hunch = 24f, Horns = true, Fists = true, Ragged = false,
         TorsoMass = 160f, Stride = 0.9f, StrideAngle = 32f,
     };

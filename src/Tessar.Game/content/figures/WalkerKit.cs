@@ -202,7 +202,7 @@ public static class WalkerKit
         b.AddBox(new Vector3(0, -al * 0.2f, 0), new Vector3(at * 1.1f, al * 0.42f, at * 1.1f));
         b.Color = l.Skin;
         b.AddBox(new Vector3(0, -al * 0.62f, 0), new Vector3(at * 0.9f, al * 0.5f, at * 0.9f));
-        float fist = l.Fists ? at * 2f : at * 1.15f;
+        float fist = l.Fists ? at * 1.6f : at * 1.15f;
         b.AddBox(new Vector3(0, -al + fist * 0.4f, 0), new Vector3(fist, fist * 0.9f, fist));
         if (l.Armour)
         {
