@@ -42,6 +42,7 @@ public static class RoadContent
         foreach (int n in Chunks.Numbers)
         {
             var design = Chunks.Design(n)!;
+            design.Prepare();
             lib.Register(ChunkPrefix + n.ToString(CultureInfo.InvariantCulture), s => ChunkKit.Build(s, design));
         }
         EnemyTemplates.Register(lib);

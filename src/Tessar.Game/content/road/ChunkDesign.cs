@@ -58,8 +58,8 @@ public sealed class ChunkDesign
 
     const float FloorDepth = 2f;
     /// <summary>How far out from the road the ground is backed by boxes: where walkers stand and bodies land.</summary>
-    const float FloorReach = 22f;
-    static readonly float[] FloorHalfWidths = [20f, 14f, 10f, 7.5f, 6f, 4.5f];
+    const float FloorReach = 16f;
+    static readonly float[] FloorHalfWidths = [30f, 24f, 20f, 14f, 10f, 7.5f, 6f, 4.5f];
 
     List<BoxSpec> MakeFloor()
     {
@@ -119,6 +119,13 @@ public sealed class ChunkDesign
                 if (MathF.Abs(Terrain.HeightAt(s, half * j / 4f)) > 0.03f) return false;
         }
         return true;
+    }
+
+    /// <summary>Makes the meshes and the floor now, so the first clone during a run does not stall a frame.</summary>
+    public void Prepare()
+    {
+        _ = baked.Value;
+        _ = floor.Value;
     }
 
     /// <summary>Where the next chunk attaches, in chunk space.</summary>
