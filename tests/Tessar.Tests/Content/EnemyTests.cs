@@ -63,7 +63,8 @@ public class EnemyTests
         }
         foreach (var c in body.GameObject.GetComponentsInChildren<Collider>())
             Assert.NotEqual(ContentNames.EnemyTag, c.GameObject.Tag);
-        Assert.True(body.GameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.CastsShadow), "no blob shadow");
+        // A blob shadow under everything that stands on its own; carried items share their carrier's.
+        Assert.Equal(!Carried(type), body.GameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.CastsShadow));
 
         // Hard walkers and drums have nothing on the root but the body, which is what stops their blasts.
         if (type is enemyType.hard or enemyType.barrel or enemyType.barrelInHands) Assert.Equal(1, root.Transform.ChildCount);
@@ -128,6 +129,14 @@ public class EnemyTests
             swung |= Quaternion.Dot(rest, leg.LocalRotation) < 0.99f;
         }
         Assert.True(swung, "the legs did not swing while running");
+
+        // Carrying something, the arms hold still while the legs keep running.
+        enemy.Anim.SetBool("InHands", true);
+        var arm = root.Transform.GetChild(0).Find("Pelvis")!.Find("ArmL")!;
+        cs.Step();
+        var held = arm.LocalRotation;
+        for (int i = 0; i < 20; i++) cs.Step();
+        Assert.Equal(held, arm.LocalRotation);
         Assert.InRange(Vector3.Distance(start, root.Transform.Position), 3f, 5f);
 
         // A kill: the body is detached, its parts made dynamic with their colliders on, and pushed away.

@@ -157,7 +157,8 @@ public static class EnemyTemplates
         bodyGo.Transform.LocalScale = new Vector3(scale);
         bodyGo.Layer = ContentNames.EnemyLayer;
         var body = bodyGo.AddComponent<BodyComponent>();
-        MeshRenderer.Attach(bodyGo, drumMesh.Value, Palette.VertexLit, castsShadow: true).ShadowSize = 1.1f * scale;
+        // A carried drum shares its carrier's shadow.
+        MeshRenderer.Attach(bodyGo, drumMesh.Value, Palette.VertexLit, castsShadow: !carried).ShadowSize = 1.1f * scale;
         var box = bodyGo.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 1.1f, 0.8f);
         box.Center = new Vector3(0, 0.55f, 0);
@@ -236,7 +237,7 @@ public static class EnemyTemplates
         bodyGo.Transform.LocalScale = new Vector3(scale);
         bodyGo.Layer = ContentNames.EnemyLayer;
         var body = bodyGo.AddComponent<BodyComponent>();
-        MeshRenderer.Attach(bodyGo, meshes.Beam, Palette.VertexLit, castsShadow: true).ShadowSize = 2.4f * scale;
+        MeshRenderer.Attach(bodyGo, meshes.Beam, Palette.VertexLit, castsShadow: !carried).ShadowSize = 2.4f * scale;
         // Thrown pieces need some thickness to land on the ground's triangles (see WalkerKit.MinPartThickness).
         float thick = WalkerKit.MinPartThickness / scale;
         var beamBox = bodyGo.AddComponent<BoxCollider>();

@@ -104,6 +104,9 @@ public static class WalkerKit
         swing.AddLimb(legs[0], 0f).AddLimb(legs[1], 0.5f);
         // Arms stay reaching forward and only sway a little, out of step with the legs.
         swing.AddLimb(arms[0], 0.5f, amplitudeScale: 0.3f).AddLimb(arms[1], 0f, amplitudeScale: 0.3f);
+        // Carrying, the arms close in on the load and stop swaying.
+        float holdPitch = -84f + look.Hunch * 0.5f;
+        bodyGo.AddComponent<CarryPoseDriver>().Set(arms[0], arms[1], Quat.Euler(holdPitch, 0f, 12f), Quat.Euler(holdPitch, 0f, -12f));
         return (body, animator);
     }
 
