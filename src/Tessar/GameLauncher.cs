@@ -31,20 +31,24 @@ public static class GameLauncher
         engine.Audio.Initialise(wantDevice: !options.Headless);
         var session = new GameSession(engine, options.Seed, options.Autoplay);
         session.Install();
+        // The bot plays through a virtual finger, in the window too; it acts between frames.
+        var bot = options.Autoplay ? new AutoplayBot(engine) : null;
 
-        int code = options.Headless ? RunHeadless(engine, session, options) : RunWindow(engine, session, options);
+        int code = options.Headless ? RunHeadless(engine, session, options, bot) : RunWindow(engine, session, options, bot);
         if (options.Report is not null) WriteReport(options.Report, engine, session);
         return code;
     }
 
-    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options)
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot)
     {
         // Without --frames or --runs a headless run would never end; ten simulated minutes is the ceiling.
         int limit = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 10);
         int frames = 0;
+        bot?.Tick();
         while (frames < limit && !engine.QuitRequested)
         {
             engine.Frame(HeadlessDelta);
+            bot?.Tick();
             frames++;
             if (options.Runs is int runs && session.RunsClaimed >= runs) break;
         }
@@ -52,7 +56,7 @@ public static class GameLauncher
         return 0;
     }
 
-    static int RunWindow(Engine engine, GameSession session, LaunchOptions options)
+    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot)
     {
         var window = new WindowOptions
         {
@@ -65,6 +69,7 @@ public static class GameLauncher
             FixedDeltaTime = options.Screenshot is null ? null : HeadlessDelta,
             OnFrame = (e, _, _) =>
             {
+                bot?.Tick();
                 if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
             },
         };

@@ -1,12 +1,21 @@
+using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
-/// <summary>The root of every car: references to its parts, its top speed and its driving state.</summary>
+/// <summary>The root of every car: references to its parts, its top speed and its driving state. The car spawner
+/// sets it up with <see cref="PreStart"/>; the driving system calls <see cref="Upd"/> once a frame.</summary>
 public class CarComponent : Component
 {
+    /// <summary>Name of the steering helper made by <see cref="PreStart"/>.</summary>
+    public const string LookerName = "Way Looker";
+    /// <summary>A point more than this many degrees off the heading is beside or behind the car: it counts as passed.</summary>
+    public const float PassedAngle = 70f;
+    /// <summary>A point closer than this counts as reached.</summary>
+    public const float ReachDistance = 10f;
+
     /// <summary>The car's wheel controller.</summary>
     public Truck_Controller? truck;
     /// <summary>The move point the car is driving toward.</summary>
@@ -37,4 +46,84 @@ public class CarComponent : Component
     public float maxSpeed;
     /// <summary>The speed limit in force during the current step.</summary>
     public float currentMaxSpeed;
+
+    bool reportedNoTarget;
+
+    /// <summary>Set-up right after the car has been cloned: its top speed, the steering helper, the trail's colour.
+    /// Releases the brake; the spawner parks the car again straight after.</summary>
+    public void PreStart(float MaxSpeed)
+    {
+        maxSpeed = MaxSpeed;
+        looker = Scene.Create(LookerName, Transform).Transform;
+        if (truck is not null) truck.Brake = 0f;
+        started = true;
+        if (Trail is not null) TrailColor = Trail.StartColor;
+    }
+
+    /// <summary>Wind and trail follow the speed: at top speed 20 wind streaks a second and a half-opaque trail,
+    /// linear in speed and not capped above it.</summary>
+    public void VFX()
+    {
+        if (Rigid is null || !(maxSpeed > 0f)) return;
+        float v = Rigid.Velocity.Length();
+        if (Wind is not null) Wind.EmissionRate = v * 20f / maxSpeed;
+        if (Trail is not null)
+        {
+            TrailColor = TrailColor with { A = v * 0.5f / maxSpeed };
+            Trail.StartColor = TrailColor;
+        }
+    }
+
+    /// <summary>One steering step: turn toward <see cref="CurPoint"/>, hold its speed cap. True when the point has
+    /// been reached (closer than <see cref="ReachDistance"/>) or passed (more than <see cref="PassedAngle"/> degrees
+    /// off the heading); the caller then moves the car on to the next point.</summary>
+    public bool Upd()
+    {
+        VFX();
+        speed = Rigid is null ? 0f : Rigid.Velocity.Length();
+        if (!started) return false;
+
+        var truckNow = truck;
+        var point = CurPoint;
+        if (point is null || point.IsDestroyed || looker is null || truckNow is null)
+        {
+            // Nowhere to go: stand still rather than roll on with the last commands.
+            if (!reportedNoTarget)
+            {
+                reportedNoTarget = true;
+                Log.Error($"Car '{Name}' has no move point to drive to (or no wheel controller); it stops.");
+            }
+            if (truckNow is not null)
+            {
+                truckNow.Moving = 0f;
+                truckNow.Brake = truckNow.Torque;
+            }
+            return false;
+        }
+        reportedNoTarget = false;
+
+        var target = point.Transform.Position;
+        looker.LookAt(target);
+        if (HeadingError(looker.Rotation, Transform.Rotation) > PassedAngle) return true;
+        if (Vector3.Distance(Transform.Position, target) < ReachDistance) return true;
+
+        float yaw = looker.LocalEulerAngles.Y;
+        if (yaw > 180f) yaw -= 360f;
+        float goal = Math.Clamp(yaw / 90f, -1f, 1f);
+        float t = Math.Clamp(Time.DeltaTime * maxSpeed / 3f, 0f, 1f);
+        truckNow.Steering += (goal - truckNow.Steering) * t;
+
+        currentMaxSpeed = MathF.Min(point.maxSpeed, maxSpeed);
+        truckNow.Brake = speed > 2f * currentMaxSpeed ? truckNow.Torque : 0f;
+        truckNow.Moving = speed > currentMaxSpeed ? 0f : 1f - MathF.Abs(truckNow.Steering);
+        return false;
+    }
+
+    /// <summary>Angle in degrees between two rotations; 0 when they all but coincide.</summary>
+    public static float HeadingError(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Abs(Quaternion.Dot(a, b));
+        if (dot > 1f - 1e-6f) return 0f;
+        return 2f * MathF.Acos(MathF.Min(dot, 1f)) * 57.29578f;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessar.Platform;
 
 namespace Tessar;
@@ -15,33 +16,47 @@ public sealed class GameSession
     public Engine Engine { get; }
     public int Seed { get; }
     public bool Autoplay { get; }
+    public GameConfig Config { get; private set; } = new();
+    public RunTally Tally { get; } = new();
 
     /// <summary>Results claimed since start (each claim reloads the scene).</summary>
-    public int RunsClaimed { get; internal set; }
+    public int RunsClaimed => Tally.RunsClaimed;
 
     /// <summary>Registers the templates and the scene, then loads the scene.</summary>
     public void Install()
     {
-        Engine.Random = new Random(Seed);
-        Engine.AddScene(BuildScene);
+        Engine.Random = new Random(MixSeed(Seed));
+        Config = ShippedConfig.Create(Engine);
+        CarContent.Register(Engine).ApplyTo(Config);
+        BaseTemplate.Register(Engine, Config);
+        CombatTemplates.Register(Engine.Templates);
+        Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));
         Engine.LoadSceneNow(0);
     }
 
-    void BuildScene(Scene scene)
+    /// <summary>Spreads small seeds (1, 2, 3...) over the whole range: the seeded generator's first draws for
+    /// neighbouring small seeds are too much alike.</summary>
+    static int MixSeed(int seed)
     {
-        scene.Create("Ground");
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
     }
 
     /// <summary>Adds the game's numbers to a run report.</summary>
     public void FillReport(IDictionary<string, object?> report)
     {
-        report["state"] = "Loading";
-        report["level"] = 0;
-        report["money"] = 0;
-        report["runs"] = RunsClaimed;
-        report["victories"] = 0;
-        report["defeats"] = 0;
-        report["distance"] = 0f;
-        report["zombiesKilled"] = 0;
+        var root = Bootstrap.Instance ?? Tally.LastRoot;
+        var player = root?.PlayerData;
+        report["state"] = root?.currentState?.ID.ToString() ?? "none";
+        report["level"] = player?.Level ?? 0;
+        report["money"] = (int)(player?.Money ?? 0f);
+        report["runs"] = Tally.RunsClaimed;
+        report["victories"] = Tally.Victories;
+        report["defeats"] = Tally.Defeats;
+        report["distance"] = MathF.Round(Tally.DistanceIncludingOpenRun, 2);
+        report["zombiesKilled"] = Tally.ZombiesIncludingOpenRun;
+        report["seed"] = Seed.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -79,12 +79,12 @@ public sealed class GameData
         Haptics?.Play(kind);
     }
 
-    /// <summary>Disposes of a spent bullet: a single-use bullet leaves the list and is destroyed at frame end;
-    /// a reusable one stays.</summary>
+    /// <summary>Disposes of a spent bullet: a single-use bullet leaves the list and goes at frame end (back to
+    /// its pool, or destroyed); a reusable one stays.</summary>
     public void DestroyBullet(BulletComponent bullet)
     {
         if (!bullet.singleTimeUse) return;
         bullets.Remove(bullet);
-        bullet.Scene.Destroy(bullet.GameObject);
+        bullet.Despawn();
     }
 }

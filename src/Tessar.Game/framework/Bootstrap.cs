@@ -136,6 +136,9 @@ public class Bootstrap : Singleton<Bootstrap>
                       (currentState is null ? "no state" : currentState.ID.ToString()) + ".");
             return;
         }
+        // A run ends once: a second request for the result (damage landing after the end, the boss arriving)
+        // must not close and reopen the result screen or run its exit and enter passes again.
+        if (id == GameStateID.Result && fsm.CurrentState is not null && fsm.CurrentStateKey == GameStateID.Result) return;
         if (currentState is not null)
         {
             StateExitEvent?.Invoke(currentState.ID);

@@ -5,6 +5,9 @@ namespace Tessar;
 /// <summary>The root of a chunk of road (and of the base chunk): its path points, spawn points and end point.</summary>
 public class ChunkComponent : Component
 {
+    /// <summary>The name of the child that marks where the next chunk attaches, when no end point is authored.</summary>
+    public const string EndPointName = "END";
+
     /// <summary>Health of every enemy spawned into this chunk.</summary>
     public List<HealthComponent> enemies = new();
     /// <summary>The car's waypoints through this chunk, in hierarchy order.</summary>
@@ -19,4 +22,23 @@ public class ChunkComponent : Component
     public bool big;
     /// <summary>Sequence number within the run: 0 for the start chunk, then 1, 2, ...</summary>
     public int index;
+
+    /// <summary>Set-up right after the spawner has placed the chunk: its number, and the points it finds in its own
+    /// hierarchy. Move points are found by component, not by tag; the tag is accepted for the authored call.</summary>
+    public void PreStart(int number, string? movePointsTag, bool NearStart, string? enemyPointTag, string? destructibleTag)
+    {
+        nearStart = NearStart;
+        index = number;
+        endPoint ??= My.FindChildByName(Transform, EndPointName);
+
+        movePoints.Clear();
+        GameObject.GetComponentsInChildren(movePoints);
+
+        enemyPoints = FindTagged(enemyPointTag);
+        destructiblePoints = FindTagged(destructibleTag);
+    }
+
+    // A tag the configuration leaves unset marks nothing.
+    List<Transform> FindTagged(string? tag) =>
+        string.IsNullOrEmpty(tag) ? new List<Transform>() : My.FindChildrenByTag(Transform, tag);
 }

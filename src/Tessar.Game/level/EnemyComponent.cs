@@ -25,4 +25,29 @@ public class EnemyComponent : Component
     public Transform? HandsPoint;
     /// <summary>The chunk the enemy was spawned in.</summary>
     public ChunkComponent? chunk;
+
+    static readonly List<Rigidbody> Bodies = new();
+
+    /// <summary>Set-up right after cloning: what the enemy is, how fast it runs, where it stands and whom it chases.
+    /// Its bodies stay kinematic until it dies.</summary>
+    public void PreStart(float Speed, ChunkComponent? Chunk, enemyType EnemyType, Transform? Car)
+    {
+        Player = Car;
+        type = EnemyType;
+        speed = Speed;
+        chunk = Chunk;
+        Anim = GetComponentInChildren<Animator>();
+        controller = GetComponent<CharacterController>();
+        health = GetComponent<HealthComponent>();
+        MakeKinematic(GameObject, Bodies);
+    }
+
+    /// <summary>Every rigid body in <paramref name="root"/>'s hierarchy, switched-off parts included, becomes kinematic.</summary>
+    internal static void MakeKinematic(GameObject root, List<Rigidbody> scratch)
+    {
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch, includeInactive: true);
+        for (int i = 0; i < scratch.Count; i++) scratch[i].IsKinematic = true;
+        scratch.Clear();
+    }
 }

@@ -11,4 +11,12 @@ public class HealthComponent : Component
     public EnemyComponent? enemy;
     /// <summary>The enemy's physical body.</summary>
     public BodyComponent? body;
+
+    /// <summary>Set-up right after an enemy is cloned: full health at <paramref name="Health"/>.</summary>
+    public void PreStart(float Health, EnemyComponent? enemyComponent)
+    {
+        enemy = enemyComponent;
+        health = Health;
+        healthMax = Health;
+    }
 }

@@ -1,4 +1,5 @@
 using Tessar.Platform;
+using Tessar.Platform.UI;
 
 namespace Tessar;
 
@@ -10,7 +11,7 @@ public class CellProgressBarComponent : Component
         ["#FFFFFF", "#7395FB", "#66CD46", "#FBF27B", "#FF9355", "#D33F6A", "#CD81F0", "#6EEDEF"];
 
     /// <summary>The cells, in display order.</summary>
-    public IColored?[] ImageCells = [];
+    public Image?[] ImageCells = [];
     /// <summary>Append the preset palette (white first) to <see cref="colors"/> at start.</summary>
     public bool usePresetColors = true;
     public List<Color> colors = new();

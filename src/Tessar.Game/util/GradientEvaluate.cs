@@ -1,4 +1,5 @@
 using Tessar.Platform;
+using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
@@ -9,7 +10,8 @@ public class GradientEvaluate : Component
     public Gradient myGradient = new();
     /// <summary>Seconds for one sweep from one end of the gradient to the other.</summary>
     public float strobeDuration = 0.5f;
-    /// <summary>The object's own colour target (its material instance).</summary>
+    /// <summary>The object's own colour target: its renderer's own material instance (made when the component is
+    /// created, so the shared material stays as it is), or another colour on the object when it has no renderer.</summary>
     public IColored? MyMat;
 
     protected override void Awake()
@@ -26,7 +28,7 @@ public class GradientEvaluate : Component
             new(new Color(1f, 0f, 0f), 1f),
         ],
         [new(1f, 0f), new(1f, 1f)]);
-        MyMat ??= GetComponent<IColored>();
+        MyMat ??= (IColored?)GetComponent<MeshRenderer>()?.Material ?? GetComponent<IColored>();
     }
 
     protected override void Update()

@@ -90,14 +90,12 @@ public static partial class My
     }
 
     /// <summary>One step of a number display counting toward <paramref name="count"/>: the lerp from the shown
-    /// value, rounded half to even, and at least one unit toward the goal. Text that holds no integer counts as 0.</summary>
+    /// value, rounded half to even, and at least one unit toward the goal (never past it). Text that holds no
+    /// integer counts as 0.</summary>
     public static string ScoreLerp(string shown, float count, float t)
     {
         int a = int.TryParse(shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
-        float lerped = a + (count - a) * Math.Clamp(t, 0f, 1f);
-        int b = (int)MathF.Round(lerped, MidpointRounding.ToEven);
-        if (b == a && count != b) b = count > b ? b + 1 : b - 1;
-        return b.ToString(CultureInfo.InvariantCulture);
+        return ScoreStep(a, count, t).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>"mm:ss", or "mm:ss:f" with hundredths when <paramref name="msecs"/> is set (no leading zero).</summary>

@@ -1,7 +1,7 @@
 using Tessar.Platform;
 using Tessar.Platform.Services;
 using Tessar.Tests.Framework;
-using static Tessar.Tests.Framework.GameScene;
+using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Data;
 

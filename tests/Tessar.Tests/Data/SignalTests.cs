@@ -1,6 +1,6 @@
 using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
-using static Tessar.Tests.Framework.GameScene;
+using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Data;
 

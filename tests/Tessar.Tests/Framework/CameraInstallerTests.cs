@@ -9,7 +9,7 @@ public class CameraInstallerTests
     static (Engine Engine, CameraInstaller Installer, Camera Camera) Setup(int w, int h, bool scale = true)
     {
         var engine = new Engine { ScreenWidth = w, ScreenHeight = h };
-        GameScene.Load(s =>
+        TestScene.Load(s =>
         {
             var camera = s.Create("Camera").AddComponent<Camera>();
             camera.FieldOfView = 60f;

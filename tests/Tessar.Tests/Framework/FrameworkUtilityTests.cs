@@ -45,7 +45,7 @@ public class FrameworkUtilityTests
     [Fact]
     public void Directions_BetweenCoincidingPoints_AreZeroNotNaN()
     {
-        using var engine = GameScene.Load(s =>
+        using var engine = TestScene.Load(s =>
         {
             s.Create("A", new Vector3(1, 2, 3));
             s.Create("B", new Vector3(1, 7, 3));
@@ -89,7 +89,7 @@ public class FrameworkUtilityTests
         Assert.Equal("second", Sample.second.GetName());
         Assert.Equal(["second", "first"], new[] { Sample.second, Sample.first }.GetNames());
 
-        using var engine = GameScene.Load(s => s.Create("C").AddComponent<MovePointComponent>());
+        using var engine = TestScene.Load(s => s.Create("C").AddComponent<MovePointComponent>());
         var own = new MovePointComponent();
         Assert.Same(own, engine.Scene.FindOrUse<MovePointComponent>(own));
         Assert.Equal("C", engine.Scene.FindOrUse<MovePointComponent>(null)!.Name);

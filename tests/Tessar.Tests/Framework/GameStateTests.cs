@@ -1,5 +1,5 @@
 using Tessar.Platform;
-using static Tessar.Tests.Framework.GameScene;
+using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Framework;
 

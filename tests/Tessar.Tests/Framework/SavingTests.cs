@@ -1,6 +1,6 @@
 using Tessar.Platform;
 using Tessar.Platform.Storage;
-using static Tessar.Tests.Framework.GameScene;
+using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Framework;
 

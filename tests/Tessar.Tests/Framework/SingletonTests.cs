@@ -13,7 +13,7 @@ public class SingletonTests
         using var capture = new LogCapture();
         var engine = new Engine();
         using var _ = engine;
-        GameScene.Load(s =>
+        TestScene.Load(s =>
         {
             var parent = s.Create("Parent");
             s.Create("Keeper", parent.Transform).AddComponent<Keeper>();
@@ -32,7 +32,7 @@ public class SingletonTests
     public void ASingletonCreatedLater_ReplacesTheExistingOne_AndQuitClearsIt()
     {
         using var capture = new LogCapture();
-        var engine = GameScene.Load(s => s.Create("A").AddComponent<Single>());
+        var engine = TestScene.Load(s => s.Create("A").AddComponent<Single>());
         var later = engine.Scene.Create("B").AddComponent<Single>();
         Assert.Same(later, Single.Instance);
         Assert.Null(engine.Scene.Find("A"));

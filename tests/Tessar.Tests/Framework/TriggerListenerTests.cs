@@ -7,7 +7,7 @@ public class TriggerListenerTests
 {
     static (Engine, TriggerListenerComponent, BoxCollider Other, BoxCollider BodyPart, Transform Body) Scene()
     {
-        var engine = GameScene.Load(s =>
+        var engine = TestScene.Load(s =>
         {
             s.Create("Listener").AddComponent<TriggerListenerComponent>();
             s.Create("Other").AddComponent<BoxCollider>();

@@ -71,7 +71,7 @@ public class MyTests
     [Fact]
     public void FindChildByName_IsBreadthFirst_StartingWithTheParentItself()
     {
-        using var engine = GameScene.Load(s =>
+        using var engine = TestScene.Load(s =>
         {
             var root = s.Create("X");
             var a = s.Create("A", root.Transform);
@@ -87,7 +87,7 @@ public class MyTests
     [Fact]
     public void FindChildrenByTag_IsDepthFirstPreOrder_WithoutTheObjectItself()
     {
-        using var engine = GameScene.Load(s =>
+        using var engine = TestScene.Load(s =>
         {
             var root = s.Create("R");
             root.Tag = "p";
@@ -131,7 +131,7 @@ public class MyTests
     public void TheRootObject_HandsTheEnginesGeneratorToTheLibrary()
     {
         var engine = new Engine { Random = new Random(42) };
-        using var _ = GameScene.Load(s => GameScene.AddRoot(s, GameStateID.Game), engine);
+        using var _ = TestScene.Load(s => TestScene.AddRoot(s, GameStateID.Game), engine);
         Assert.Same(engine.Random, My.Random);
     }
 }

@@ -10,7 +10,7 @@ public class MyTweenTests
     [Fact]
     public void ParaMoveLocal_ArcsUpAndEndsExactlyOnThePoint_ThenCallsBack()
     {
-        using var engine = GameScene.Load(s => s.Create("Ball"));
+        using var engine = TestScene.Load(s => s.Create("Ball"));
         var ball = engine.Scene.Find("Ball")!.Transform;
         var heights = new List<float>();
         Vector3? atCallback = null;
@@ -30,7 +30,7 @@ public class MyTweenTests
     [Fact]
     public void ParaMoveLocal_KillsTheObjectsRunningTweens_WithoutCompletingThem()
     {
-        using var engine = GameScene.Load(s => s.Create("Ball"));
+        using var engine = TestScene.Load(s => s.Create("Ball"));
         var ball = engine.Scene.Find("Ball")!.Transform;
         bool firstCompleted = false;
         My.ParaMoveLocal(ball, new Vector3(0, 0, 50), 1f, () => firstCompleted = true);
@@ -44,7 +44,7 @@ public class MyTweenTests
     [Fact]
     public void ParaMoveLocal_RunsOnGameTime()
     {
-        using var engine = GameScene.Load(s => s.Create("Ball"));
+        using var engine = TestScene.Load(s => s.Create("Ball"));
         var ball = engine.Scene.Find("Ball")!.Transform;
         engine.Time.TimeScale = 0f;
         My.ParaMoveLocal(ball, new Vector3(5, 0, 0), 0.2f);

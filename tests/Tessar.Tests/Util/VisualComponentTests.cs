@@ -1,4 +1,5 @@
 using Tessar.Platform;
+using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Util;
@@ -13,7 +14,7 @@ public class VisualComponentTests
     [Fact]
     public void AutoDestroy_UsesTheTimerSetRightAfterAdding_InGameTime()
     {
-        using var engine = GameScene.Load(s => s.Create("Chunk"));
+        using var engine = TestScene.Load(s => s.Create("Chunk"));
         var chunk = engine.Scene.Find("Chunk")!;
         chunk.AddComponent<AutoDestroy>().Timer = 10f;
 
@@ -29,7 +30,7 @@ public class VisualComponentTests
     [Fact]
     public void AutoDestroy_StillDestroysAnObjectThatWasSwitchedOff()
     {
-        using var engine = GameScene.Load(s => s.Create("Car"));
+        using var engine = TestScene.Load(s => s.Create("Car"));
         var car = engine.Scene.Find("Car")!;
         car.AddComponent<AutoDestroy>().Timer = 0.5f;
         engine.Step(2);
@@ -38,25 +39,29 @@ public class VisualComponentTests
         Assert.True(car.IsDestroyed);
     }
 
-    static (Engine, CellProgressBarComponent, Swatch[]) Bar(int cells, int presetColors, bool usePreset = false)
+    static (Engine, CellProgressBarComponent, Image[]) Bar(int cells, int presetColors, bool usePreset = false)
     {
-        var engine = GameScene.Load(s =>
+        var engine = TestScene.Load(s =>
         {
             var go = s.Create("Bar");
             var bar = go.AddComponent<CellProgressBarComponent>();
             bar.usePresetColors = usePreset;
-            var swatches = new IColored?[cells];
-            for (int i = 0; i < cells; i++) swatches[i] = s.Create("cell" + i, go.Transform).AddComponent<Swatch>();
+            var swatches = new Image?[cells];
+            for (int i = 0; i < cells; i++)
+            {
+                swatches[i] = s.Create("cell" + i, go.Transform).AddComponent<Image>();
+                swatches[i]!.Color = new Color(0.1f, 0.2f, 0.3f);
+            }
             bar.ImageCells = swatches;
             for (int i = 0; i < presetColors; i++) bar.colors.Add(new Color(i / 100f, 0, 0));
         });
         engine.Step();
         var b = engine.Scene.FindObjectOfType<CellProgressBarComponent>()!;
-        return (engine, b, b.ImageCells.Cast<Swatch>().ToArray());
+        return (engine, b, b.ImageCells.Cast<Image>().ToArray());
     }
 
     /// <summary>The colour layer each cell shows, by its index in the colour list.</summary>
-    static int[] Layers(Swatch[] cells) => cells.Select(c => (int)MathF.Round(c.Color.R * 100f)).ToArray();
+    static int[] Layers(Image[] cells) => cells.Select(c => (int)MathF.Round(c.Color.R * 100f)).ToArray();
 
     [Theory]
     [InlineData(10, 8, 0, new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
@@ -115,7 +120,7 @@ public class VisualComponentTests
     [Fact]
     public void GradientEvaluate_KeepsStrobingInRealTime_EvenWhenTheGameIsFrozen()
     {
-        using var engine = GameScene.Load(s =>
+        using var engine = TestScene.Load(s =>
         {
             var go = s.Create("Box");
             go.AddComponent<Swatch>();

@@ -3,7 +3,7 @@ using Tessar.Platform;
 namespace Tessar.Tests.Framework;
 
 /// <summary>Builds headless game scenes: a root object with the installers, state objects with systems below them.</summary>
-public static class GameScene
+public static class TestScene
 {
     public const float Dt = 1f / 60f;
 

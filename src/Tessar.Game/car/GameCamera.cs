@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Signals;
+
+namespace Tessar;
+
+/// <summary>The driving camera: once per physics step the rig follows the car and turns to look one move point ahead
+/// (or at the boss while it lives), and the camera settles into its place under the rig. Asked to show an object, the
+/// rig drifts over to it for a while instead.</summary>
+public class GameCamera : GameSystem
+{
+    public const string RigName = "CameraPoint";
+    public const string LookerName = "Camera Looker";
+
+    /// <summary>Target local position of the camera under the rig.</summary>
+    public Vector3 CamPos = new(0f, 14f, -12f);
+    /// <summary>Target local Euler angles of the camera under the rig, degrees.</summary>
+    public Vector3 CamRot = new(45f, 0f, 0f);
+    /// <summary>Follow rate.</summary>
+    public float Smooth = 5f;
+    public Transform? ShowObj;
+    public float showTimer;
+    public Transform? looker;
+
+    public override void OnInit()
+    {
+        looker = Scene.Create(LookerName).Transform;
+        game.CameraPoint = FindRig(Scene);
+        Signals.Get<SignalShowObject>().AddListener(ShowObject);
+    }
+
+    internal static Transform? FindRig(Scene scene)
+    {
+        var rig = scene.Find(RigName)?.Transform;
+        if (rig is null) Log.Error($"The scene has no camera rig \"{RigName}\"; the camera stays where it is.");
+        return rig;
+    }
+
+    public void ShowObject(Transform obj, float time)
+    {
+        ShowObj = obj;
+        showTimer = time;
+    }
+
+    public override void OnFixedUpdate()
+    {
+        var rig = game.CameraPoint;
+        var car = game.Car;
+        if (rig is null || looker is null || car is null || car.IsDestroyed) return;
+        float dt = Time.DeltaTime;
+
+        looker.Position = car.Transform.Position;
+        var boss = game.bossHealth;
+        if (boss is { IsDestroyed: false }) looker.LookAt(boss.Transform.Position);
+        else if (game.CamLookPoint is { } ahead && !ahead.GameObject.IsDestroyed) looker.LookAt(ahead.Position);
+
+        if (Showing(rig, dt, Smooth * dt / 5f)) return;
+
+        rig.Position = Vector3.Lerp(rig.Position, car.Transform.Position, Clamp01(Smooth * dt));
+        rig.Rotation = Quaternion.Lerp(rig.Rotation, looker.Rotation, Clamp01(Smooth * dt / 10f));
+        var e = rig.EulerAngles;
+        rig.EulerAngles = new Vector3(e.X, e.Y, 0f);
+        SettleCamera(game, CamPos, CamRot, Clamp01(Smooth * dt));
+    }
+
+    /// <summary>While an object is being shown the rig drifts toward it and nothing else moves; true in that case.
+    /// A show whose time has run out ends here.</summary>
+    bool Showing(Transform rig, float dt, float rate)
+    {
+        if (ShowObj is null) return false;
+        if (ShowObj.GameObject.IsDestroyed)
+        {
+            ShowObj = null;
+            return false;
+        }
+        if (showTimer > 0f)
+        {
+            showTimer -= dt;
+            rig.Position = Vector3.Lerp(rig.Position, ShowObj.Position, Clamp01(rate));
+            return true;
+        }
+        ShowObj = null;
+        return false;
+    }
+
+    /// <summary>Brings the camera toward its place under the rig; the angles blend one by one as raw numbers.</summary>
+    internal static void SettleCamera(GameData game, Vector3 camPos, Vector3 camRot, float t)
+    {
+        var cam = game.Cam?.Transform;
+        if (cam is null) return;
+        cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, camPos, t);
+        cam.LocalEulerAngles = Vector3.Lerp(cam.LocalEulerAngles, camRot, t);
+    }
+
+    internal static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Signals;
+
+namespace Tessar;
+
+/// <summary>The base camera: after the frame's updates the rig follows the walking character at a fixed yaw (and
+/// tells the joystick which way the screen faces), or circles the car while a device is being installed. Asked to show
+/// an object, the rig drifts over to it for a while instead.</summary>
+public class ShopCamera : GameSystem
+{
+    /// <summary>Degrees per second the view turns around the car during an install.</summary>
+    public const float OrbitRate = 90f;
+
+    public Vector3 CamPos = new(0f, 14f, -12f);
+    public Vector3 CamRot = new(45f, 0f, 0f);
+    public float Smooth = 5f;
+    public Transform? ShowObj;
+    public float showTimer;
+    public JoystickSystem? Joy;
+    /// <summary>The base view's yaw in degrees, applied negated.</summary>
+    public float value = 22f;
+
+    public override void OnInit()
+    {
+        Joy = Scene.FindObjectOfType<JoystickSystem>();
+        game.CameraPoint = GameCamera.FindRig(Scene);
+        Signals.Get<SignalShowObject>().AddListener(ShowObject);
+    }
+
+    public void ShowObject(Transform obj, float time)
+    {
+        ShowObj = obj;
+        showTimer = time;
+    }
+
+    public void CamSet(float newvalue) => value = newvalue;
+
+    public override void OnLateUpdate()
+    {
+        var rig = game.CameraPoint;
+        if (rig is null) return;
+        float dt = Time.DeltaTime;
+
+        if (ShowObj is not null && ShowObj.GameObject.IsDestroyed) ShowObj = null;
+        if (ShowObj is not null)
+        {
+            if (showTimer > 0f)
+            {
+                showTimer -= dt;
+                rig.Position = Vector3.Lerp(rig.Position, ShowObj.Position, GameCamera.Clamp01(Smooth * dt / 3f));
+                return;
+            }
+            ShowObj = null;
+        }
+
+        float follow = GameCamera.Clamp01(Smooth * dt);
+        if (game.DeviceSetup)
+        {
+            if (game.Car is { IsDestroyed: false } car) rig.Position = Vector3.Lerp(rig.Position, car.Transform.Position, follow);
+            rig.Rotation = Quat.Euler(0f, OrbitRate * dt, 0f) * rig.Rotation;
+        }
+        else
+        {
+            if (game.Player is { IsDestroyed: false } character)
+                rig.Position = Vector3.Lerp(rig.Position, character.Transform.Position, follow);
+            rig.EulerAngles = new Vector3(0f, -value, 0f);
+            if (Joy is not null) Joy.cameraYAngle = -value;
+        }
+        GameCamera.SettleCamera(game, CamPos, CamRot, follow);
+    }
+}
