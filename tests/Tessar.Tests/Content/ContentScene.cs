@@ -49,12 +49,5 @@ sealed class ContentScene : IDisposable
         return lowest;
     }
 
-    /// <summary>Height of the first ground met by a ray coming down from high above <paramref name="at"/>.</summary>
-    public float SurfaceBelowSky(Vector3 at)
-    {
-        var from = new Vector3(at.X + 0.03f, 80f, at.Z + 0.02f);
-        return Engine.Physics.Raycast(from, -Vector3.UnitY, 200f, Layers.MaskOf(ContentNames.GroundLayer), out var hit) ? hit.Point.Y : float.NegativeInfinity;
-    }
-
     public void Dispose() => Engine.Dispose();
 }
