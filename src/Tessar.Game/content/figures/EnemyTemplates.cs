@@ -24,26 +24,26 @@ public static class EnemyTemplates
 
     public static readonly WalkerLook Light = new()
     {
-        Name = "Light", Scale = 0.95f, Skin = Palette.LightSkin, Shirt = Palette.LightShirt, Pants = Palette.LightPants,
+        Name = "Light", Scale = 1.1f, Skin = Palette.LightSkin, Shirt = Palette.LightShirt, Pants = Palette.LightPants,
         TorsoMass = 20f, Stride = 1.7f,
     };
 
     public static readonly WalkerLook Medium = new()
     {
-        Name = "Medium", Scale = 1.3f, Skin = Palette.MediumSkin, Shirt = Palette.MediumShirt, Pants = Palette.MediumPants,
+        Name = "Medium", Scale = 1.45f, Skin = Palette.MediumSkin, Shirt = Palette.MediumShirt, Pants = Palette.MediumPants,
         TorsoWidth = 0.7f, TorsoDepth = 0.38f, ArmThickness = 0.18f, LegThickness = 0.23f, TorsoMass = 28f, Stride = 1.4f,
     };
 
     public static readonly WalkerLook Hard = new()
     {
-        Name = "Hard", Scale = 1.75f, Skin = Palette.HardSkin, Shirt = Palette.Shade(Palette.HardArmour, 1.25f), Pants = Palette.HardArmour,
+        Name = "Hard", Scale = 1.95f, Skin = Palette.HardSkin, Shirt = Palette.Shade(Palette.HardArmour, 1.25f), Pants = Palette.HardArmour,
         TorsoWidth = 0.8f, TorsoDepth = 0.44f, TorsoHeight = 0.62f, HeadSize = 0.36f, ArmThickness = 0.21f, LegThickness = 0.26f,
         Hunch = 20f, Armour = true, Ragged = false, TorsoMass = 55f, Stride = 1.0f, StrideAngle = 30f,
     };
 
     public static readonly WalkerLook Boss = new()
     {
-        Name = "Boss", Scale = 3f, Skin = Palette.BossSkin, Shirt = Palette.Shade(Palette.BossSkin, 0.85f), Pants = Palette.BossPants,
+        Name = "Boss", Scale = 3.3f, Skin = Palette.BossSkin, Shirt = Palette.Shade(Palette.BossSkin, 0.85f), Pants = Palette.BossPants,
         TorsoWidth = 0.92f, TorsoDepth = 0.5f, TorsoHeight = 0.64f, HeadSize = 0.4f, ArmThickness = 0.25f, ArmLength = 0.82f,
         LegThickness = 0.3f, LegLength = 0.86f, Hunch = 24f, Horns = true, Fists = true, Ragged = false,
         TorsoMass = 160f, Stride = 0.9f, StrideAngle = 32f,
@@ -52,10 +52,10 @@ public static class EnemyTemplates
     /// <summary>Registers every enemy template in <paramref name="library"/>.</summary>
     public static void Register(TemplateLibrary library)
     {
-        library.Register(LightPath, s => Walker(s, LightPath, enemyType.light, Light, 0.36f, 1.75f, handsOnRoot: true));
-        library.Register(MediumPath, s => Walker(s, MediumPath, enemyType.medium, Medium, 0.5f, 2.4f, handsOnRoot: true));
-        library.Register(HardPath, s => Walker(s, HardPath, enemyType.hard, Hard, 0.75f, 3.25f, handsOnRoot: false));
-        library.Register(BossPath, s => Walker(s, BossPath, enemyType.boss, Boss, 1.35f, 5.4f, handsOnRoot: true));
+        library.Register(LightPath, s => Walker(s, LightPath, enemyType.light, Light, 0.42f, 2.02f, handsOnRoot: true));
+        library.Register(MediumPath, s => Walker(s, MediumPath, enemyType.medium, Medium, 0.56f, 2.68f, handsOnRoot: true));
+        library.Register(HardPath, s => Walker(s, HardPath, enemyType.hard, Hard, 0.84f, 3.62f, handsOnRoot: false));
+        library.Register(BossPath, s => Walker(s, BossPath, enemyType.boss, Boss, 1.5f, 5.95f, handsOnRoot: true));
         library.Register(BarrelPath, s => Barrel(s, BarrelPath, enemyType.barrel, 1f));
         library.Register(BarrelInHandsPath, s => Barrel(s, BarrelInHandsPath, enemyType.barrelInHands, 0.6f));
         library.Register(FencePath, s => Fence(s, FencePath, enemyType.fence, 1f));
