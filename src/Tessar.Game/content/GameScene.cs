@@ -73,6 +73,9 @@ public static class GameScene
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
 
+        System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
+        System<CarDestructibleSystem>(scene, game);
+
         var result = State(scene, root.Transform, GameStateID.Result);
         System<FinishPanelSystem>(scene, result).screen = ui.Result;
 
