@@ -27,7 +27,9 @@ public sealed class DriveScenario : IScenario
         {
             frame++;
             float x = engine.ScreenWidth * (0.5f + 0.3f * MathF.Sin(frame * 0.03f));
-            pointer.Press(new System.Numerics.Vector2(x, engine.ScreenHeight * 0.62f));
+            // Lift the finger for one frame now and then: a press only counts when it starts during the drive.
+            if (frame % 120 == 0) pointer.Release();
+            else pointer.Press(new System.Numerics.Vector2(x, engine.ScreenHeight * 0.62f));
             engine.Frame(1f / 60f);
         }
 

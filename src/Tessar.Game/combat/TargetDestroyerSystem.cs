@@ -251,7 +251,6 @@ public class TargetDestroyerSystem : GameSystem
                     fx.Transform.LocalScale = new Vector3(10f);
                 }
                 Engine.Audio.PlayOneShot(SoundBank.Explosion);
-                game.Vibro(HapticKind.HeavyImpact);
                 bodyT.TweenScale(Vector3.Zero, 0.5f);
                 StartRoutine(BossDie());
                 return;
@@ -282,7 +281,6 @@ public class TargetDestroyerSystem : GameSystem
         var at = body.Transform.Position;
         if (effect is not null) CombatPool.Of(Scene).Take(effect, at + new Vector3(0f, 5f, 0f), Quaternion.Identity, newParent);
         Engine.Audio.PlayOneShot(SoundBank.Explosion);
-        game.Vibro(HapticKind.HeavyImpact);
 
         var roster = HP.enemy?.chunk?.enemies;
         if (roster is null) return;

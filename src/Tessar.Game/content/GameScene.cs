@@ -73,6 +73,9 @@ public static class GameScene
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
 
+        System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
+        System<CarDestructibleSystem>(scene, game);
+
         var result = State(scene, root.Transform, GameStateID.Result);
         System<FinishPanelSystem>(scene, result).screen = ui.Result;
 
@@ -105,7 +108,8 @@ public static class GameScene
     /// <summary>The character the player walks around the garage: a small figure in overalls, hidden once aboard.</summary>
     static void BuildCharacter(Scene scene)
     {
-        var go = scene.Create("Player", new Vector3(4, 0.05f, 2));
+        // Stands at the garage's start mark, beside the turntable.
+        var go = scene.Create("Player", new Vector3(3, 0.05f, 8));
         var player = go.AddComponent<PlayerComponent>();
         player.speed = 9f;
         var controller = go.AddComponent<CharacterController>();

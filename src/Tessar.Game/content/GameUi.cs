@@ -14,7 +14,7 @@ public static class GameUi
     static readonly Color BarFill = new(0.98f, 0.62f, 0.14f);
 
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
-        RectTransform AimArea, RectTransform Crosshair, Transform Effects, ResaultScreen Result);
+        RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, Transform Effects, ResaultScreen Result);
 
     public static Parts Build(Scene scene)
     {
@@ -23,11 +23,11 @@ public static class GameUi
         var c = canvas.Transform;
 
         var money = BuildShopScreen(scene, c);
-        var (aim, crosshair) = BuildGameScreen(scene, c);
+        var (aim, crosshair, health) = BuildGameScreen(scene, c);
         var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
-        return new Parts(canvas, money, background, handle, aim, crosshair, effects.Transform, result);
+        return new Parts(canvas, money, background, handle, aim, crosshair, health, effects.Transform, result);
     }
 
     static GameObject Screen(Scene scene, Transform canvas, string name, GameStateID state, out RectTransform panel)
@@ -59,7 +59,7 @@ public static class GameUi
         return money;
     }
 
-    static (RectTransform Aim, RectTransform Crosshair) BuildGameScreen(Scene scene, Transform canvas)
+    static (RectTransform Aim, RectTransform Crosshair, HealthBarScreen Health) BuildGameScreen(Scene scene, Transform canvas)
     {
         Screen(scene, canvas, "Game Screen", GameStateID.Game, out var panel);
         var aim = panel;
@@ -102,7 +102,8 @@ public static class GameUi
         crosshair.RaycastTarget = false;
         UiFactory.CreateImage(crosshair.Transform, "Dot", new Color(1f, 0.25f, 0.2f, 0.95f), Vector2.Zero, new Vector2(18, 18), Sprite.Circle())
             .RaycastTarget = false;
-        return (aim, crosshair.GetComponent<RectTransform>()!);
+        var health = HealthBarBuilder.Build(panel.Transform);
+        return (aim, crosshair.GetComponent<RectTransform>()!, health);
     }
 
     static (RectTransform Background, RectTransform Handle) BuildJoystick(Transform canvas)
