@@ -95,7 +95,9 @@ public static class GameScene
     static Camera BuildCameraRig(Scene scene)
     {
         var rig = scene.Create("CameraPoint");
-        var camGo = scene.Create("Main Camera", new Vector3(0, 14, -12), rig.Transform);
+        var shake = scene.Create("Camera Shake", rig.Transform);
+        shake.AddComponent<CameraShake>();
+        var camGo = scene.Create("Main Camera", new Vector3(0, 14, -12), shake.Transform);
         camGo.Tag = Camera.MainCameraTag;
         camGo.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
         var camera = camGo.AddComponent<Camera>();
