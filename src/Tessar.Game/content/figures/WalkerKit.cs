@@ -52,7 +52,7 @@ public static class WalkerKit
         MeshRenderer.Attach(head, parts.Head, Palette.VertexLit);
         MeshRenderer.Attach(scene.Create("Eyes", head.Transform), parts.Eyes, Palette.Glow);
         head.AddComponent<SphereCollider>().Radius = MathF.Max(look.HeadSize * 0.5f, minThickness * 0.5f);
-        var headRb = Part(head, look.TorsoMass * 0.6f);
+        var headRb = Part(head, look.TorsoMass * 0.8f);
 
         Transform[] arms = new Transform[2];
         Rigidbody[] armRbs = new Rigidbody[2];
@@ -71,7 +71,7 @@ public static class WalkerKit
             // Widened outward, clear of the torso's box.
             box.Center = new Vector3(side * (thick - look.ArmThickness) * 0.5f, -look.ArmLength * 0.52f, 0);
             arms[i] = arm.Transform;
-            armRbs[i] = Part(arm, look.TorsoMass * 0.55f);
+            armRbs[i] = Part(arm, look.TorsoMass * 0.8f);
         }
 
         Transform[] legs = new Transform[2];
@@ -89,7 +89,7 @@ public static class WalkerKit
             float inner = look.TorsoWidth * 0.26f - thick * 0.5f;
             box.Center = new Vector3(inner < 0.01f ? side * (0.01f - inner) : 0f, -look.LegLength * 0.5f, 0);
             legs[i] = leg.Transform;
-            legRbs[i] = Part(leg, look.TorsoMass * 0.65f);
+            legRbs[i] = Part(leg, look.TorsoMass * 0.9f);
         }
 
         // The torso is last: a bullet kill throws the last part in the list, so the body goes with the hit.
@@ -121,7 +121,7 @@ public static class WalkerKit
         var rb = go.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.Mass = mass;
-        rb.Drag = 0.3f;
+        rb.Drag = 0.5f;
         rb.AngularDrag = 1.5f;
         return rb;
     }
