@@ -181,7 +181,9 @@ public sealed class EnemyScene : IDisposable
 
         var bodyGo = s.Create("Body", root.Transform);
         var body = bodyGo.AddComponent<BodyComponent>();
-        bodyGo.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.7f, 0.3f);
+        var torso = bodyGo.AddComponent<BoxCollider>();
+        torso.Size = new Vector3(0.6f, 0.7f, 0.3f);
+        torso.Center = new Vector3(0, 1.1f, 0);
         var main = bodyGo.AddComponent<Rigidbody>();
         main.Mass = 10f;
         var hip = s.Create("Hip", new Vector3(0, 0.9f, 0), bodyGo.Transform);
