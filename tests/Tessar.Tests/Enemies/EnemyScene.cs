@@ -49,6 +49,8 @@ public sealed class EnemyScene : IDisposable
     /// <summary>The systems after the loading pass, the car and the spawner.</summary>
     public Type[] Systems = [typeof(EnemiesSystem), typeof(EnemyRigidPusherSystem), typeof(BossHealthSystem)];
     public Action<Scene>? ExtraScene;
+    /// <summary>Give the close-range slow motion its trigger, as the scene authors it.</summary>
+    public bool AuthorCloseTrigger = true;
 
     public Engine Engine { get; private set; } = null!;
     public GameObject Pic { get; private set; } = null!;
@@ -110,6 +112,7 @@ public sealed class EnemyScene : IDisposable
         {
             var system = s.Create(t.Name, state.Transform).AddComponent(t);
             if (system is TapToStartSystem tap) tap.Pic = Pic;
+            if (system is SlowMoAtCloseSystem close && AuthorCloseTrigger) close.CloseTrigger = SlowMoAtCloseSystem.CreateTrigger(s);
         }
         s.Create("Result").AddComponent<GameStateComponent>().id = GameStateID.Result;
         ExtraScene?.Invoke(s);
