@@ -50,8 +50,10 @@ public class SitToCarSystem : GameSystem
 
     public override void OnUpdate()
     {
-        // The zone stays remembered: the state change that follows one frame later ends the base.
-        if (zoneTouched is not null && zoneTouched.Upd(BoardingTime)) Signals.Get<SignalExitBase>().Dispatch();
+        if (zoneTouched is null || !zoneTouched.Upd(BoardingTime)) return;
+        // Forgotten at once: if the drive's start were held up, standing on must not ask to leave again.
+        zoneTouched = null;
+        Signals.Get<SignalExitBase>().Dispatch();
     }
 
     /// <summary>The first car may leave once it has any upgrade at all; other cars' upgrades do not count.</summary>

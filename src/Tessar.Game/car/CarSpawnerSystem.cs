@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessar.Platform;
+using Tessar.Platform.Physics;
 using Tessar.Platform.Signals;
 
 namespace Tessar;
@@ -201,7 +202,7 @@ public class CarSpawnerSystem : GameSystem
         }
     }
 
-    static void SetWheel(Platform.Physics.WheelCollider wheel, float radius, float spring, float target, float damper)
+    static void SetWheel(WheelCollider wheel, float radius, float spring, float target, float damper)
     {
         wheel.Radius = radius;
         wheel.Spring = spring;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
+using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -85,11 +86,16 @@ public class CannonComponent : Component
         var template = BulletPrefab;
         if (template is null)
         {
-            if (!warnedNoBullet) Log.Error($"Cannon '{Name}' has no bullet template; it fires nothing.");
+            // An authoring slip: the cannon fires the plain tracer rather than nothing, and says so once.
+            template = Engine.Templates.Load(CombatTemplates.Tracer);
+            if (!warnedNoBullet)
+                Log.Error($"Cannon '{Name}' has no bullet template; " + (template is null ? "it fires nothing." : "it fires tracers."));
             warnedNoBullet = true;
-            return;
+            if (template is null) return;
         }
 
+        // A cannon put on by hand, without its set-up, still reports its hits on the run's signal.
+        var signal = signalDamage ??= Signals.Get<SignalDamageEnemy>();
         var pool = CombatPool.Of(Scene);
         var position = muzzle.Position;
         var rotation = muzzle.Rotation;
@@ -121,7 +127,7 @@ public class CannonComponent : Component
             }
             // The first bullet flies exactly along the muzzle; each further one strays a little more.
             if (k > 0) bt.LocalEulerAngles += k * My.RandomVector3();
-            bullet.Prestart(signalDamage!, damageCoeff * damage, bulletSpeed);
+            bullet.Prestart(signal, damageCoeff * damage, bulletSpeed);
             bullet.muzzle = muzzle;
             bullet.grown = bullet.parented;
             game?.bullets.Add(bullet);

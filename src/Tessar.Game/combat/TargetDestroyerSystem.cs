@@ -133,6 +133,7 @@ public class TargetDestroyerSystem : GameSystem
         var at = bullet.Transform.Position;
         if (bullet.hitEnemyEffect is { } fx) CombatPool.Of(Scene).Take(fx, at, Quaternion.Identity);
         Engine.Audio.PlayOneShot(SoundBank.Explosion, 0.8f);
+        CameraShake.Kick(game.Cam, 0.35f);
         float r = bullet.explosionRadius;
         for (int i = copy.Count - 1; i >= 0; i--)
         {
@@ -251,7 +252,7 @@ public class TargetDestroyerSystem : GameSystem
                     fx.Transform.LocalScale = new Vector3(10f);
                 }
                 Engine.Audio.PlayOneShot(SoundBank.Explosion);
-                game.Vibro(HapticKind.HeavyImpact);
+                CameraShake.Kick(game.Cam, 0.8f);
                 bodyT.TweenScale(Vector3.Zero, 0.5f);
                 StartRoutine(BossDie());
                 return;
@@ -282,7 +283,6 @@ public class TargetDestroyerSystem : GameSystem
         var at = body.Transform.Position;
         if (effect is not null) CombatPool.Of(Scene).Take(effect, at + new Vector3(0f, 5f, 0f), Quaternion.Identity, newParent);
         Engine.Audio.PlayOneShot(SoundBank.Explosion);
-        game.Vibro(HapticKind.HeavyImpact);
 
         var roster = HP.enemy?.chunk?.enemies;
         if (roster is null) return;

@@ -28,8 +28,8 @@ public static partial class CombatTemplates
         fx.BurstCount = 14;
         fx.StartLifetime = new FloatRange(0.05f, 0.11f);
         fx.StartSpeed = new FloatRange(4f, 11f);
-        fx.StartSize = new FloatRange(0.25f, 0.55f);
-        fx.StartColor = new Color(1f, 0.88f, 0.45f);
+        fx.StartSize = new FloatRange(0.18f, 0.42f);
+        fx.StartColor = new Color(1f, 0.78f, 0.3f);
         fx.EndTint = new Color(1f, 0.45f, 0.1f, 0f);
         fx.EndSizeScale = 0.3f;
         fx.ConeAngle = 18f;
@@ -82,8 +82,8 @@ public static partial class CombatTemplates
         fire.Drag = 2.5f;
 
         var smoke = s.Create("Smoke", root.Transform).AddComponent<ParticleEffect>();
-        Burst(smoke, 18, new FloatRange(0.8f, 1.3f), new FloatRange(2f, 5f), new FloatRange(1.5f, 2.6f),
-            new Color(0.3f, 0.28f, 0.27f, 0.75f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
+        Burst(smoke, 14, new FloatRange(0.8f, 1.3f), new FloatRange(2f, 5f), new FloatRange(1.2f, 2f),
+            new Color(0.3f, 0.28f, 0.27f, 0.45f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
         smoke.EndSizeScale = 2.5f;
         smoke.GravityModifier = -0.25f;
         smoke.Drag = 1.5f;

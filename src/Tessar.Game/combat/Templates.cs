@@ -35,8 +35,8 @@ public static partial class CombatTemplates
     }
 
     // Shared looks, made once: every clone of a template draws with the same materials (and so in one batch).
-    static readonly Lazy<Material> TracerCore = new(() => Glow("Tracer Core", new Color(1f, 0.95f, 0.6f), new Color(1f, 0.8f, 0.3f)));
-    static readonly Lazy<Material> TracerHalo = new(() => Halo("Tracer Halo", new Color(1f, 0.55f, 0.1f, 0.55f)));
+    static readonly Lazy<Material> TracerCore = new(() => Glow("Tracer Core", new Color(1f, 0.86f, 0.3f), new Color(1f, 0.7f, 0.15f)));
+    static readonly Lazy<Material> TracerHalo = new(() => Halo("Tracer Halo", new Color(1f, 0.45f, 0.05f, 0.75f)));
     static readonly Lazy<Material> ShellCore = new(() => Glow("Shell Core", new Color(1f, 0.6f, 0.2f), new Color(1f, 0.35f, 0.05f)));
     static readonly Lazy<Material> ShellHalo = new(() => Halo("Shell Halo", new Color(1f, 0.3f, 0.05f, 0.5f)));
     static readonly Lazy<Material> LaserCore = new(() => Glow("Laser Core", new Color(0.85f, 1f, 1f), new Color(0.4f, 1f, 1f)));

@@ -3,7 +3,8 @@ using Tessar.Platform.Physics;
 namespace Tessar;
 
 /// <summary>The tag and layer names the content is authored with; the shipped configuration hands the same tags to
-/// the systems. Layers are numbered from 8 up (0 to 7 are the engine's own).</summary>
+/// the systems. Layers are numbered from 8 up (0 to 7 are the engine's own) and used by number: layer names are
+/// process-wide, so the content leaves them unset rather than claim common names for everyone.</summary>
 public static class ContentNames
 {
     public const string MovePointTag = "MovePoint";
@@ -23,14 +24,6 @@ public static class ContentNames
 
     /// <summary>The name of every chunk END marker: where the next chunk attaches.</summary>
     public const string EndPointName = "END";
-
-    /// <summary>Names the content's layers (idempotent; layer names are process-wide).</summary>
-    public static void NameLayers()
-    {
-        Layers.SetName(GroundLayer, "Ground");
-        Layers.SetName(EnemyLayer, "Enemy");
-        Layers.SetName(DestructibleLayer, "Destructible");
-    }
 
     /// <summary>What the aiming ray should hit: ground, enemies and props.</summary>
     public static int AimMask => Layers.MaskOf(GroundLayer) | Layers.MaskOf(EnemyLayer) | Layers.MaskOf(DestructibleLayer);

@@ -1,16 +1,18 @@
 using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.UI;
 
 namespace Tessar;
 
 /// <summary>The game's one scene: the root object with its installers and states, the camera rig, the light, the
-/// UI and its screens. Systems sit under the state that runs them, in the order they must initialise.</summary>
+/// walking character, the UI and its screens. Systems sit under the state that runs them, in the order they must
+/// initialise: the loading pass alone in Loading; in Shop the prop spawner before the level spawner (so the start
+/// chunk gets props), then the car spawner before the base set-up that asks it for cars; in Game the enemy spawner
+/// (which needs the car) before the level bar (which reads the boss).</summary>
 public static class GameScene
 {
-    public static readonly Color Sky = new(0.62f, 0.74f, 0.86f);
-
     public static void Build(Scene scene, GameConfig config, RunTally? tally)
     {
         var root = scene.Create("Bootstrap");
@@ -27,18 +29,55 @@ public static class GameScene
 
         var camera = BuildCameraRig(scene);
         fit.cameras = [camera];
-        BuildLight(scene);
-        var ui = BuildUi(scene);
+        Look.Apply(scene.Engine);
+        var ui = GameUi.Build(scene);
+        BuildCharacter(scene);
 
-        State(scene, root.Transform, GameStateID.Loading);
+        var loading = State(scene, root.Transform, GameStateID.Loading);
+        System<FinalizeLoading>(scene, loading);
+
         var shop = State(scene, root.Transform, GameStateID.Shop);
-        State(scene, root.Transform, GameStateID.Game);
-        State(scene, root.Transform, GameStateID.Result);
+        System<DestructibleSpawnerSystem>(scene, shop);
+        System<LevelSpawner>(scene, shop).totalLevelsCount = RoadContent.TotalLevelsCount;
+        System<CarSpawnerSystem>(scene, shop);
+        System<BaseInitSystem>(scene, shop);
+        System<SitToCarSystem>(scene, shop);
+        System<ShopUISysytem>(scene, shop).MoneyText = ui.MoneyText;
+        var joystick = System<JoystickSystem>(scene, shop);
+        joystick.backGround = ui.JoystickBackground;
+        joystick.handle = ui.JoystickHandle;
+        System<PlayerControl>(scene, shop);
+        System<ShopCamera>(scene, shop);
 
-        var money = scene.Create("ShopUI", shop).AddComponent<ShopUISysytem>();
-        money.MoneyText = ui.MoneyText;
+        var game = State(scene, root.Transform, GameStateID.Game);
+        System<EnemiesSpawnerSystem>(scene, game);
+        System<LevelDistanceSystem>(scene, game);
+        System<CarMoveSystem>(scene, game);
+        var chase = System<GameCamera>(scene, game);
+        // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
+        chase.CamPos = new Vector3(0, 17, -15);
+        chase.CamRot = new Vector3(36, 0, 0);
+        var targeting = System<TargetingSystem>(scene, game);
+        targeting.UICanvas = ui.AimArea;
+        targeting.TargetImage = ui.Crosshair;
+        targeting.layerMask = ContentNames.AimMask;
+        System<CannonSystem>(scene, game);
+        System<WeaponFireSystem>(scene, game);
+        var kills = System<TargetDestroyerSystem>(scene, game);
+        kills.TargetImage = ui.Crosshair;
+        kills.Screen = ui.Effects;
+        kills.floatingText = scene.Engine.Templates.Load(CombatTemplates.FloatingNumber);
+        kills.hardExplosionEffect = scene.Engine.Templates.Load(CombatTemplates.Explosion);
+        kills.barrelExplosionEffect = kills.hardExplosionEffect;
+        var props = System<HitDestructibleSystem>(scene, game);
+        props.Screen = ui.Effects;
+        props.floatingText = kills.floatingText;
 
-        BuildPlaceholderYard(scene);
+        System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
+        System<CarDestructibleSystem>(scene, game);
+
+        var result = State(scene, root.Transform, GameStateID.Result);
+        System<FinishPanelSystem>(scene, result).screen = ui.Result;
 
         if (tally is not null) scene.Create("RunTally").AddComponent<RunTallyWatcher>().Tally = tally;
     }
@@ -50,68 +89,57 @@ public static class GameScene
         return go.Transform;
     }
 
+    static T System<T>(Scene scene, Transform state) where T : GameSystem, new() =>
+        scene.Create(typeof(T).Name, state).AddComponent<T>();
+
     static Camera BuildCameraRig(Scene scene)
     {
         var rig = scene.Create("CameraPoint");
-        var camGo = scene.Create("Main Camera", new Vector3(0, 14, -12), rig.Transform);
+        var shake = scene.Create("Camera Shake", rig.Transform);
+        shake.AddComponent<CameraShake>();
+        var camGo = scene.Create("Main Camera", new Vector3(0, 14, -12), shake.Transform);
         camGo.Tag = Camera.MainCameraTag;
         camGo.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
         var camera = camGo.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClip = 400f;
-        camera.BackgroundColor = Sky;
+        Look.ApplyTo(camera);
         return camera;
     }
 
-    static void BuildLight(Scene scene)
+    /// <summary>The character the player walks around the garage: a small figure in overalls, hidden once aboard.</summary>
+    static void BuildCharacter(Scene scene)
     {
-        var settings = scene.Engine.RenderSettings;
-        settings.FogColor = Sky;
-        settings.FogEnabled = true;
-        settings.FogStartDistance = 40f;
-        settings.FogDensity = 0.012f;
-        var sun = scene.Create("Sun");
-        sun.Transform.Rotation = Quat.Euler(55, -35, 0);
-        sun.AddComponent<Light>();
-    }
+        // Stands at the garage's start mark, beside the turntable.
+        var go = scene.Create("Player", new Vector3(3, 0.05f, 8));
+        var player = go.AddComponent<PlayerComponent>();
+        player.speed = 9f;
+        var controller = go.AddComponent<CharacterController>();
+        controller.Height = 1.8f;
+        controller.Radius = 0.4f;
+        controller.Center = new Vector3(0, 0.9f, 0);
+        player.Char = controller;
+        player.toucher = go.AddComponent<TriggerListenerComponent>();
 
-    sealed record UiParts(Text MoneyText);
-
-    static UiParts BuildUi(Scene scene)
-    {
-        var canvas = UiFactory.CreateCanvas(scene, "UI");
-        canvas.GameObject.AddComponent<UIManager>();
-        var shopScreen = scene.Create("Shop Screen", canvas.Transform);
-        shopScreen.AddComponent<RectTransform>().Stretch();
-        var screen = shopScreen.AddComponent<UIScreen>();
-        screen.shouldOpenWithState = true;
-        screen.statesToOpenWith = [GameStateID.Shop];
-        var panel = UiFactory.CreateStretched(shopScreen.Transform, "Panel");
-
-        var plate = UiFactory.CreateImage(panel.Transform, "Money Plate", new Color(0.1f, 0.12f, 0.16f, 0.78f),
-            new Vector2(0, -60), new Vector2(420, 120), Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f));
-        UiFactory.CreateImage(plate.Transform, "Coin", new Color(1f, 0.8f, 0.2f), new Vector2(60, 0), new Vector2(70, 70),
-            Sprite.Circle(), anchor: new Vector2(0f, 0.5f));
-        var money = UiFactory.CreateText(plate.Transform, "Money", "0", 72, Color.White, new Vector2(-40, 0),
-            new Vector2(280, 100), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
-        money.OutlineWidth = 3f;
-        return new UiParts(money);
-    }
-
-    /// <summary>A lit yard and a stand-in car until the road and the garage are in place.</summary>
-    static void BuildPlaceholderYard(Scene scene)
-    {
-        var ground = new Material("Yard", new Color(0.55f, 0.5f, 0.42f));
-        var body = new Material("Car Body", new Color(0.95f, 0.55f, 0.1f));
-        var dark = new Material("Tyre", new Color(0.12f, 0.12f, 0.13f));
-        scene.CreatePrimitive(PrimitiveType.Plane, "Ground", ground, new Vector3(0, 0, 20), new Vector3(80, 1, 120));
-        var car = scene.Create("Car", new Vector3(0, 0, 0));
-        scene.CreatePrimitive(PrimitiveType.Cube, "Body", body, new Vector3(0, 0.9f, 0), new Vector3(2.2f, 0.9f, 4f), car.Transform, castsShadow: true);
-        scene.CreatePrimitive(PrimitiveType.Cube, "Cab", body, new Vector3(0, 1.6f, -0.4f), new Vector3(1.8f, 0.6f, 1.8f), car.Transform);
-        foreach (var (x, z) in new[] { (-1.15f, 1.3f), (1.15f, 1.3f), (-1.15f, -1.3f), (1.15f, -1.3f) })
+        var overalls = new Material("Overalls", new Color(0.16f, 0.42f, 0.86f));
+        var skin = new Material("Skin", new Color(0.96f, 0.76f, 0.6f));
+        var cap = new Material("Cap", new Color(0.98f, 0.78f, 0.12f));
+        var model = scene.Create("Model", go.Transform);
+        var animator = model.AddComponent<Animator>();
+        var swing = model.AddComponent<LimbSwingDriver>();
+        player.Anim = animator;
+        var torso = scene.CreatePrimitive(PrimitiveType.Cube, "Torso", overalls, new Vector3(0, 1.15f, 0), new Vector3(0.6f, 0.65f, 0.34f), model.Transform, castsShadow: true);
+        scene.CreatePrimitive(PrimitiveType.Sphere, "Head", skin, new Vector3(0, 1.72f, 0), new Vector3(0.42f), model.Transform);
+        scene.CreatePrimitive(PrimitiveType.Cylinder, "Cap", cap, new Vector3(0, 1.9f, 0.04f), new Vector3(0.46f, 0.12f, 0.46f), model.Transform);
+        swing.Body = torso.Transform;
+        foreach (var (name, x, phase, mat) in new[] { ("Arm L", -0.4f, 0f, skin), ("Arm R", 0.4f, 0.5f, skin), ("Leg L", -0.16f, 0.5f, overalls), ("Leg R", 0.16f, 0f, overalls) })
         {
-            var wheel = scene.CreatePrimitive(PrimitiveType.Cylinder, "Wheel", dark, new Vector3(x, 0.5f, z), new Vector3(1f, 0.5f, 1f), car.Transform);
-            wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+            bool arm = name.StartsWith("Arm", StringComparison.Ordinal);
+            var pivot = scene.Create(name, new Vector3(x, arm ? 1.42f : 0.82f, 0), model.Transform);
+            float length = arm ? 0.62f : 0.8f;
+            scene.CreatePrimitive(PrimitiveType.Cube, name + " Mesh", mat, new Vector3(0, -length / 2, 0), new Vector3(arm ? 0.16f : 0.22f, length, arm ? 0.16f : 0.24f), pivot.Transform);
+            swing.AddLimb(pivot.Transform, phase);
         }
+        player.ItemPoint = scene.Create("Item Point", new Vector3(0, 1.2f, 0.55f), go.Transform).Transform;
     }
 }

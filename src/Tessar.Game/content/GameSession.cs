@@ -25,10 +25,23 @@ public sealed class GameSession
     /// <summary>Registers the templates and the scene, then loads the scene.</summary>
     public void Install()
     {
-        Engine.Random = new Random(Seed);
-        Config = new GameConfig();
+        Engine.Random = new Random(MixSeed(Seed));
+        Config = ShippedConfig.Create(Engine);
+        CarContent.Register(Engine).ApplyTo(Config);
+        BaseTemplate.Register(Engine, Config);
+        CombatTemplates.Register(Engine.Templates);
         Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));
         Engine.LoadSceneNow(0);
+    }
+
+    /// <summary>Spreads small seeds (1, 2, 3...) over the whole range: the seeded generator's first draws for
+    /// neighbouring small seeds are too much alike.</summary>
+    static int MixSeed(int seed)
+    {
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
     }
 
     /// <summary>Adds the game's numbers to a run report.</summary>

@@ -51,9 +51,9 @@ public static class Palette
     public static readonly Color MediumSkin = new(0.52f, 0.72f, 0.38f);
     public static readonly Color MediumShirt = new(1f, 0.50f, 0.08f);
     public static readonly Color MediumPants = new(0.22f, 0.30f, 0.50f);
-    public static readonly Color HardSkin = new(0.48f, 0.26f, 0.60f);
-    public static readonly Color HardArmour = new(0.28f, 0.24f, 0.34f);
-    public static readonly Color HardTrim = new(0.66f, 0.34f, 0.86f);
+    public static readonly Color HardSkin = new(0.58f, 0.26f, 0.74f);
+    public static readonly Color HardArmour = new(0.34f, 0.30f, 0.42f);
+    public static readonly Color HardTrim = new(0.82f, 0.45f, 1f);
     public static readonly Color BossSkin = new(0.90f, 0.17f, 0.13f);
     public static readonly Color BossPants = new(0.24f, 0.17f, 0.15f);
     public static readonly Color Bone = new(0.94f, 0.88f, 0.72f);
@@ -65,13 +65,13 @@ public static class Palette
     public static readonly Color Hazard = new(1f, 0.82f, 0.08f);
     public static readonly Color Warning = new(0.95f, 0.95f, 0.92f);
     public static readonly Color Gold = new(1f, 0.78f, 0.18f);
-    public static readonly Color GoldDark = new(0.78f, 0.52f, 0.10f);
+    public static readonly Color GoldDark = new(0.62f, 0.38f, 0.08f);
     public static readonly Color CarPaint = new(0.30f, 0.48f, 0.62f);
 
     // ---- shared materials (vertex colours carry the detail; the material only tints) ----
     static readonly Lazy<Material> vertexLit = new(() => new Material("VertexLit", Color.White));
     static readonly Lazy<Material> water = new(() => new Material("Water", Water) { Blend = BlendMode.Transparent });
-    static readonly Lazy<Material> gold = new(() => new Material("Gold", Color.White) { EmissionColor = new Color(0.45f, 0.30f, 0.04f) });
+    static readonly Lazy<Material> gold = new(() => new Material("Gold", Color.White) { EmissionColor = new Color(0.28f, 0.18f, 0.02f) });
     static readonly Lazy<Material> glow = new(() => new Material("Glow", Color.White) { Unlit = true });
     static readonly Lazy<Material> deadLight = new(() => new Material("DeadLight", new Color(0.62f, 0.62f, 0.58f)));
     static readonly Lazy<Material> deadMedium = new(() => new Material("DeadMedium", new Color(0.58f, 0.55f, 0.52f)));

@@ -4,8 +4,7 @@ using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
-/// <summary>The road's content in one place: registers the chunk, enemy, boss, prop and effect templates, names
-/// the content's layers, and fills the configuration's tables with their templates.</summary>
+/// <summary>The road's content in one place: registers the chunk, enemy, boss, prop and effect templates and fills the configuration's tables with their templates.</summary>
 public static class RoadContent
 {
     /// <summary>The level spawner's <c>totalLevelsCount</c>: chunks are drawn from 1 to 7, 4 never drawn.</summary>
@@ -39,11 +38,11 @@ public static class RoadContent
     /// where a table is empty; rows already there get the template of their kind).</summary>
     public static void Register(Engine engine, GameConfig config)
     {
-        ContentNames.NameLayers();
         var lib = engine.Templates;
         foreach (int n in Chunks.Numbers)
         {
             var design = Chunks.Design(n)!;
+            design.Prepare();
             lib.Register(ChunkPrefix + n.ToString(CultureInfo.InvariantCulture), s => ChunkKit.Build(s, design));
         }
         EnemyTemplates.Register(lib);

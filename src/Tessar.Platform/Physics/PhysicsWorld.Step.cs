@@ -167,6 +167,44 @@ public sealed partial class PhysicsWorld
             rb.currPosition = rb.lastPosition;
             rb.currRotation = rb.lastRotation;
         }
+        RestoreNestedBodies();
+    }
+
+    /// <summary>A dynamic body under another one (a ragdoll's limbs under its torso) is carried along when the outer
+    /// body's transform is written after its own, or when it lay still and was skipped. Put every such body back on
+    /// its simulated pose, outer ones first, so the next step does not take the carried pose for a move by the
+    /// game. Bodies with no body above them cost one parent check.</summary>
+    void RestoreNestedBodies()
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.IsKinematic || !HasBodyAbove(rb.Transform)) continue;
+                var t = rb.Transform;
+                if (t.Position == rb.lastPosition && t.Rotation == rb.lastRotation) continue;
+                ref var data = ref rb.body!.Data;
+                var q = J.Q(data.Orientation);
+                WriteTransform(rb, J.V(data.Position) - Vector3.Transform(rb.com, q), q);
+                rb.currPosition = rb.lastPosition;
+                rb.currRotation = rb.lastRotation;
+                moved = true;
+            }
+            if (!moved) return;
+        }
+    }
+
+    static bool HasBodyAbove(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            var comps = p.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsSimulated: true }) return true;
+        }
+        return false;
     }
 
     static void WriteTransform(Rigidbody rb, Vector3 p, Quaternion q)

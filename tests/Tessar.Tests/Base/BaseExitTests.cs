@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Base;
 
@@ -31,6 +32,7 @@ public class BaseExitTests
     [Fact]
     public void BoardingOpensTheGates_HidesTheCharacter_ClearsTheShowroom_SwitchesTheBaseOff_ThenDrives()
     {
+        using var log = new LogCapture();
         using var s = new BaseScene().Start();
         var stage = s.System<BaseStageSystem>();
         Assert.Equal(1, stage.RespawnedAll);
@@ -66,6 +68,7 @@ public class BaseExitTests
         s.Step(60 * 5);
         Assert.Single(s.Engine.Scene.FindObjectsOfType<CarComponent>());
         Assert.False(s.Game.Car!.IsDestroyed);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

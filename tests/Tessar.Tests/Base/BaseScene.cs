@@ -8,9 +8,8 @@ using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Base;
 
-/// <summary>Stands in for the loading pass, the level spawner and the car spawner, which the base builds on: it
-/// resets the signal hub, finds the character and the camera, places the "Base" chunk once a run has been finished,
-/// and answers the respawn signals with simple cars on the base's car points.</summary>
+/// <summary>Stands in for the car spawner, which the base builds on: it answers the respawn signals with simple cars
+/// (a body and a box) on the base's car points, or at the road's start when there is no base.</summary>
 public sealed class BaseStageSystem : GameSystem
 {
     /// <summary>How many showroom cars the respawn of all cars places.</summary>
@@ -20,15 +19,6 @@ public sealed class BaseStageSystem : GameSystem
 
     public override void OnInit()
     {
-        Signals.Clear();
-        game.Cam = Scene.FindObjectOfType<Camera>();
-        game.Player = Scene.FindObjectOfType<PlayerComponent>();
-        if (player.FirstLaunched)
-        {
-            var go = Scene.Instantiate(BaseTemplate.Path, Vector3.Zero, Quaternion.Identity)!;
-            game.chunks.Add(go.GetComponent<ChunkComponent>()!);
-            game.Base = go.GetComponent<BaseComponent>();
-        }
         Signals.Get<SignalRespawnAllCars>().AddListener(RespawnAll);
         Signals.Get<SignalRespawnCar>().AddListener(RespawnCar);
     }
@@ -66,9 +56,10 @@ public sealed class DriveProbeSystem : GameSystem
     public override void OnInit() => InitFrame = Time.FrameCount;
 }
 
-/// <summary>A headless scene of the base: the root object with its installers; Loading (the stand-in), Shop (the
-/// base's set-up and boarding) and Game states; a walking character with a trigger listener and a high camera.
-/// Set the player record, then <see cref="Start"/>: the first frame runs the start sequence.</summary>
+/// <summary>A headless scene of the base: the root object with its installers; Loading (the loading pass, the level
+/// spawner that places the base, and the car stand-in), Shop (the base's set-up and boarding) and Game states; a
+/// walking character with a trigger listener and a high camera. Set the player record, then <see cref="Start"/>: the
+/// first frame runs the start sequence.</summary>
 public sealed class BaseScene : IDisposable
 {
     public static readonly Vector3 CharacterStart = new(3f, 0.05f, 8f);
@@ -86,6 +77,7 @@ public sealed class BaseScene : IDisposable
     public BaseScene Start()
     {
         BaseTemplate.Register(Engine);
+        Engine.Templates.Register("Level_1", RoadChunk);
         SaveExtension.Save(Engine.Store, Record, PlayerDataInstaller.saveKey);
         Engine.AddScene(Build);
         Engine.LoadSceneNow(0);
@@ -97,7 +89,7 @@ public sealed class BaseScene : IDisposable
     static void Build(Scene s)
     {
         var root = TestScene.AddRoot(s, GameStateID.Loading, GameStateID.Shop);
-        TestScene.AddState(s, GameStateID.Loading, typeof(BaseStageSystem));
+        TestScene.AddState(s, GameStateID.Loading, typeof(FinalizeLoading), typeof(LevelSpawner), typeof(BaseStageSystem));
         TestScene.AddState(s, GameStateID.Shop, typeof(BaseInitSystem), typeof(SitToCarSystem));
         TestScene.AddState(s, GameStateID.Game, typeof(DriveProbeSystem));
 
@@ -113,6 +105,17 @@ public sealed class BaseScene : IDisposable
         var character = walker.AddComponent<PlayerComponent>();
         character.Char = controller;
         character.toucher = walker.AddComponent<TriggerListenerComponent>();
+    }
+
+    /// <summary>The road the very first run starts on: two points and its end.</summary>
+    static GameObject RoadChunk(Scene s)
+    {
+        var root = s.Create("Level_1");
+        root.AddComponent<ChunkComponent>();
+        s.Create("P0", new Vector3(0f, 0f, 5f), root.Transform).AddComponent<MovePointComponent>().maxSpeed = 20f;
+        s.Create("P1", new Vector3(0f, 0f, 25f), root.Transform).AddComponent<MovePointComponent>().maxSpeed = 20f;
+        s.Create("END", new Vector3(0f, 0f, 30f), root.Transform);
+        return root;
     }
 
     public Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");

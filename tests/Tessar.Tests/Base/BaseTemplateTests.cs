@@ -239,4 +239,26 @@ public class BaseTemplateTests
             Assert.True(OnGround(engine, new Vector3(0f, 0f, z + 0.5f), "Floor"));
         Assert.All(Points(b), p => Assert.Equal("Path Point", p.Tag));
     }
+
+    [Fact]
+    public void TheLevelSpawnerUsesItAsStartAndFinish_TheFinishLetsTheCarInAndStopsItBeforeTheShutGates()
+    {
+        using var s = new BaseScene().Start();
+        var start = s.Game.chunks[0];
+        Assert.Same(s.Base.GetComponent<ChunkComponent>(), start);
+        Assert.Equal(2, start.movePoints.Count); // the car starts past the first point
+
+        var finish = s.System<LevelSpawner>().SpawnChunk(BaseTemplate.Path, "", false)!;
+        var b = finish.GetComponent<BaseComponent>()!;
+        Assert.Equal(new Vector3(0f, 0f, BaseTemplate.EndZ), finish.Transform.Position);
+        Assert.True(b.GatesIn.Player!.IsPlayingClip(BaseTemplate.GatesInClip));
+        Assert.Equal(0f, finish.movePoints[2].maxSpeed);
+        float pushed = finish.movePoints[1].Transform.Position.Z;
+        Assert.Equal(BaseTemplate.EndZ + 36f, pushed, 3);
+
+        s.Step(120);
+        Assert.False(LaneBlocked(s.Engine, BaseTemplate.EndZ - 4f, pushed, out var blocker), blocker);
+        Assert.True(LaneBlocked(s.Engine, pushed, BaseTemplate.EndZ + BaseTemplate.EndZ, out var shut));
+        Assert.Equal("Leaf", shut);
+    }
 }

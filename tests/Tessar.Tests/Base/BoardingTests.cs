@@ -38,6 +38,10 @@ public class BoardingTests
         {
             Assert.Equal(1, s.ExitSignals);
             Assert.Equal(GameStateID.Game, s.State);
+            // The zone is forgotten with the signal: more boarding frames ask for nothing more.
+            Assert.Null(s.Boarding.zoneTouched);
+            for (int i = 0; i < 130; i++) s.Boarding.OnUpdate();
+            Assert.Equal(1, s.ExitSignals);
         }
         else
         {

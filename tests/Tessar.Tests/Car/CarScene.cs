@@ -23,6 +23,8 @@ public sealed class CarScene : IDisposable
     /// <summary>The Result state also runs the Game state's systems (the car keeps driving into the base).</summary>
     public bool ResultKeepsDriving;
     public Action<Scene>? ExtraScene;
+    /// <summary>The real level spawner builds the road from <see cref="RoadTemplates"/> instead of the test.</summary>
+    public bool UseLevelSpawner;
     /// <summary>Every state entered, in order.</summary>
     public List<GameStateID> Entered { get; } = new();
 
@@ -40,6 +42,31 @@ public sealed class CarScene : IDisposable
     public CarMoveSystem Mover => Root.GetSystem<CarMoveSystem>()!;
     public GameStateID State => Root.currentState!.ID;
     public SpeedometrComponent Dial { get; private set; } = null!;
+
+    /// <summary>Length of every road template but the base; its END marker lies this far ahead.</summary>
+    public const float RoadLength = 60f;
+
+    /// <summary>Flat road templates "Level_1" to "Level_5" with three points each, and an 80-long "Base" with four
+    /// whose third point (the stop, once the spawner has made it one) lies far enough in for the car to brake.</summary>
+    public void RoadTemplates(float roadCap = 18f)
+    {
+        foreach (int n in new[] { 1, 2, 3, 5 })
+            Engine.Templates.Register("Level_" + n, s => RoadChunk(s, "Level_" + n, RoadLength, [15f, 35f, 55f], [roadCap, roadCap, roadCap], false));
+        Engine.Templates.Register("Base", s => RoadChunk(s, "Base", 80f, [5f, 20f, 62f, 75f], [12f, 10f, 10f, 10f], true));
+    }
+
+    static GameObject RoadChunk(Scene s, string name, float length, float[] z, float[] caps, bool isBase)
+    {
+        var root = s.Create(name);
+        root.AddComponent<ChunkComponent>();
+        if (isBase) root.AddComponent<BaseComponent>();
+        var ground = s.Create("Ground", new Vector3(0, -0.5f, length * 0.5f), root.Transform);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, length + 2f);
+        for (int i = 0; i < z.Length; i++)
+            s.Create("Point" + i, new Vector3(0, 0, z[i]), root.Transform).AddComponent<MovePointComponent>().maxSpeed = caps[i];
+        s.Create(ChunkComponent.EndPointName, new Vector3(0, 0, length), root.Transform);
+        return root;
+    }
 
     /// <summary>Stores the player record, loads the scene and steps one frame: start sequence and loading pass.</summary>
     public CarScene Start()
@@ -71,7 +98,8 @@ public sealed class CarScene : IDisposable
         Dial.speedText = UiFactory.CreateText(dial.Transform, "Speed", "", 60, Color.White, new Vector2(0, -60), new Vector2(200, 80));
         dial.GameObject.SetActive(false);
 
-        AddState(s, GameStateID.Loading, typeof(FinalizeLoading), typeof(CarSpawnerSystem));
+        if (UseLevelSpawner) AddState(s, GameStateID.Loading, typeof(FinalizeLoading), typeof(LevelSpawner), typeof(CarSpawnerSystem));
+        else AddState(s, GameStateID.Loading, typeof(FinalizeLoading), typeof(CarSpawnerSystem));
         AddState(s, GameStateID.Game, [typeof(CarMoveSystem), typeof(GameCamera), .. GameSystems]);
         AddState(s, GameStateID.Shop);
         var result = AddState(s, GameStateID.Result);

@@ -252,3 +252,40 @@ public class DriveTests(ITestOutputHelper output)
         Assert.True(worst < 5.5f, $"{worst} m off the path");
     }
 }
+
+public class LevelDriveTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void ACarDrivesALevelTheSpawnerBuildsAndStopsInTheFinishBase(int carNumber)
+    {
+        var scene = new CarScene { UseLevelSpawner = true, ResultKeepsDriving = true }.WithUpgrades(car: carNumber, wheels: 1);
+        scene.Config.chunksCountStart = 2;
+        scene.RoadTemplates();
+        using var _ = scene.Start();
+        Assert.Equal(2, scene.Game.chunksCount);
+        // The enemy spawner asks for the first chunk ahead at the start of the run.
+        Signals.Get<SignalSpawnChunk>().Dispatch();
+        var indices = new List<int>();
+        Signals.Get<SignalChunkDone>().AddListener(indices.Add);
+        var car = scene.Drive();
+
+        while (scene.State == GameStateID.Game && scene.Engine.Time.TimeSinceStart < 60) scene.Step();
+        Assert.Equal(GameStateID.Result, scene.State);
+        Assert.True(scene.Game.IsVictory);
+        // The run is won as the car leaves the last regular chunk for the finish base (chunk 3).
+        Assert.Equal([1, 2, 3], indices);
+        var finish = scene.Game.chunks[0];
+        Assert.NotNull(finish.GetComponent<BaseComponent>());
+
+        // Still driving in the result, the car rolls into the base and stops short of its cap-0 point.
+        scene.StepSeconds(12);
+        output.WriteLine($"at rest at {car.Transform.Position}, speed {car.speed:F2}, distance {scene.Game.distance:F1}");
+        Assert.True(car.speed < CarMoveSystem.RestSpeed);
+        Assert.Same(finish, scene.Game.chunks[0]);
+        Assert.Equal(0f, car.CurPoint!.maxSpeed);
+        Assert.True(car.Transform.Position.Z > finish.Transform.Position.Z, "the car stopped before the base");
+        Assert.Equal(1, scene.Entered.Count(s => s == GameStateID.Result));
+    }
+}

@@ -99,7 +99,7 @@ public class DamageTests
         Assert.True(mate.enemy!.angree);
         Assert.False(stranger.enemy!.angree);
         var number = Assert.Single(scene.Destroyer.floatingTexts);
-        Assert.Equal("-7", number.Shown);
+        Assert.Equal("-7", number.text!.Value);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), scene.Marker.Transform.LocalScale);
 
         scene.Step(20);

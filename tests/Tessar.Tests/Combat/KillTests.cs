@@ -106,7 +106,7 @@ public class KillTests
         Assert.Equal(200f, push.Force);
         Assert.Same(body, push.Hitter);
         // The victim's number shows the health it had left.
-        Assert.Contains(scene.Destroyer.floatingTexts, t => t.Shown == "-7");
+        Assert.Contains(scene.Destroyer.floatingTexts, t => t.text!.Value == "-7");
         Assert.False(far.IsDestroyed);
         Assert.False(neighbourChunk.IsDestroyed);
         scene.Step();

@@ -70,7 +70,7 @@ public class PropAndNumberTests
         for (int i = 0; i < 31; i++) scene.Destroyer.FloatingText(3f, hp.Transform);
         var shown = scene.Destroyer.floatingTexts.ToList();
         Assert.Equal(30, shown.Count);
-        Assert.All(shown, t => Assert.Equal("-3", t.Shown));
+        Assert.All(shown, t => Assert.Equal("-3", t.text!.Value));
 
         scene.Step(55);
         Assert.Equal(30, scene.Destroyer.floatingTexts.Count);
@@ -82,7 +82,7 @@ public class PropAndNumberTests
         int created = scene.Pool.CreatedCount;
         scene.Destroyer.FloatingText(12.6f, hp.Transform);
         Assert.Equal(created, scene.Pool.CreatedCount);
-        Assert.Equal("-13", scene.Destroyer.floatingTexts[0].Shown);
+        Assert.Equal("-13", scene.Destroyer.floatingTexts[0].text!.Value);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class PropAndNumberTests
         for (int i = 0; i < 3; i++) scene.Hit(Tracer(scene, 10f), prop.colliderr!);
         var shown = scene.Props.floatingTexts.ToList();
         Assert.Equal(3, shown.Count);
-        Assert.Equal("-10", shown[0].Shown);
+        Assert.Equal("-10", shown[0].text!.Value);
         scene.Step(65);
         Assert.Empty(scene.Props.floatingTexts);
         Assert.All(shown, t => Assert.False(t.GameObject.ActiveSelf));

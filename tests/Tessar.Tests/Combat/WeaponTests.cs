@@ -277,6 +277,19 @@ public class WeaponTests
     }
 
     [Fact]
+    public void ACannonAuthoredWithoutABullet_FiresTracers_AndSaysSoOnce()
+    {
+        using var scene = new CombatScene { WeaponRate = 0.1f }.Start();
+        scene.Cannon0.BulletPrefab = null;
+        using var log = new Framework.LogCapture();
+        scene.Pointer.Press(new Vector2(270, 480));
+        scene.Step(20);
+        Assert.True(Volleys(scene) >= 2);
+        Assert.All(scene.Game.bullets, b => Assert.Equal("Tracer", b.Name));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void ACannonTakesTheSuperWeaponsCoefficients()
     {
         using var scene = new CombatScene().Start();

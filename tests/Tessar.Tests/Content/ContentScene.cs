@@ -12,6 +12,8 @@ sealed class ContentScene : IDisposable
 
     public ContentScene()
     {
+        // The game steps physics 30 times a second: the harder case for anything thrown onto the ground.
+        Engine.Time.FixedDeltaTime = 1f / 30f;
         Engine.AddScene(_ => { });
         Engine.LoadSceneNow(0);
         Config = ShippedConfig.Create(Engine);

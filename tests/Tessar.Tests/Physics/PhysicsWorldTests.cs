@@ -153,13 +153,14 @@ public class PhysicsWorldTests
     [Fact]
     public void LayersAreNamedAndMasked()
     {
-        Layers.SetName(20, "Enemy");
-        Layers.SetName(21, "Ground");
-        Assert.Equal(20, Layers.NameToLayer("Enemy"));
-        Assert.Equal("Ground", Layers.LayerToName(21));
+        // Layer names are process-wide and the game's content names its own: these stay out of their way.
+        Layers.SetName(20, "Probe Enemy");
+        Layers.SetName(21, "Probe Ground");
+        Assert.Equal(20, Layers.NameToLayer("Probe Enemy"));
+        Assert.Equal("Probe Ground", Layers.LayerToName(21));
         Assert.Equal(-1, Layers.NameToLayer("Nothing"));
-        Assert.Equal((1 << 20) | (1 << 21), Layers.GetMask("Enemy", "Ground"));
-        Assert.Equal(1 << 20, Layers.GetMask("Enemy", "Nothing"));
+        Assert.Equal((1 << 20) | (1 << 21), Layers.GetMask("Probe Enemy", "Probe Ground"));
+        Assert.Equal(1 << 20, Layers.GetMask("Probe Enemy", "Nothing"));
         Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, Layers.Default));
         Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
         Layers.SetName(20, "");

@@ -27,9 +27,6 @@ public static partial class BaseTemplate
     public const float ZoneRadius = 1.4f;
     public static readonly Vector3 TurntablePosition = new(0f, 0f, 16f);
 
-    /// <summary>The child where the next chunk attaches.</summary>
-    public const string EndName = "END";
-
     /// <summary>Tags used when the configuration leaves its own unset.</summary>
     public const string DefaultFillZoneTag = "FillZone";
     public const string DefaultGroundTag = "Ground";
@@ -93,7 +90,7 @@ public static partial class BaseTemplate
         Point(scene, path.Transform, "MovePoint_0", 8f, 12f, tags);
         Point(scene, path.Transform, "MovePoint_1", 28f, 12f, tags);
         Point(scene, path.Transform, "MovePoint_2", 48f, 20f, tags);
-        var end = scene.Create(EndName, new Vector3(0f, 0f, EndZ), root);
+        var end = scene.Create(ChunkComponent.EndPointName, new Vector3(0f, 0f, EndZ), root);
         chunk.endPoint = end.Transform;
     }
 

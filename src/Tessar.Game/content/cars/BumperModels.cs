@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
 using static Tessar.ModelKit;
 
@@ -33,11 +34,11 @@ internal static class BumperModels
         var mesh = Meshes[level].Value;
         var root = s.Create("Bamper_" + level);
         MeshRenderer.Attach(root, mesh, Paint);
-        var box = root.AddComponent<Platform.Physics.BoxCollider>();
+        var box = root.AddComponent<BoxCollider>();
         box.Size = mesh.Bounds.Size;
         box.Center = mesh.Bounds.Center;
         box.Enabled = false;
-        var body = root.AddComponent<Platform.Physics.Rigidbody>();
+        var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = Mass[level];
         return root;

@@ -8,21 +8,25 @@ namespace Tessar;
 /// <summary>The cannons of the six weapon levels, growing from a single light gun through a twin gun, a heavy gun, a
 /// rotary gun and a twin rotary gun to a laser. Each is a turret that yaws at its root, a <c>PivotBase</c> that
 /// pitches, and barrels (<c>Burrels</c>) resting at local zero so that they can recoil, each with its muzzle
-/// (<c>Pivots</c>) at the tip and a muzzle flash on it.</summary>
+/// (<c>Pivots</c>) at the tip and a muzzle flash on it. The light guns fire tracers, the heavy gun explosive shells
+/// and the laser its beam.</summary>
 internal static class CannonModels
 {
     public static int Levels => Looks.Length;
 
-    /// <summary>Per level: damage and reload coefficients and the look.</summary>
-    static readonly (float Damage, float Rate, Action<Scene, GameObject, CannonComponent> Look)[] Looks =
+    /// <summary>Per level: damage and reload coefficients, the bullet's template and the look.</summary>
+    static readonly (float Damage, float Rate, string Bullet, Action<Scene, GameObject, CannonComponent> Look)[] Looks =
     [
-        (1f, 1f, LightGun),
-        (1f, 0.8f, TwinGun),
-        (1.5f, 1.2f, HeavyGun),
-        (0.8f, 0.55f, (s, root, c) => Rotary(s, root, c, clusters: 1)),
-        (0.8f, 0.45f, (s, root, c) => Rotary(s, root, c, clusters: 2)),
-        (1.2f, 0.6f, Laser),
+        (1f, 1f, CombatTemplates.Tracer, LightGun),
+        (1f, 0.8f, CombatTemplates.Tracer, TwinGun),
+        (1.5f, 1.2f, CombatTemplates.Shell, HeavyGun),
+        (0.8f, 0.55f, CombatTemplates.Tracer, (s, root, c) => Rotary(s, root, c, clusters: 1)),
+        (0.8f, 0.45f, CombatTemplates.Tracer, (s, root, c) => Rotary(s, root, c, clusters: 2)),
+        (1.2f, 0.6f, CombatTemplates.Laser, Laser),
     ];
+
+    /// <summary>Template path of the bullet that the cannon of <paramref name="level"/> fires.</summary>
+    public static string BulletOf(int level) => Looks[level].Bullet;
 
     static readonly Lazy<Mesh> SmallRing = Lazy("Turret S", b => Turret(b, 0.34f, 0.16f, Gunmetal, Hazard));
     static readonly Lazy<Mesh> MidRing = Lazy("Turret M", b => Turret(b, 0.42f, 0.18f, Gunmetal, Hazard));
@@ -104,9 +108,11 @@ internal static class CannonModels
     {
         var root = s.Create("Cannon_" + level);
         var cannon = root.AddComponent<CannonComponent>();
-        var (damage, rate, look) = Looks[level];
+        var (damage, rate, bullet, look) = Looks[level];
         cannon.damageCoeff = damage;
         cannon.fireRateCoeff = rate;
+        // Looked up when the cannon is cloned: the bullets are the combat's templates.
+        cannon.BulletPrefab = s.Engine.Templates.Load(bullet);
         look(s, root, cannon);
         return root;
     }

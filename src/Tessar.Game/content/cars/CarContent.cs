@@ -62,11 +62,11 @@ public static class CarContent
         return new Set(cars, rows);
     }
 
-    static CarData Car(TemplateLibrary templates, string path, CarModels.Spec spec, carType type, float damage, float rate,
+    static CarData Car(TemplateLibrary templates, string path, CarModels.Blueprint blueprint, carType type, float damage, float rate,
         float health, float cost) => new()
     {
         type = type,
-        prefab = Add(templates, path, s => CarModels.Build(s, spec)),
+        prefab = Add(templates, path, s => CarModels.Build(s, blueprint)),
         WeaponDamage = damage,
         WeaponRate = rate,
         Health = health,

@@ -17,7 +17,7 @@ internal static class CarModels
     internal sealed record Plate(string Name, Vector3 At, Lazy<Mesh> Mesh, Vector3 Size);
 
     /// <summary>Everything that differs between the cars.</summary>
-    internal sealed record Spec
+    internal sealed record Blueprint
     {
         public required string Name { get; init; }
         public required float Mass { get; init; }
@@ -51,58 +51,58 @@ internal static class CarModels
     static readonly WheelFrictionCurve Forward = new(0.3f, 2.2f, 0.8f, 1.9f);
     static readonly WheelFrictionCurve Sideways = new(0.2f, 2f, 0.5f, 1.6f);
 
-    public static GameObject Build(Scene s, Spec spec)
+    public static GameObject Build(Scene s, Blueprint blueprint)
     {
-        var root = s.Create(spec.Name);
+        var root = s.Create(blueprint.Name);
         var t = root.Transform;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = blueprint.Mass;
         body.Drag = 0.05f;
         body.AngularDrag = 0.5f;
-        for (int i = 0; i < spec.Boxes.Length; i++)
+        for (int i = 0; i < blueprint.Boxes.Length; i++)
         {
             var host = i == 0 ? root : s.Create("Collider_" + i, t);
             var box = host.AddComponent<BoxCollider>();
-            box.Center = spec.Boxes[i].Center;
-            box.Size = spec.Boxes[i].Size;
+            box.Center = blueprint.Boxes[i].Center;
+            box.Size = blueprint.Boxes[i].Size;
         }
         var car = root.AddComponent<CarComponent>();
         car.Rigid = body;
         var truck = root.AddComponent<Truck_Controller>();
-        truck.CenterOfMass = spec.CenterOfMass;
+        truck.CenterOfMass = blueprint.CenterOfMass;
         car.truck = truck;
 
-        var look = Part(s, "Body", t, Vector3.Zero, spec.Body.Value, shadow: true);
-        look.GetComponent<MeshRenderer>()!.ShadowSize = spec.Body.Value.Bounds.Size.Z * 0.85f;
+        var look = Part(s, "Body", t, Vector3.Zero, blueprint.Body.Value, shadow: true);
+        look.GetComponent<MeshRenderer>()!.ShadowSize = blueprint.Body.Value.Bounds.Size.Z * 0.85f;
 
-        BuildToucher(s, car, spec);
+        BuildToucher(s, car, blueprint);
         car.wheelsFolder = s.Create("Wheels", t).Transform;
-        truck.Trucks.Add(Axle(s, t, spec, spec.FrontAxle, "F", spec.FrontDrive, spec.SteeringAngle));
-        truck.Trucks.Add(Axle(s, t, spec, spec.RearAxle, "R", true, 0f));
+        truck.Trucks.Add(Axle(s, t, blueprint, blueprint.FrontAxle, "F", blueprint.FrontDrive, blueprint.SteeringAngle));
+        truck.Trucks.Add(Axle(s, t, blueprint, blueprint.RearAxle, "R", true, 0f));
 
-        for (int i = 0; i < spec.CannonPoints.Length; i++)
-            car.cannonPoints.Add(s.Create("CannonPoint_" + i, spec.CannonPoints[i], t).Transform);
+        for (int i = 0; i < blueprint.CannonPoints.Length; i++)
+            car.cannonPoints.Add(s.Create("CannonPoint_" + i, blueprint.CannonPoints[i], t).Transform);
 
         var armor = s.Create("Armor", t).Transform;
-        for (int i = 0; i < spec.Plates.Length; i++)
+        for (int i = 0; i < blueprint.Plates.Length; i++)
         {
-            var plate = spec.Plates[i];
+            var plate = blueprint.Plates[i];
             car.Armors.Add(Detachable(s, plate.Name, armor, plate.At, plate.Mesh.Value, plate.Size, PlateMass));
         }
 
-        var bumper = s.Create("BumperPoint", spec.BumperPoint, t);
-        bumper.Transform.LocalScale = new Vector3(spec.BumperScale);
+        var bumper = s.Create("BumperPoint", blueprint.BumperPoint, t);
+        bumper.Transform.LocalScale = new Vector3(blueprint.BumperScale);
         car.BumperPoint = bumper.Transform;
 
-        car.Wind = Wind(s, t, spec.WindPoint);
-        car.Trail = Trail(s, t, spec.TrailPoint, spec.TrailColor);
-        car.WheelsDustEffect = Dust(s, t, spec);
+        car.Wind = Wind(s, t, blueprint.WindPoint);
+        car.Trail = Trail(s, t, blueprint.TrailPoint, blueprint.TrailColor);
+        car.WheelsDustEffect = Dust(s, t, blueprint);
         return root;
     }
 
-    static void BuildToucher(Scene s, CarComponent car, Spec spec)
+    static void BuildToucher(Scene s, CarComponent car, Blueprint blueprint)
     {
-        var bounds = spec.Body.Value.Bounds;
+        var bounds = blueprint.Body.Value.Bounds;
         var go = s.Create("Toucher", car.Transform);
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -111,20 +111,20 @@ internal static class CarModels
         car.toucher = go.AddComponent<TriggerListenerComponent>();
     }
 
-    static Truck Axle(Scene s, Transform parent, Spec spec, float z, string tag, bool motor, float steer) => new()
+    static Truck Axle(Scene s, Transform parent, Blueprint blueprint, float z, string tag, bool motor, float steer) => new()
     {
-        Wheel_L = Wheel(s, parent, spec, new Vector3(-spec.Track, spec.MountHeight, z), "Wheel_" + tag + "L"),
-        Wheel_R = Wheel(s, parent, spec, new Vector3(spec.Track, spec.MountHeight, z), "Wheel_" + tag + "R"),
+        Wheel_L = Wheel(s, parent, blueprint, new Vector3(-blueprint.Track, blueprint.MountHeight, z), "Wheel_" + tag + "L"),
+        Wheel_R = Wheel(s, parent, blueprint, new Vector3(blueprint.Track, blueprint.MountHeight, z), "Wheel_" + tag + "R"),
         Motor = motor,
         SteeringAngle = steer,
     };
 
-    static WheelCollider Wheel(Scene s, Transform parent, Spec spec, Vector3 at, string name)
+    static WheelCollider Wheel(Scene s, Transform parent, Blueprint blueprint, Vector3 at, string name)
     {
         var wheel = s.Create(name, at, parent).AddComponent<WheelCollider>();
         wheel.Radius = WheelModels.Radius[0];
         wheel.SuspensionDistance = SuspensionDistance;
-        wheel.Spring = spec.Spring;
+        wheel.Spring = blueprint.Spring;
         wheel.Damper = 3000f;
         wheel.TargetPosition = 0.5f;
         wheel.Mass = 25f;
@@ -167,20 +167,20 @@ internal static class CarModels
     }
 
     /// <summary>Dust kicked up behind the rear wheels; off until the car drives.</summary>
-    static GameObject Dust(Scene s, Transform parent, Spec spec)
+    static GameObject Dust(Scene s, Transform parent, Blueprint blueprint)
     {
         var folder = s.Create("WheelsDust", parent);
         for (int side = -1; side <= 1; side += 2)
         {
-            var go = s.Create(side < 0 ? "Dust_L" : "Dust_R", new Vector3(side * spec.Track, 0.15f, spec.RearAxle - 0.55f), folder.Transform);
+            var go = s.Create(side < 0 ? "Dust_L" : "Dust_R", new Vector3(side * blueprint.Track, 0.15f, blueprint.RearAxle - 0.55f), folder.Transform);
             go.Transform.LocalRotation = Quat.Euler(-20f, 180f, 0f);
             var fx = go.AddComponent<ParticleEffect>();
-            fx.EmissionRate = 28f;
-            fx.StartLifetime = new FloatRange(0.6f, 1f);
+            fx.EmissionRate = 24f;
+            fx.StartLifetime = new FloatRange(0.5f, 0.9f);
             fx.StartSpeed = new FloatRange(1.5f, 3f);
-            fx.StartSize = new FloatRange(0.3f, 0.55f);
-            fx.EndSizeScale = 2.6f;
-            fx.StartColor = new Color(0.78f, 0.7f, 0.56f, 0.55f);
+            fx.StartSize = new FloatRange(0.25f, 0.45f);
+            fx.EndSizeScale = 2.2f;
+            fx.StartColor = new Color(0.78f, 0.7f, 0.56f, 0.45f);
             fx.Drag = 1.5f;
             fx.GravityModifier = -0.04f;
             fx.ConeAngle = 30f;
@@ -217,7 +217,7 @@ internal static class CarModels
 
     // ---------------------------------------------------------------- buggy
 
-    public static readonly Spec Buggy = new()
+    public static readonly Blueprint Buggy = new()
     {
         Name = "Buggy",
         Mass = 1400f,
@@ -287,7 +287,7 @@ internal static class CarModels
 
     // ---------------------------------------------------------------- pickup
 
-    public static readonly Spec Pickup = new()
+    public static readonly Blueprint Pickup = new()
     {
         Name = "Pickup",
         Mass = 1800f,
@@ -359,7 +359,7 @@ internal static class CarModels
 
     // ---------------------------------------------------------------- armoured truck
 
-    public static readonly Spec ArmoredTruck = new()
+    public static readonly Blueprint ArmoredTruck = new()
     {
         Name = "ArmoredTruck",
         Mass = 2800f,

@@ -64,6 +64,8 @@ internal static class ModelKit
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = mass;
+        // Breakable: it comes loose when the car is hurt badly enough.
+        go.AddComponent<CarPartComponent>().activated = false;
         return go;
     }
 

@@ -52,8 +52,8 @@ internal static class WheelModels
             float a = MathF.Tau * i / lugs;
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f - a);
             var centre = new Vector3(shift, MathF.Sin(a) * (body + lugDepth * 0.5f), MathF.Cos(a) * (body + lugDepth * 0.5f));
-            // Chunkier levels get wide blocks that wrap over the shoulders.
-            float across = level >= 4 ? w * 1.04f : w * 0.86f;
+            // Chunkier levels get blocks as wide as the tyre.
+            float across = level >= 4 ? w : w * 0.86f;
             b.Box(centre, new Vector3(across, lugDepth, MathF.Tau * r / lugs * 0.5f), Tyre, spin);
         }
 

@@ -24,38 +24,38 @@ public static class EnemyTemplates
 
     public static readonly WalkerLook Light = new()
     {
-        Name = "Light", Scale = 0.95f, Skin = Palette.LightSkin, Shirt = Palette.LightShirt, Pants = Palette.LightPants,
-        TorsoMass = 10f, Stride = 1.7f,
+        Name = "Light", Scale = 1.1f, Skin = Palette.LightSkin, Shirt = Palette.LightShirt, Pants = Palette.LightPants,
+        TorsoMass = 20f, Stride = 1.7f,
     };
 
     public static readonly WalkerLook Medium = new()
     {
-        Name = "Medium", Scale = 1.3f, Skin = Palette.MediumSkin, Shirt = Palette.MediumShirt, Pants = Palette.MediumPants,
-        TorsoWidth = 0.7f, TorsoDepth = 0.38f, ArmThickness = 0.18f, LegThickness = 0.23f, TorsoMass = 16f, Stride = 1.4f,
+        Name = "Medium", Scale = 1.45f, Skin = Palette.MediumSkin, Shirt = Palette.MediumShirt, Pants = Palette.MediumPants,
+        TorsoWidth = 0.7f, TorsoDepth = 0.38f, ArmThickness = 0.18f, LegThickness = 0.23f, TorsoMass = 28f, Stride = 1.4f,
     };
 
     public static readonly WalkerLook Hard = new()
     {
-        Name = "Hard", Scale = 1.75f, Skin = Palette.HardSkin, Shirt = Palette.Shade(Palette.HardArmour, 1.25f), Pants = Palette.HardArmour,
+        Name = "Hard", Scale = 1.95f, Skin = Palette.HardSkin, Shirt = Palette.Shade(Palette.HardArmour, 1.25f), Pants = Palette.HardArmour,
         TorsoWidth = 0.8f, TorsoDepth = 0.44f, TorsoHeight = 0.62f, HeadSize = 0.36f, ArmThickness = 0.21f, LegThickness = 0.26f,
-        Hunch = 20f, Armour = true, Ragged = false, TorsoMass = 40f, Stride = 1.0f, StrideAngle = 30f,
+        Hunch = 20f, Armour = true, Ragged = false, TorsoMass = 55f, Stride = 1.0f, StrideAngle = 30f,
     };
 
     public static readonly WalkerLook Boss = new()
     {
-        Name = "Boss", Scale = 3f, Skin = Palette.BossSkin, Shirt = Palette.Shade(Palette.BossSkin, 0.85f), Pants = Palette.BossPants,
-        TorsoWidth = 0.92f, TorsoDepth = 0.5f, TorsoHeight = 0.64f, HeadSize = 0.34f, ArmThickness = 0.25f, ArmLength = 0.82f,
+        Name = "Boss", Scale = 3.3f, Skin = Palette.BossSkin, Shirt = Palette.Shade(Palette.BossSkin, 0.85f), Pants = Palette.BossPants,
+        TorsoWidth = 0.92f, TorsoDepth = 0.5f, TorsoHeight = 0.64f, HeadSize = 0.4f, ArmThickness = 0.25f, ArmLength = 0.82f,
         LegThickness = 0.3f, LegLength = 0.86f, Hunch = 24f, Horns = true, Fists = true, Ragged = false,
-        TorsoMass = 120f, Stride = 0.9f, StrideAngle = 32f,
+        TorsoMass = 160f, Stride = 0.9f, StrideAngle = 32f,
     };
 
     /// <summary>Registers every enemy template in <paramref name="library"/>.</summary>
     public static void Register(TemplateLibrary library)
     {
-        library.Register(LightPath, s => Walker(s, LightPath, enemyType.light, Light, 0.36f, 1.75f, handsOnRoot: true));
-        library.Register(MediumPath, s => Walker(s, MediumPath, enemyType.medium, Medium, 0.5f, 2.4f, handsOnRoot: true));
-        library.Register(HardPath, s => Walker(s, HardPath, enemyType.hard, Hard, 0.75f, 3.25f, handsOnRoot: false));
-        library.Register(BossPath, s => Walker(s, BossPath, enemyType.boss, Boss, 1.35f, 5.4f, handsOnRoot: true));
+        library.Register(LightPath, s => Walker(s, LightPath, enemyType.light, Light, 0.42f, 2.02f, handsOnRoot: true));
+        library.Register(MediumPath, s => Walker(s, MediumPath, enemyType.medium, Medium, 0.56f, 2.68f, handsOnRoot: true));
+        library.Register(HardPath, s => Walker(s, HardPath, enemyType.hard, Hard, 0.84f, 3.62f, handsOnRoot: false));
+        library.Register(BossPath, s => Walker(s, BossPath, enemyType.boss, Boss, 1.5f, 5.95f, handsOnRoot: true));
         library.Register(BarrelPath, s => Barrel(s, BarrelPath, enemyType.barrel, 1f));
         library.Register(BarrelInHandsPath, s => Barrel(s, BarrelInHandsPath, enemyType.barrelInHands, 0.6f));
         library.Register(FencePath, s => Fence(s, FencePath, enemyType.fence, 1f));
@@ -157,7 +157,8 @@ public static class EnemyTemplates
         bodyGo.Transform.LocalScale = new Vector3(scale);
         bodyGo.Layer = ContentNames.EnemyLayer;
         var body = bodyGo.AddComponent<BodyComponent>();
-        MeshRenderer.Attach(bodyGo, drumMesh.Value, Palette.VertexLit, castsShadow: true).ShadowSize = 1.1f * scale;
+        // A carried drum shares its carrier's shadow.
+        MeshRenderer.Attach(bodyGo, drumMesh.Value, Palette.VertexLit, castsShadow: !carried).ShadowSize = 1.1f * scale;
         var box = bodyGo.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 1.1f, 0.8f);
         box.Center = new Vector3(0, 0.55f, 0);
@@ -236,10 +237,12 @@ public static class EnemyTemplates
         bodyGo.Transform.LocalScale = new Vector3(scale);
         bodyGo.Layer = ContentNames.EnemyLayer;
         var body = bodyGo.AddComponent<BodyComponent>();
-        MeshRenderer.Attach(bodyGo, meshes.Beam, Palette.VertexLit, castsShadow: true).ShadowSize = 2.4f * scale;
+        MeshRenderer.Attach(bodyGo, meshes.Beam, Palette.VertexLit, castsShadow: !carried).ShadowSize = 2.4f * scale;
+        // Thrown pieces need some thickness to land on the ground's triangles (see WalkerKit.MinPartThickness).
+        float thick = WalkerKit.MinPartThickness / scale;
         var beamBox = bodyGo.AddComponent<BoxCollider>();
-        beamBox.Size = new Vector3(2.8f, 0.3f, 0.3f);
-        var main = WalkerKit.Part(bodyGo, 30f * scale);
+        beamBox.Size = new Vector3(2.8f, MathF.Max(0.3f, thick), MathF.Max(0.3f, thick));
+        var main = WalkerKit.Part(bodyGo, 40f * scale);
         body.rigid = main;
 
         var stakes = scene.Create("Stakes", bodyGo.Transform);
@@ -247,17 +250,17 @@ public static class EnemyTemplates
         MeshRenderer.Attach(stakes, meshes.Stakes, Palette.VertexLit);
         var stakeBox = stakes.AddComponent<BoxCollider>();
         // Clear of the beam's box, so the pieces do not start out pressed into each other when they fall apart.
-        stakeBox.Size = new Vector3(2.4f, 0.8f, 0.5f);
-        stakeBox.Center = new Vector3(0, 0, 0.55f);
-        var stakesRb = WalkerKit.Part(stakes, 15f * scale);
+        stakeBox.Size = new Vector3(2.4f, 0.8f, MathF.Max(0.5f, thick));
+        stakeBox.Center = new Vector3(0, 0, 0.3f + stakeBox.Size.Z * 0.5f);
+        var stakesRb = WalkerKit.Part(stakes, 30f * scale);
 
         var wire = scene.Create("Wire", bodyGo.Transform);
         wire.Layer = ContentNames.EnemyLayer;
         MeshRenderer.Attach(wire, meshes.Wire, Palette.VertexLit);
         var wireBox = wire.AddComponent<BoxCollider>();
-        wireBox.Size = new Vector3(2.6f, 0.2f, 0.15f);
-        wireBox.Center = new Vector3(0, 0.3f, 0.05f);
-        var wireRb = WalkerKit.Part(wire, 5f * scale);
+        wireBox.Size = new Vector3(2.6f, thick, thick);
+        wireBox.Center = new Vector3(0, 0.2f + thick * 0.5f, 0.05f);
+        var wireRb = WalkerKit.Part(wire, 20f * scale);
 
         body.rigids.AddRange([stakesRb, wireRb, main]);
         health.body = body;

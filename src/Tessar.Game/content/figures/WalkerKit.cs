@@ -28,6 +28,9 @@ public static class WalkerKit
     public static (BodyComponent Body, Animator Animator) Build(Scene scene, Transform root, WalkerLook look)
     {
         var parts = meshes.GetOrAdd(look.Name, _ => MakeParts(look));
+        // Parts thinner than this fall through the ground's triangles when thrown at the game's 30 physics steps a
+        // second; the boxes may be fatter than the limbs they stand for.
+        float minThickness = MinPartThickness / look.Scale;
         float hip = look.LegLength;
         var shoulder = Shoulder(look);
 
@@ -48,8 +51,8 @@ public static class WalkerKit
         Enemy(head);
         MeshRenderer.Attach(head, parts.Head, Palette.VertexLit);
         MeshRenderer.Attach(scene.Create("Eyes", head.Transform), parts.Eyes, Palette.Glow);
-        head.AddComponent<SphereCollider>().Radius = look.HeadSize * 0.48f;
-        var headRb = Part(head, look.TorsoMass * 0.4f);
+        head.AddComponent<SphereCollider>().Radius = MathF.Max(look.HeadSize * 0.5f, minThickness * 0.5f);
+        var headRb = Part(head, look.TorsoMass * 0.8f);
 
         Transform[] arms = new Transform[2];
         Rigidbody[] armRbs = new Rigidbody[2];
@@ -63,10 +66,12 @@ public static class WalkerKit
             Enemy(arm);
             MeshRenderer.Attach(arm, parts.Arm, Palette.VertexLit);
             var box = arm.AddComponent<BoxCollider>();
-            box.Size = new Vector3(look.ArmThickness * 0.9f, look.ArmLength * 0.85f, look.ArmThickness * 0.9f);
-            box.Center = new Vector3(0, -look.ArmLength * 0.52f, 0);
+            float thick = MathF.Max(look.ArmThickness * 1.2f, minThickness);
+            box.Size = new Vector3(thick, look.ArmLength * 0.85f, thick);
+            // Widened outward, clear of the torso's box.
+            box.Center = new Vector3(side * (thick - look.ArmThickness) * 0.5f, -look.ArmLength * 0.52f, 0);
             arms[i] = arm.Transform;
-            armRbs[i] = Part(arm, look.TorsoMass * 0.33f);
+            armRbs[i] = Part(arm, look.TorsoMass * 0.8f);
         }
 
         Transform[] legs = new Transform[2];
@@ -78,10 +83,13 @@ public static class WalkerKit
             Enemy(leg);
             MeshRenderer.Attach(leg, parts.Leg, Palette.VertexLit);
             var box = leg.AddComponent<BoxCollider>();
-            box.Size = new Vector3(look.LegThickness * 0.9f, look.LegLength * 0.9f, look.LegThickness * 0.9f);
-            box.Center = new Vector3(0, -look.LegLength * 0.5f, 0);
+            float thick = MathF.Max(look.LegThickness * 1.1f, minThickness);
+            box.Size = new Vector3(thick, look.LegLength * 0.9f, thick);
+            // Widened outward, so the two legs' boxes do not touch.
+            float inner = look.TorsoWidth * 0.26f - thick * 0.5f;
+            box.Center = new Vector3(inner < 0.01f ? side * (0.01f - inner) : 0f, -look.LegLength * 0.5f, 0);
             legs[i] = leg.Transform;
-            legRbs[i] = Part(leg, look.TorsoMass * 0.45f);
+            legRbs[i] = Part(leg, look.TorsoMass * 0.9f);
         }
 
         // The torso is last: a bullet kill throws the last part in the list, so the body goes with the hit.
@@ -96,8 +104,14 @@ public static class WalkerKit
         swing.AddLimb(legs[0], 0f).AddLimb(legs[1], 0.5f);
         // Arms stay reaching forward and only sway a little, out of step with the legs.
         swing.AddLimb(arms[0], 0.5f, amplitudeScale: 0.3f).AddLimb(arms[1], 0f, amplitudeScale: 0.3f);
+        // Carrying, the arms close in on the load and stop swaying.
+        float holdPitch = -84f + look.Hunch * 0.5f;
+        bodyGo.AddComponent<CarryPoseDriver>().Set(arms[0], arms[1], Quat.Euler(holdPitch, 0f, 12f), Quat.Euler(holdPitch, 0f, -12f));
         return (body, animator);
     }
+
+    /// <summary>Thinnest collider of a thrown part, in world units.</summary>
+    public const float MinPartThickness = 0.42f;
 
     static void Enemy(GameObject go) => go.Layer = ContentNames.EnemyLayer;
 
@@ -107,7 +121,7 @@ public static class WalkerKit
         var rb = go.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.Mass = mass;
-        rb.Drag = 0.3f;
+        rb.Drag = 0.5f;
         rb.AngularDrag = 1.5f;
         return rb;
     }
@@ -191,7 +205,7 @@ public static class WalkerKit
         b.AddBox(new Vector3(0, -al * 0.2f, 0), new Vector3(at * 1.1f, al * 0.42f, at * 1.1f));
         b.Color = l.Skin;
         b.AddBox(new Vector3(0, -al * 0.62f, 0), new Vector3(at * 0.9f, al * 0.5f, at * 0.9f));
-        float fist = l.Fists ? at * 2f : at * 1.15f;
+        float fist = l.Fists ? at * 1.6f : at * 1.15f;
         b.AddBox(new Vector3(0, -al + fist * 0.4f, 0), new Vector3(fist, fist * 0.9f, fist));
         if (l.Armour)
         {

@@ -44,9 +44,11 @@ public static class PropTemplates
         return (root, prop);
     }
 
-    /// <summary>A piece of a prop: its mesh, a kinematic body and a sphere collider that waits switched off.</summary>
+    /// <summary>A piece of a prop: its mesh, a kinematic body and a sphere collider that waits switched off. A
+    /// centre of mass above and outside the sphere's centre makes the piece roll over and fall away (a sphere alone
+    /// would just sit where it stood); kept within the sphere's radius, so the piece never rolls it under ground.</summary>
     static GameObject Piece(Scene scene, DestructibleComponent prop, Transform parent, string name, Mesh mesh, Vector3 at,
-        float radius, float mass, bool shadow = false)
+        float radius, float mass, bool shadow = false, Vector3 sphereCentre = default, Vector3? centreOfMass = null)
     {
         var go = scene.Create(name, at, parent);
         go.Layer = ContentNames.DestructibleLayer;
@@ -59,7 +61,9 @@ public static class PropTemplates
         rb.AngularDrag = 4f;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = radius;
+        sphere.Center = sphereCentre;
         sphere.Enabled = false;
+        if (centreOfMass is { } com) rb.CenterOfMass = com;
         prop.rigids.Add(rb);
         prop.colliders.Add(sphere);
         return go;
@@ -81,12 +85,13 @@ public static class PropTemplates
         const float w = 1.3f, d = 0.9f, h = 0.6f;
         var baseMesh = Build("Chest base", b =>
         {
-            b.Color = Palette.Gold;
-            b.AddBox(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
             b.Color = Palette.GoldDark;
+            b.AddBox(new Vector3(0, h * 0.5f, 0), new Vector3(w, h, d));
+            b.Color = Palette.Gold;
             foreach (float x in new[] { -w * 0.35f, w * 0.35f })
-                b.AddBox(new Vector3(x, h * 0.5f, 0), new Vector3(0.12f, h + 0.02f, d + 0.02f));
+                b.AddBox(new Vector3(x, h * 0.5f, 0), new Vector3(0.14f, h + 0.02f, d + 0.02f));
             b.AddBox(new Vector3(0, 0.05f, 0), new Vector3(w + 0.04f, 0.1f, d + 0.04f));
+            b.AddBox(new Vector3(0, h - 0.04f, 0), new Vector3(w + 0.03f, 0.08f, d + 0.03f));
             b.Color = Palette.Warning;
             b.AddBox(new Vector3(0, h * 0.72f, d * 0.5f + 0.02f), new Vector3(0.2f, 0.22f, 0.04f));
             // The treasure, seen once the lid is up.
@@ -98,11 +103,12 @@ public static class PropTemplates
         // the lid reaches forward from it, so turning it to -100 degrees about X swings it up and over the back.
         var lidMesh = Build("Chest lid", b =>
         {
-            b.Color = Palette.Gold;
-            b.AddBox(new Vector3(0, 0.12f, d * 0.5f), new Vector3(w + 0.02f, 0.24f, d + 0.02f));
             b.Color = Palette.GoldDark;
+            b.AddBox(new Vector3(0, 0.1f, d * 0.5f), new Vector3(w + 0.02f, 0.2f, d + 0.02f));
+            b.Color = Palette.Gold;
+            b.AddBox(new Vector3(0, 0.24f, d * 0.5f), new Vector3(w * 0.9f, 0.1f, d * 0.8f));
             foreach (float x in new[] { -w * 0.35f, w * 0.35f })
-                b.AddBox(new Vector3(x, 0.13f, d * 0.5f), new Vector3(0.12f, 0.27f, d + 0.05f));
+                b.AddBox(new Vector3(x, 0.13f, d * 0.5f), new Vector3(0.14f, 0.28f, d + 0.05f));
             b.Color = Palette.Warning;
             b.AddBox(new Vector3(0, 0.27f, d * 0.5f), new Vector3(0.3f, 0.04f, 0.3f));
         });
@@ -171,7 +177,10 @@ public static class PropTemplates
         };
         foreach (var (n, at, rot) in sides)
         {
-            var go = Piece(scene, prop, root.Transform, n, panel, at, 0.3f, 6f, shadow: n == "Top");
+            // Sides tip outward (their -Z); the top drops in.
+            var go = n == "Top"
+                ? Piece(scene, prop, root.Transform, n, panel, at, 0.3f, 6f, shadow: true)
+                : Piece(scene, prop, root.Transform, n, panel, at, 0.3f, 6f, sphereCentre: new Vector3(0, -s * 0.25f, 0), centreOfMass: new Vector3(0, -s * 0.25f + 0.15f, -0.2f));
             go.Transform.LocalRotation = rot;
         }
         return root;
@@ -215,7 +224,8 @@ public static class PropTemplates
         for (int i = 0; i < 4; i++)
         {
             var q = Quat.Euler(0, i * 90f, 0);
-            var go = Piece(scene, prop, root.Transform, "Stave" + i, stave.Value, Vector3.Transform(new Vector3(0, 0, 0.45f), q), 0.28f, 5f, shadow: i == 0);
+            var go = Piece(scene, prop, root.Transform, "Stave" + i, stave.Value, Vector3.Transform(new Vector3(0, 0, 0.45f), q), 0.28f, 5f,
+                shadow: i == 0, sphereCentre: new Vector3(0, 0.3f, -0.15f), centreOfMass: new Vector3(0, 0.45f, 0f));
             go.Transform.LocalRotation = q;
         }
         Piece(scene, prop, root.Transform, "Lid", barrelLid.Value, new Vector3(0, 1.07f, 0), 0.3f, 3f);
@@ -251,8 +261,10 @@ public static class PropTemplates
     {
         var (root, prop) = Root(scene, BarrierPath, new Vector3(2.8f, 1.3f, 0.8f), new Vector3(0, 0.65f, 0));
         Piece(scene, prop, root.Transform, "Board", barrierBoard.Value, new Vector3(0, 0.85f, 0), 0.3f, 8f, shadow: true);
-        Piece(scene, prop, root.Transform, "LegL", barrierLeg.Value, new Vector3(-1.0f, 0, 0), 0.25f, 5f);
-        Piece(scene, prop, root.Transform, "LegR", barrierLeg.Value, new Vector3(1.0f, 0, 0), 0.25f, 5f);
+        Piece(scene, prop, root.Transform, "LegL", barrierLeg.Value, new Vector3(-1.0f, 0, 0), 0.25f, 5f,
+            sphereCentre: new Vector3(0, 0.3f, 0), centreOfMass: new Vector3(-0.08f, 0.48f, 0.1f));
+        Piece(scene, prop, root.Transform, "LegR", barrierLeg.Value, new Vector3(1.0f, 0, 0), 0.25f, 5f,
+            sphereCentre: new Vector3(0, 0.3f, 0), centreOfMass: new Vector3(0.08f, 0.48f, -0.1f));
         return root;
     }
 
@@ -301,8 +313,9 @@ public static class PropTemplates
     {
         var (root, prop) = Root(scene, OldCarPath, new Vector3(2.1f, 1.7f, 4.3f), new Vector3(0, 0.85f, 0));
         var m = car.Value;
-        Piece(scene, prop, root.Transform, "Hull", m.Hull, Vector3.Zero, 0.7f, 60f, shadow: true).GetComponent<MeshRenderer>()!.ShadowSize = 4.2f;
-        Piece(scene, prop, root.Transform, "Roof", m.Roof, new Vector3(0, 0.86f, -0.25f), 0.6f, 20f);
+        Piece(scene, prop, root.Transform, "Hull", m.Hull, Vector3.Zero, 0.7f, 60f, shadow: true, sphereCentre: new Vector3(0, 0.55f, 0))
+            .GetComponent<MeshRenderer>()!.ShadowSize = 4.2f;
+        Piece(scene, prop, root.Transform, "Roof", m.Roof, new Vector3(0, 0.86f, -0.25f), 0.6f, 20f, centreOfMass: new Vector3(0.35f, 0.3f, 0));
         Piece(scene, prop, root.Transform, "Bonnet", m.Bonnet, new Vector3(0, 0.9f, 1.4f), 0.4f, 8f);
         int i = 0;
         foreach (var (x, z) in new[] { (-0.95f, 1.35f), (0.95f, 1.35f), (-0.95f, -1.35f), (0.95f, -1.35f) })

@@ -4,8 +4,12 @@ using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
-/// <summary>A box collider of a chunk (a bridge deck, a wall), in the chunk's space.</summary>
-public readonly record struct BoxSpec(Vector3 Centre, Vector3 Size, float Yaw = 0f);
+/// <summary>A box collider of a chunk (a bridge deck, a wall, a floor slab), in the chunk's space.</summary>
+public readonly record struct BoxSpec(Vector3 Centre, Vector3 Size, Quaternion Rotation)
+{
+    /// <summary>A box turned only about the vertical (degrees).</summary>
+    public BoxSpec(Vector3 centre, Vector3 size, float yaw = 0f) : this(centre, size, Quat.Euler(0f, yaw, 0f)) { }
+}
 
 /// <summary>Everything a road chunk is made of, in the chunk's own space: the path and its ground, the waypoints
 /// with their speed caps, the spawn points, the scenery and the extra colliders. The meshes are made once per
@@ -20,7 +24,10 @@ public sealed class ChunkDesign
         Path = path;
         Terrain = terrain(path).Build();
         baked = new Lazy<Baked>(Bake);
+        floor = new Lazy<List<BoxSpec>>(MakeFloor);
     }
+
+    readonly Lazy<List<BoxSpec>> floor;
 
     public string Name { get; }
     public RoadPath Path { get; }
@@ -43,6 +50,83 @@ public sealed class ChunkDesign
     public (float Height, float From, float To)? Water { get; init; }
     /// <summary>Height of the surface walkers and props stand on; defaults to the ground. A bridge raises it.</summary>
     public Func<float, float, float?>? Deck { get; init; }
+
+    /// <summary>Thick boxes under the flat ground along the road, their tops flush with it. A triangle has no
+    /// depth: a ragdoll part or prop piece flung hard enough passes through it between two physics steps, but not
+    /// through two units of box.</summary>
+    public IReadOnlyList<BoxSpec> Floor => floor.Value;
+
+    const float FloorDepth = 2f;
+    /// <summary>How far out from the road the ground is backed by boxes: where walkers stand and bodies land.</summary>
+    const float FloorReach = 16f;
+    static readonly float[] FloorHalfWidths = [30f, 24f, 20f, 14f, 10f, 7.5f, 6f, 4.5f];
+
+    List<BoxSpec> MakeFloor()
+    {
+        var boxes = new List<BoxSpec>();
+        const float segment = 10f;
+        float length = Path.Length;
+        var covered = new List<(float From, float To, float Half)>();
+        // Long flat slabs under the road and the flat verges.
+        for (float s0 = 0f; s0 < length - 0.01f; s0 += segment)
+        {
+            float s1 = MathF.Min(length, s0 + segment), mid = (s0 + s1) * 0.5f;
+            foreach (float half in FloorHalfWidths)
+            {
+                if (!Flat(s0, s1, half)) continue;
+                var centre = Path.Point(mid, 0f, -FloorDepth * 0.5f);
+                boxes.Add(new BoxSpec(centre, new Vector3(half * 2f, FloorDepth, s1 - s0 + 0.6f), Path.Heading(mid)));
+                covered.Add((s0, s1, half));
+                break;
+            }
+        }
+        // Beyond them, one box under each ground face near the road, its top on the face's plane: gentle faces
+        // where it stays within a hand's breadth of the drawn ground, steep rock faces (canyon walls, river
+        // banks) within half a unit, where a part resting on the box still looks to lie on the rock.
+        foreach (var q in Terrain.Quads())
+        {
+            float outer = MathF.Max(MathF.Abs(q.OffsetFrom), MathF.Abs(q.OffsetTo));
+            if (MathF.Min(MathF.Abs(q.OffsetFrom), MathF.Abs(q.OffsetTo)) > FloorReach) continue;
+            if (Covered(covered, q.SFrom, q.STo, outer)) continue;
+            var centre = (q.A + q.B + q.C + q.D) * 0.25f;
+            var along = Vector3.Normalize((q.C + q.D) - (q.A + q.B));
+            var across = Vector3.Normalize((q.B + q.C) - (q.A + q.D));
+            var up = Vector3.Normalize(Vector3.Cross(along, across));
+            bool gentle = up.Y >= 0.94f;
+            float deviation = MathF.Max(MathF.Max(MathF.Abs(Vector3.Dot(q.A - centre, up)), MathF.Abs(Vector3.Dot(q.B - centre, up))),
+                MathF.Max(MathF.Abs(Vector3.Dot(q.C - centre, up)), MathF.Abs(Vector3.Dot(q.D - centre, up))));
+            if (deviation > (gentle ? 0.15f : 0.5f)) continue;
+            float width = (Vector3.Distance(q.A, q.B) + Vector3.Distance(q.D, q.C)) * 0.5f;
+            float len = (Vector3.Distance(q.A, q.D) + Vector3.Distance(q.B, q.C)) * 0.5f;
+            boxes.Add(new BoxSpec(centre - up * (FloorDepth * 0.5f), new Vector3(width + 0.2f, FloorDepth, len + 0.3f), Quat.LookRotation(along, up)));
+        }
+        return boxes;
+    }
+
+    static bool Covered(List<(float From, float To, float Half)> slabs, float s0, float s1, float offset)
+    {
+        foreach (var (from, to, half) in slabs)
+            if (s0 >= from - 0.01f && s1 <= to + 0.01f && offset <= half + 0.01f) return true;
+        return false;
+    }
+
+    bool Flat(float s0, float s1, float half)
+    {
+        for (int i = 0; i <= 4; i++)
+        {
+            float s = s0 + (s1 - s0) * i / 4f;
+            for (int j = -4; j <= 4; j++)
+                if (MathF.Abs(Terrain.HeightAt(s, half * j / 4f)) > 0.03f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Makes the meshes and the floor now, so the first clone during a run does not stall a frame.</summary>
+    public void Prepare()
+    {
+        _ = baked.Value;
+        _ = floor.Value;
+    }
 
     /// <summary>Where the next chunk attaches, in chunk space.</summary>
     public Vector3 EndPosition => Path.Centre(Path.Length);

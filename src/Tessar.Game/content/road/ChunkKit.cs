@@ -24,6 +24,17 @@ public static class ChunkKit
         var collider = ground.AddComponent<MeshCollider>();
         collider.SetTriangles(design.ColliderVertices, design.ColliderIndices);
 
+        var floor = scene.Create("Floor", rt);
+        Ground(floor);
+        for (int i = 0; i < design.Floor.Count; i++)
+        {
+            var spec = design.Floor[i];
+            var go = scene.Create("Slab" + i.ToString(CultureInfo.InvariantCulture), spec.Centre, floor.Transform);
+            go.Transform.LocalRotation = spec.Rotation;
+            Ground(go);
+            go.AddComponent<BoxCollider>().Size = spec.Size;
+        }
+
         if (design.SceneryMesh.TriangleCount > 0)
             MeshRenderer.Attach(scene.Create("Scenery", rt), design.SceneryMesh, Palette.VertexLit);
         if (design.WaterMesh is { } water)
@@ -36,7 +47,7 @@ public static class ChunkKit
             {
                 var spec = design.Boxes[i];
                 var go = scene.Create("Wall" + i.ToString(CultureInfo.InvariantCulture), spec.Centre, walls.Transform);
-                go.Transform.LocalRotation = Quat.Euler(0f, spec.Yaw, 0f);
+                go.Transform.LocalRotation = spec.Rotation;
                 Ground(go);
                 go.AddComponent<BoxCollider>().Size = spec.Size;
             }

@@ -65,7 +65,7 @@ public static class Chunks
         var hills = new CrossSection(
             [-60f, -36f, -20f, -11f, -6f, -4.5f, 4.5f, 6f, 11f, 20f, 36f, 60f],
             [10f, 4f, 0.8f, 0f, 0f, 0f, 0f, 0f, 0f, 0.8f, 4f, 10f],
-            [3f, 2f, 0.6f, 0.05f, 0f, 0f, 0f, 0f, 0.05f, 0.6f, 2f, 3f]);
+            [3f, 2f, 0.15f, 0f, 0f, 0f, 0f, 0f, 0f, 0.15f, 2f, 3f]);
         var d = new ChunkDesign("Level_2", path, p => new Terrain(p)
         {
             Seed = 202,
@@ -182,7 +182,7 @@ public static class Chunks
         var canyon = new CrossSection(
             [-60f, -30f, -15f, -10.5f, -7.5f, -3.8f, 3.8f, 7.5f, 10.5f, 15f, 30f, 60f],
             [20f, 17f, 14f, 9f, 0f, 0f, 0f, 0f, 9f, 14f, 17f, 20f],
-            [3f, 2f, 1.5f, 1.2f, 0f, 0f, 0f, 0f, 1.2f, 1.5f, 2f, 3f]);
+            [3f, 2f, 1.5f, 0.5f, 0f, 0f, 0f, 0f, 0.5f, 1.5f, 2f, 3f]);
         var d = new ChunkDesign("Level_5", path, p => new Terrain(p)
         {
             Seed = 505,

@@ -33,9 +33,6 @@ public sealed class Dressing
         return Stamps.Pose(p, design.Path.Heading(s) + yaw, scale);
     }
 
-    /// <summary>A pose facing the road from the side the offset is on (local -Z toward the centre line).</summary>
-    public Matrix4x4 FacingRoad(float s, float offset, float scale = 1f) => On(s, offset, offset > 0 ? 90f : -90f, scale);
-
     /// <summary>True when (s, offset) is at least <paramref name="clearance"/> from every spawn point and waypoint.</summary>
     public bool Clear(float s, float offset, float clearance)
     {

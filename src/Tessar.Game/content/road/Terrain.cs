@@ -31,7 +31,7 @@ public sealed class CrossSection
     public static readonly CrossSection Standard = new(
         [-60f, -36f, -20f, -10f, -6f, -4.5f, 4.5f, 6f, 10f, 20f, 36f, 60f],
         [8f, 2.5f, 0.35f, 0f, 0f, 0f, 0f, 0f, 0f, 0.35f, 2.5f, 8f],
-        [2.5f, 1.2f, 0.3f, 0.05f, 0f, 0f, 0f, 0f, 0.05f, 0.3f, 1.2f, 2.5f]);
+        [2.5f, 1.2f, 0.12f, 0f, 0f, 0f, 0f, 0f, 0f, 0.12f, 1.2f, 2.5f]);
 }
 
 /// <summary>The ground of one chunk: a grid of rows across the road path, blending from the standard cross-section
@@ -185,6 +185,20 @@ public sealed class Terrain
                 b.AddQuad(p0, p1, p2, p3, Vector3.UnitY);
             }
         }
+    }
+
+    /// <summary>One face of the grid: its corners (around it, starting at the near left) and where it lies.</summary>
+    public readonly record struct Quad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, float SFrom, float STo, float OffsetFrom, float OffsetTo, int Band);
+
+    /// <summary>Every face of the grid, row by row.</summary>
+    public IEnumerable<Quad> Quads()
+    {
+        int n = CrossSection.Points;
+        for (int r = 0; r + 1 < rows.Length; r++)
+            for (int c = 0; c + 1 < n; c++)
+                yield return new Quad(grid[r * n + c], grid[r * n + c + 1], grid[(r + 1) * n + c + 1], grid[(r + 1) * n + c],
+                    rows[r], rows[r + 1], MathF.Min(gridOffsets[r * n + c], gridOffsets[(r + 1) * n + c]),
+                    MathF.Max(gridOffsets[r * n + c + 1], gridOffsets[(r + 1) * n + c + 1]), c);
     }
 
     /// <summary>The collider's triangles (the same grid, without markings or colours).</summary>

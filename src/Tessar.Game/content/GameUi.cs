@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.UI;
+
+namespace Tessar;
+
+/// <summary>The game's UI, laid out on the 1080x1920 reference canvas: the base's money plate, the run's HUD (level
+/// bar, speed dial, crosshair), the floating joystick, a layer for floating numbers and the result screen.</summary>
+public static class GameUi
+{
+    static readonly Color Plate = new(0.09f, 0.1f, 0.13f, 0.8f);
+    static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    static readonly Color BarBack = new(0.09f, 0.1f, 0.13f, 0.72f);
+    static readonly Color BarFill = new(0.98f, 0.62f, 0.14f);
+
+    public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
+        RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, Transform Effects, ResaultScreen Result);
+
+    public static Parts Build(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "UI");
+        canvas.GameObject.AddComponent<UIManager>();
+        var c = canvas.Transform;
+
+        var money = BuildShopScreen(scene, c);
+        var (aim, crosshair, health) = BuildGameScreen(scene, c);
+        var effects = UiFactory.CreateStretched(c, "Effects");
+        var (background, handle) = BuildJoystick(c);
+        var result = ResultScreenBuilder.Build(c);
+        return new Parts(canvas, money, background, handle, aim, crosshair, health, effects.Transform, result);
+    }
+
+    static GameObject Screen(Scene scene, Transform canvas, string name, GameStateID state, out RectTransform panel)
+    {
+        var holder = scene.Create(name, canvas);
+        holder.AddComponent<RectTransform>().Stretch();
+        // The screen object is the holder's first child.
+        panel = UiFactory.CreateStretched(holder.Transform, "Panel");
+        var screen = holder.AddComponent<UIScreen>();
+        screen.shouldOpenWithState = true;
+        screen.statesToOpenWith = [state];
+        return holder;
+    }
+
+    static Text BuildShopScreen(Scene scene, Transform canvas)
+    {
+        Screen(scene, canvas, "Shop Screen", GameStateID.Shop, out var panel);
+        return MoneyPlate(panel.Transform);
+    }
+
+    static Text MoneyPlate(Transform parent)
+    {
+        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(0, -70), new Vector2(440, 124),
+            Sprite.RoundedRect(44), anchor: new Vector2(0.5f, 1f));
+        UiFactory.CreateImage(plate.Transform, "Coin", Gold, new Vector2(62, 0), new Vector2(76, 76), Sprite.Circle(),
+            anchor: new Vector2(0f, 0.5f));
+        var money = UiFactory.CreateText(plate.Transform, "Money", "0", 74, Color.White, new Vector2(-44, 0),
+            new Vector2(290, 110), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        return money;
+    }
+
+    static (RectTransform Aim, RectTransform Crosshair, HealthBarScreen Health) BuildGameScreen(Scene scene, Transform canvas)
+    {
+        Screen(scene, canvas, "Game Screen", GameStateID.Game, out var panel);
+        var aim = panel;
+
+        // Level progress: a bar 400 wide whose indicator slides from -200 to +200, the level number beside it.
+        var bar = scene.Create("Level Bar", panel.Transform);
+        var barRect = bar.AddComponent<RectTransform>();
+        barRect.SetAnchor(new Vector2(0.5f, 1f));
+        barRect.SizeDelta = new Vector2(560, 110);
+        barRect.AnchoredPosition = new Vector2(0, -90);
+        var distance = bar.AddComponent<LevelDistanceScreen>();
+        UiFactory.CreateImage(bar.Transform, "Back", BarBack, new Vector2(40, 0), new Vector2(430, 40), Sprite.RoundedRect(20));
+        var fill = UiFactory.CreateImage(bar.Transform, "Fill", BarFill, new Vector2(40, 0), new Vector2(420, 30), Sprite.RoundedRect(15));
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        distance.LevelDistanceBar = fill;
+        var track = UiFactory.CreateRect(bar.Transform, "Track", new Vector2(40, 0), new Vector2(0, 0));
+        var indicator = UiFactory.CreateImage(track.Transform, "Indicator", Color.White, new Vector2(-200, 0), new Vector2(54, 54), Sprite.Circle());
+        distance.LevelDistanceIndicator = indicator.GetComponent<RectTransform>();
+        var badge = UiFactory.CreateImage(bar.Transform, "Level Badge", Plate, new Vector2(50, 0), new Vector2(100, 100), Sprite.Circle(),
+            anchor: new Vector2(0f, 0.5f));
+        distance.LevelNumberText = UiFactory.CreateText(badge.Transform, "Level", "1", 56, Color.White, Vector2.Zero, new Vector2(100, 100));
+
+        // Speed dial, bottom left: the needle sweeps 109 degrees clockwise to top speed.
+        var dial = UiFactory.CreateImage(panel.Transform, "Speedometer", Plate, new Vector2(150, 150), new Vector2(230, 230),
+            Sprite.Circle(), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        var speed = dial.GameObject.AddComponent<SpeedometrComponent>();
+        var needle = UiFactory.CreateRect(dial.Transform, "Needle", new Vector2(0, 0), new Vector2(12, 90), pivot: new Vector2(0.5f, 0f));
+        needle.GameObject.AddComponent<Image>().Color = BarFill;
+        needle.Rotation = 54.5f;
+        var needleHolder = UiFactory.CreateRect(dial.Transform, "Needle Pivot", Vector2.Zero, Vector2.Zero);
+        needle.Transform.SetParent(needleHolder.Transform, false);
+        needleHolder.Rotation = 0f;
+        speed.Arrow = needleHolder;
+        speed.speedText = UiFactory.CreateText(dial.Transform, "Speed", "0", 60, Color.White, new Vector2(0, -48), new Vector2(200, 70));
+
+        // The crosshair, moved like a touchpad cursor over the whole screen.
+        var crosshair = UiFactory.CreateImage(aim.Transform, "Crosshair", new Color(1f, 0.25f, 0.2f, 0.95f), new Vector2(540, 960),
+            new Vector2(120, 120), Sprite.Ring(0.2f), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        crosshair.RaycastTarget = false;
+        UiFactory.CreateImage(crosshair.Transform, "Dot", new Color(1f, 0.25f, 0.2f, 0.95f), Vector2.Zero, new Vector2(18, 18), Sprite.Circle())
+            .RaycastTarget = false;
+        var health = HealthBarBuilder.Build(panel.Transform);
+        return (aim, crosshair.GetComponent<RectTransform>()!, health);
+    }
+
+    static (RectTransform Background, RectTransform Handle) BuildJoystick(Transform canvas)
+    {
+        var background = UiFactory.CreateImage(canvas, "Joystick", new Color(1f, 1f, 1f, 0.22f), Vector2.Zero, new Vector2(240, 240),
+            Sprite.Circle(), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        var handle = UiFactory.CreateImage(canvas, "Joystick Handle", new Color(1f, 1f, 1f, 0.75f), Vector2.Zero, new Vector2(110, 110),
+            Sprite.Circle());
+        background.RaycastTarget = false;
+        handle.RaycastTarget = false;
+        return (background.GetComponent<RectTransform>()!, handle.GetComponent<RectTransform>()!);
+    }
+}
