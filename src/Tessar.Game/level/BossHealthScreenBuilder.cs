@@ -47,7 +47,7 @@ public static class BossHealthScreenBuilder
         {
             var horn = UiFactory.CreateImage(badge.Transform, side < 0 ? "HornL" : "HornR", Horn, new Vector2(side * 26, 40),
                 new Vector2(22, 34), Sprite.UpTriangle);
-            horn.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 20f);
+            horn.GameObject.GetComponent<RectTransform>()!.Rotation = -side * 20f;
         }
         UiFactory.CreateText(badge.Transform, "Mark", "!", 60, Horn, Vector2.Zero, new Vector2(80, 80));
 

@@ -235,4 +235,14 @@ public class TimeScaleTests
         scene.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void TheHintBuilder_MakesAHiddenPictureUnderTheCanvas()
+    {
+        using var engine = TestScene.Load(s => TapToStartHintBuilder.Build(Tessar.Platform.UI.UiFactory.CreateCanvas(s, "UI")));
+        var hint = engine.Scene.FindObjectsOfType<Tessar.Platform.UI.RectTransform>(includeInactive: true)
+            .Single(r => r.Name == TapToStartHintBuilder.Name).GameObject;
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal("UI", hint.Transform.Parent!.Name);
+    }
 }
