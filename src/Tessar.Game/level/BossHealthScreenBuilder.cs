@@ -4,18 +4,19 @@ using Tessar.Platform.UI;
 
 namespace Tessar;
 
-/// <summary>Builds the boss's health bar under a canvas: a dark plate near the top of the screen with a red bar that
-/// empties from the right, a horned badge and the "health / maximum" label. The screen opens with the game state;
-/// the bar itself stays hidden unless the run has a boss. Sizes are canvas units of the 1080x1920 reference.</summary>
+/// <summary>Builds the boss's health bar under a canvas: a dark plate near the top of the screen, below the car's own
+/// health bar, with a purple bar (apart from the car's green-to-red one) that empties from the right, a horned badge
+/// and the "health / maximum" label. The screen opens with the game state; the bar itself stays hidden unless the
+/// run has a boss. Sizes are canvas units of the 1080x1920 reference.</summary>
 public static class BossHealthScreenBuilder
 {
     public const string ScreenName = "Boss Health Screen";
     public const string BarName = "Boss Health";
 
     static readonly Color Plate = new(0.08f, 0.07f, 0.09f, 0.82f);
-    static readonly Color Track = new(0.3f, 0.08f, 0.08f, 0.9f);
-    static readonly Color Fill = new(0.9f, 0.16f, 0.14f);
-    static readonly Color Badge = new(0.55f, 0.1f, 0.12f);
+    static readonly Color Track = new(0.24f, 0.07f, 0.28f, 0.9f);
+    static readonly Color Fill = new(0.72f, 0.24f, 0.92f);
+    static readonly Color Badge = new(0.45f, 0.12f, 0.55f);
     static readonly Color Horn = new(0.93f, 0.88f, 0.76f);
 
     public static BossHealthScreen Build(Canvas canvas) => Build(canvas.Transform);
@@ -30,7 +31,7 @@ public static class BossHealthScreenBuilder
         // The screen object is the holder's first child; it must exist before the screen component takes it.
         var panel = UiFactory.CreateStretched(holder.Transform, "Panel");
 
-        var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, new Vector2(0, -210), new Vector2(820, 110),
+        var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, new Vector2(0, -285), new Vector2(820, 110),
             Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f));
         var track = UiFactory.CreateImage(plate.Transform, "Track", Track, new Vector2(50, 0), new Vector2(640, 56),
             Sprite.RoundedRect(24));
