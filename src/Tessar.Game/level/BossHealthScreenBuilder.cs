@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.UI;
+
+namespace Tessar;
+
+/// <summary>Builds the boss's health bar under a canvas: a dark plate near the top of the screen, below the car's own
+/// health bar, with a purple bar (apart from the car's green-to-red one) that empties from the right, a horned badge
+/// and the "health / maximum" label. The screen opens with the game state; the bar itself stays hidden unless the
+/// run has a boss. Sizes are canvas units of the 1080x1920 reference.</summary>
+public static class BossHealthScreenBuilder
+{
+    public const string ScreenName = "Boss Health Screen";
+    public const string BarName = "Boss Health";
+
+    static readonly Color Plate = new(0.08f, 0.07f, 0.09f, 0.82f);
+    static readonly Color Track = new(0.24f, 0.07f, 0.28f, 0.9f);
+    static readonly Color Fill = new(0.72f, 0.24f, 0.92f);
+    static readonly Color Badge = new(0.45f, 0.12f, 0.55f);
+    static readonly Color Horn = new(0.93f, 0.88f, 0.76f);
+
+    public static BossHealthScreen Build(Canvas canvas) => Build(canvas.Transform);
+
+    /// <summary>Creates the screen under <paramref name="canvas"/> and returns the bar's parts.</summary>
+    public static BossHealthScreen Build(Transform canvas)
+    {
+        var scene = canvas.GameObject.Scene;
+        var holder = scene.Create(ScreenName, canvas);
+        holder.AddComponent<RectTransform>().Stretch();
+
+        // The screen object is the holder's first child; it must exist before the screen component takes it.
+        var panel = UiFactory.CreateStretched(holder.Transform, "Panel");
+
+        var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, new Vector2(0, -285), new Vector2(820, 110),
+            Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f));
+        var track = UiFactory.CreateImage(plate.Transform, "Track", Track, new Vector2(50, 0), new Vector2(640, 56),
+            Sprite.RoundedRect(24));
+        var fill = UiFactory.CreateImage(track.Transform, "Fill", Fill, Vector2.Zero, new Vector2(640, 56), Sprite.RoundedRect(24))
+            .Filled(FillMethod.Horizontal, FillOrigin.Left, 1f);
+        var label = UiFactory.CreateText(track.Transform, "Value", "0 / 0", 44, Color.White, Vector2.Zero, new Vector2(620, 56));
+        label.Outline = true;
+        label.OutlineWidth = 3f;
+        label.WordWrap = false;
+
+        var badge = UiFactory.CreateImage(plate.Transform, "Badge", Badge, new Vector2(70, 0), new Vector2(92, 92), Sprite.Circle(),
+            anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0.5f, 0.5f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var horn = UiFactory.CreateImage(badge.Transform, side < 0 ? "HornL" : "HornR", Horn, new Vector2(side * 26, 40),
+                new Vector2(22, 34), Sprite.UpTriangle);
+            horn.GameObject.GetComponent<RectTransform>()!.Rotation = -side * 20f;
+        }
+        UiFactory.CreateText(badge.Transform, "Mark", "!", 60, Horn, Vector2.Zero, new Vector2(80, 80));
+
+        var screen = plate.GameObject.AddComponent<BossHealthScreen>();
+        screen.text = label;
+        screen.value = fill;
+        // Shown by the boss's health system only when the run has a boss.
+        plate.GameObject.SetActive(false);
+
+        var ui = holder.AddComponent<UIScreen>();
+        ui.shouldOpenWithState = true;
+        ui.statesToOpenWith = [GameStateID.Game];
+        ui.statesMap = new HashSet<GameStateID>(ui.statesToOpenWith);
+        return screen;
+    }
+}

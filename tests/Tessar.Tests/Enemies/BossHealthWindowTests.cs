@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Hosting;
+using Tessar.Platform.Rendering;
+using Tessar.Platform.UI;
+using Tessar.Tests.Framework;
+using Tessar.Tests.Rendering;
+
+namespace Tessar.Tests.Enemies;
+
+public class BossHealthWindowTests
+{
+    [WindowFact]
+    public void AtPortraitSizeABossAtHalfHealthShowsAHalfPurpleBarNearTheTop_BelowTheCarsHealthBar()
+    {
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            TestScene.AddRoot(s, GameStateID.Loading);
+            var canvas = UiFactory.CreateCanvas(s, "UI");
+            canvas.GameObject.AddComponent<UIManager>();
+            BossHealthScreenBuilder.Build(canvas);
+            TestScene.AddState(s, GameStateID.Loading);
+            TestScene.AddState(s, GameStateID.Game, typeof(BossHealthSystem));
+        });
+        engine.LoadSceneNow(0);
+        ScreenCapture? shot = null;
+        Vector2 centre = default;
+        float halfWidth = 0f;
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            Width = 540,
+            Height = 960,
+            MaxFrames = 12,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (e, f, backend) =>
+            {
+                var root = TestScene.Root;
+                if (f == 2)
+                {
+                    var boss = e.Scene.Create("Boss").AddComponent<EnemyComponent>();
+                    var hp = boss.AddComponent<HealthComponent>();
+                    hp.PreStart(200f, boss);
+                    root.GameData!.boss = boss;
+                    root.GameData.bossHealth = hp;
+                    root.ChangeGameState(GameStateID.Game);
+                    hp.health = 100f;
+                }
+                if (f != 12) return;
+                shot = backend.CaptureScreen();
+                var fill = e.Scene.FindObjectOfType<BossHealthScreen>()!.value!;
+                centre = Tessar.App.AutoplayBot.ScreenCentreOf(fill);
+                halfWidth = fill.GetComponent<RectTransform>()!.CanvasRect.Width * 0.5f * (e.ScreenHeight / 1920f);
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.NotNull(shot);
+        // Near the top of the screen.
+        Assert.True(centre.Y > 960 * 0.75f, $"bar at {centre}");
+        var filled = shot!.AtScreenPoint(centre + new Vector2(-0.6f * halfWidth, 0));
+        var empty = shot.AtScreenPoint(centre + new Vector2(0.6f * halfWidth, 0));
+        Assert.True(filled.B > 0.8f && filled.R > 0.6f && filled.G < 0.35f, $"filled pixel {filled}");
+        Assert.True(empty.B < 0.4f && empty.B > empty.G, $"empty pixel {empty}");
+        // Clear of the car's health bar, which hangs just under the level bar.
+        float carBarBottom = 960f + (HealthBarBuilder.Position.Y - HealthBarBuilder.Size.Y * 0.5f) * 0.5f;
+        Assert.True(centre.Y + 28f < carBarBottom, $"bar at {centre}, car's bar ends at {carBarBottom}");
+    }
+}
