@@ -51,8 +51,11 @@ public static class GameScene
 
         var game = State(scene, root.Transform, GameStateID.Game);
         System<EnemiesSpawnerSystem>(scene, game);
+        System<BossHealthSystem>(scene, game).screen = ui.BossHealth;
         System<LevelDistanceSystem>(scene, game);
         System<CarMoveSystem>(scene, game);
+        System<EnemiesSystem>(scene, game).enemyToucherPrefab = EnemyToucher.Template;
+        System<EnemyRigidPusherSystem>(scene, game);
         var chase = System<GameCamera>(scene, game);
         // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
         chase.CamPos = new Vector3(0, 17, -15);
@@ -73,6 +76,9 @@ public static class GameScene
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
 
+        // Time benders last.
+        System<HordesSystem>(scene, game);
+        System<SlowMoAtCloseSystem>(scene, game).CloseTrigger = SlowMoAtCloseSystem.CreateTrigger(scene);
         System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
         System<CarDestructibleSystem>(scene, game);
 

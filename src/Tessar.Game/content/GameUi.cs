@@ -14,7 +14,8 @@ public static class GameUi
     static readonly Color BarFill = new(0.98f, 0.62f, 0.14f);
 
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
-        RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, Transform Effects, ResaultScreen Result);
+        RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
+        Transform Effects, ResaultScreen Result);
 
     public static Parts Build(Scene scene)
     {
@@ -24,10 +25,11 @@ public static class GameUi
 
         var money = BuildShopScreen(scene, c);
         var (aim, crosshair, health) = BuildGameScreen(scene, c);
+        var boss = BossHealthScreenBuilder.Build(c);
         var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
-        return new Parts(canvas, money, background, handle, aim, crosshair, health, effects.Transform, result);
+        return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result);
     }
 
     static GameObject Screen(Scene scene, Transform canvas, string name, GameStateID state, out RectTransform panel)
