@@ -32,21 +32,9 @@ public static class GameUi
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result);
     }
 
-    static GameObject Screen(Scene scene, Transform canvas, string name, GameStateID state, out RectTransform panel)
-    {
-        var holder = scene.Create(name, canvas);
-        holder.AddComponent<RectTransform>().Stretch();
-        // The screen object is the holder's first child.
-        panel = UiFactory.CreateStretched(holder.Transform, "Panel");
-        var screen = holder.AddComponent<UIScreen>();
-        screen.shouldOpenWithState = true;
-        screen.statesToOpenWith = [state];
-        return holder;
-    }
-
     static Text BuildShopScreen(Scene scene, Transform canvas)
     {
-        Screen(scene, canvas, "Shop Screen", GameStateID.Shop, out var panel);
+        var panel = UIScreen.CreateStateScreen(canvas, "Shop Screen", GameStateID.Shop);
         return MoneyPlate(panel.Transform);
     }
 
@@ -63,7 +51,7 @@ public static class GameUi
 
     static (RectTransform Aim, RectTransform Crosshair, HealthBarScreen Health) BuildGameScreen(Scene scene, Transform canvas)
     {
-        Screen(scene, canvas, "Game Screen", GameStateID.Game, out var panel);
+        var panel = UIScreen.CreateStateScreen(canvas, "Game Screen", GameStateID.Game);
         var aim = panel;
 
         // Level progress: a bar 400 wide whose indicator slides from -200 to +200, the level number beside it.

@@ -49,6 +49,22 @@ public class UIScreen : Component, IUIScreen
     public virtual void Subscribe() { }
 
     /// <summary>Opens the screen if it opens with state <paramref name="id"/>; never closes it.</summary>
+    /// <summary>Builds a full-screen screen under a canvas that opens with <paramref name="state"/> and returns its
+    /// panel (the holder's first child: the object shown and hidden), ready to be filled.</summary>
+    public static Tessar.Platform.UI.RectTransform CreateStateScreen(Transform canvas, string name, GameStateID state)
+    {
+        var holder = canvas.GameObject.Scene.Create(name, canvas);
+        holder.AddComponent<Tessar.Platform.UI.RectTransform>().Stretch();
+        // The panel must exist before the screen component takes its first child.
+        var panel = Tessar.Platform.UI.UiFactory.CreateStretched(holder.Transform, "Panel");
+        var screen = holder.AddComponent<UIScreen>();
+        screen.shouldOpenWithState = true;
+        screen.statesToOpenWith = [state];
+        // Outside a scene build the creation step has already run with an empty list.
+        screen.statesMap = new HashSet<GameStateID>(screen.statesToOpenWith);
+        return panel;
+    }
+
     public void TryOpenWithState(GameStateID id)
     {
         if (shouldOpenWithState && statesMap.Contains(id)) Open();

@@ -24,12 +24,7 @@ public static class BossHealthScreenBuilder
     /// <summary>Creates the screen under <paramref name="canvas"/> and returns the bar's parts.</summary>
     public static BossHealthScreen Build(Transform canvas)
     {
-        var scene = canvas.GameObject.Scene;
-        var holder = scene.Create(ScreenName, canvas);
-        holder.AddComponent<RectTransform>().Stretch();
-
-        // The screen object is the holder's first child; it must exist before the screen component takes it.
-        var panel = UiFactory.CreateStretched(holder.Transform, "Panel");
+        var panel = UIScreen.CreateStateScreen(canvas, ScreenName, GameStateID.Game);
 
         var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, new Vector2(0, -285), new Vector2(820, 110),
             Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f));
@@ -57,11 +52,6 @@ public static class BossHealthScreenBuilder
         screen.value = fill;
         // Shown by the boss's health system only when the run has a boss.
         plate.GameObject.SetActive(false);
-
-        var ui = holder.AddComponent<UIScreen>();
-        ui.shouldOpenWithState = true;
-        ui.statesToOpenWith = [GameStateID.Game];
-        ui.statesMap = new HashSet<GameStateID>(ui.statesToOpenWith);
         return screen;
     }
 }

@@ -26,12 +26,7 @@ public static class ResultScreenBuilder
     /// <summary>Creates the screen under <paramref name="canvas"/> and returns its parts.</summary>
     public static ResaultScreen Build(Transform canvas)
     {
-        var scene = canvas.GameObject.Scene;
-        var holder = scene.Create(ScreenName, canvas);
-        holder.AddComponent<RectTransform>().Stretch();
-
-        // The screen object is the holder's first child; it must exist before the screen component takes it.
-        var panel = UiFactory.CreateStretched(holder.Transform, "Panel");
+        var panel = UIScreen.CreateStateScreen(canvas, ScreenName, GameStateID.Result);
         panel.GameObject.AddComponent<Image>().Color = Backdrop;
 
         var card = UiFactory.CreateImage(panel.Transform, "Card", Card, new Vector2(0, 30), new Vector2(940, 1240),
@@ -57,11 +52,6 @@ public static class ResultScreenBuilder
         result.claim = claim;
         result.CompletedImage = completed;
         result.FailedImage = failed;
-
-        var screen = holder.AddComponent<UIScreen>();
-        screen.shouldOpenWithState = true;
-        screen.statesToOpenWith = [GameStateID.Result];
-        screen.statesMap = new HashSet<GameStateID>(screen.statesToOpenWith);
         return result;
     }
 
