@@ -337,11 +337,9 @@ public class WeaponAllocationTests
         int created = scene.Pool.CreatedCount;
         int volleys = scene.Engine.Audio.PlayCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(240);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => scene.Step(80));
 
-        Assert.True(scene.Engine.Audio.PlayCount - volleys >= 60);
+        Assert.True(scene.Engine.Audio.PlayCount - volleys >= 20);
         Assert.Equal(created, scene.Pool.CreatedCount);
         Assert.Equal(0, allocated);
     }

@@ -215,9 +215,7 @@ public class RenderQueueTests
         engine.Input.Source = pointer;
         pointer.MoveTo(new Vector2(270, 150));
         TestKit.Step(engine, 120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        TestKit.Step(engine, 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => TestKit.Step(engine, 60)));
         Assert.True(engine.Ui.IsPointerOverUI, "the pointer rests on the demo's button");
     }
 }
