@@ -26,11 +26,6 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        return WindowThread.Invoke(() => RunHere(engine, options, displayCheck));
-    }
-
-    static int RunHere(Engine engine, WindowOptions options, DisplayCheck displayCheck)
-    {
         if (!displayCheck(out string reason))
         {
             Log.Error($"Cannot open the game window: {reason}.");
@@ -126,49 +121,6 @@ public static class WindowHost
                 engine.Quit();
                 return code;
             }
-        }
-    }
-}
-
-/// <summary>The one thread that ever talks to the windowing system. The window library and X11 expect every window
-/// of a process to be made and driven from the same thread; callers on other threads (test runners move between
-/// pool threads) wait here while their window runs on it. The engine stays single-threaded: its caller is blocked
-/// for as long as the window lives.</summary>
-static class WindowThread
-{
-    static readonly object Gate = new();
-    static Thread? thread;
-    static readonly System.Collections.Concurrent.BlockingCollection<Action> Work = new();
-
-    public static int Invoke(Func<int> run)
-    {
-        if (Thread.CurrentThread == thread) return run();
-        EnsureStarted();
-        int result = 0;
-        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
-        Work.Add(() =>
-        {
-            try { result = run(); }
-            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
-            finally { done.Set(); }
-        });
-        done.Wait();
-        failure?.Throw();
-        return result;
-    }
-
-    static void EnsureStarted()
-    {
-        lock (Gate)
-        {
-            if (thread is not null) return;
-            thread = new Thread(() => { foreach (var work in Work.GetConsumingEnumerable()) work(); }, 16 * 1024 * 1024)
-            {
-                IsBackground = true,
-                Name = "Window",
-            };
-            thread.Start();
         }
     }
 }
