@@ -17,8 +17,7 @@ public class BossHealthWindowTests
         engine.AddScene(s =>
         {
             TestScene.AddRoot(s, GameStateID.Loading);
-            var canvas = UiFactory.CreateCanvas(s, "UI");
-            canvas.GameObject.AddComponent<UIManager>();
+            var canvas = TestScene.AddCanvas(s);
             BossHealthScreenBuilder.Build(canvas);
             TestScene.AddState(s, GameStateID.Loading);
             TestScene.AddState(s, GameStateID.Game, typeof(BossHealthSystem));
@@ -27,14 +26,7 @@ public class BossHealthWindowTests
         ScreenCapture? shot = null;
         Vector2 centre = default;
         float halfWidth = 0f;
-        int code = WindowHost.Run(engine, new WindowOptions
-        {
-            Width = 540,
-            Height = 960,
-            MaxFrames = 12,
-            Msaa = false,
-            FixedDeltaTime = 1f / 60f,
-            OnFrame = (e, f, backend) =>
+        int code = WindowHost.Run(engine, TestScene.PortraitWindow(12, (e, f, backend) =>
             {
                 var root = TestScene.Root;
                 if (f == 2)
@@ -52,8 +44,7 @@ public class BossHealthWindowTests
                 var fill = e.Scene.FindObjectOfType<BossHealthScreen>()!.value!;
                 centre = Tessar.App.AutoplayBot.ScreenCentreOf(fill);
                 halfWidth = fill.GetComponent<RectTransform>()!.CanvasRect.Width * 0.5f * (e.ScreenHeight / 1920f);
-            },
-        });
+            }));
         Assert.Equal(WindowHost.ExitOk, code);
         Assert.NotNull(shot);
         // Near the top of the screen.

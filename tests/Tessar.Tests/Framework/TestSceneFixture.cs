@@ -44,6 +44,26 @@ public static class TestScene
         return state;
     }
 
+    /// <summary>A UI canvas with the screen manager on it, as the game's scene has.</summary>
+    public static Tessar.Platform.UI.Canvas AddCanvas(Scene s)
+    {
+        var canvas = Tessar.Platform.UI.UiFactory.CreateCanvas(s, "UI");
+        canvas.GameObject.AddComponent<UIManager>();
+        return canvas;
+    }
+
+    /// <summary>A deterministic portrait window run of <paramref name="frames"/> frames at 540x960.</summary>
+    public static Tessar.Platform.Hosting.WindowOptions PortraitWindow(int frames,
+        Action<Engine, int, Tessar.Platform.Rendering.RaylibRenderBackend> onFrame) => new()
+    {
+        Width = 540,
+        Height = 960,
+        MaxFrames = frames,
+        Msaa = false,
+        FixedDeltaTime = 1f / 60f,
+        OnFrame = onFrame,
+    };
+
     public static Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
 }
 

@@ -17,8 +17,7 @@ public class ResultScreenWindowTests
         engine.AddScene(s =>
         {
             TestScene.AddRoot(s, GameStateID.Game);
-            var canvas = UiFactory.CreateCanvas(s, "UI");
-            canvas.GameObject.AddComponent<UIManager>();
+            var canvas = TestScene.AddCanvas(s);
             ResultScreenBuilder.Build(canvas);
             TestScene.AddState(s, GameStateID.Game);
             TestScene.AddState(s, GameStateID.Result, typeof(FinishPanelSystem));
@@ -27,14 +26,7 @@ public class ResultScreenWindowTests
         ScreenCapture? shot = null;
         Vector2 claimAt = default, bannerAt = default;
         Rect claimRect = default;
-        int code = WindowHost.Run(engine, new WindowOptions
-        {
-            Width = 540,
-            Height = 960,
-            MaxFrames = 420,
-            Msaa = false,
-            FixedDeltaTime = 1f / 60f,
-            OnFrame = (e, f, backend) =>
+        int code = WindowHost.Run(engine, TestScene.PortraitWindow(420, (e, f, backend) =>
             {
                 var root = TestScene.Root;
                 if (f == 2)
@@ -54,8 +46,7 @@ public class ResultScreenWindowTests
                 var rt = screen.claim!.GetComponent<RectTransform>()!;
                 claimRect = rt.CanvasRect;
                 bannerAt = Tessar.App.AutoplayBot.ScreenCentreOf(screen.CompletedImage!.GetComponent<RectTransform>()!);
-            },
-        });
+            }));
         Assert.Equal(WindowHost.ExitOk, code);
         Assert.NotNull(shot);
         // At 540x960 the claim button is at least 300 by 90 pixels: a thumb finds it.
