@@ -79,6 +79,8 @@ public static class GameScene
         // Time benders last.
         System<HordesSystem>(scene, game);
         System<SlowMoAtCloseSystem>(scene, game).CloseTrigger = SlowMoAtCloseSystem.CreateTrigger(scene);
+        // After the other two, so the first run's freeze values stand as set.
+        System<TapToStartSystem>(scene, game).Pic = ui.TapHint;
         System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
         System<CarDestructibleSystem>(scene, game);
 

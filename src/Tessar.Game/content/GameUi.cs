@@ -15,7 +15,7 @@ public static class GameUi
 
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
         RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
-        Transform Effects, ResaultScreen Result);
+        Transform Effects, ResaultScreen Result, GameObject TapHint);
 
     public static Parts Build(Scene scene)
     {
@@ -25,11 +25,13 @@ public static class GameUi
 
         var money = BuildShopScreen(scene, c);
         var (aim, crosshair, health) = BuildGameScreen(scene, c);
+        // The first run's hint belongs to the drive: it goes with the drive's screen, whatever state it was left in.
+        var hint = TapToStartHintBuilder.Build(aim.Transform);
         var boss = BossHealthScreenBuilder.Build(c);
         var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
-        return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result);
+        return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint);
     }
 
     static Text BuildShopScreen(Scene scene, Transform canvas)

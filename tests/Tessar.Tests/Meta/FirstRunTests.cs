@@ -1,0 +1,78 @@
+using Tessar.App;
+using Tessar.Platform;
+using Tessar.Tests.Framework;
+
+namespace Tessar.Tests.Meta;
+
+/// <summary>The shipped game from a fresh save, headless: the first run stops time in front of the first walker and
+/// shows the hint until that walker is dead.</summary>
+public class FirstRunTests
+{
+    const int Limit = 60 * 60 * 3;
+
+    static (Engine Engine, GameSession Session) FreshGame(int seed)
+    {
+        var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
+        var session = new GameSession(engine, seed, autoplay: false);
+        session.Install();
+        return (engine, session);
+    }
+
+    static string State => Bootstrap.Instance?.currentState?.ID.ToString() ?? "none";
+
+    static TapToStartSystem Freeze(Engine engine) => engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!;
+
+    [Fact]
+    public void WithNobodyShooting_TimeFreezesAtTheFirstWalker_WithTheHintUp_AndTheRunStillEnds()
+    {
+        var (engine, _) = FreshGame(seed: 1);
+        using var _e = engine;
+        var tap = Freeze(engine);
+        Assert.NotNull(tap.Pic);
+        bool froze = false, hintSeen = false;
+        int frames = 0;
+        for (; frames < Limit && State != "Result"; frames++)
+        {
+            engine.Frame(GameLauncher.HeadlessDelta);
+            if (engine.Time.TimeScale == TapToStartSystem.FreezeScale && engine.Time.FixedDeltaTime == TapToStartSystem.FreezeStep)
+            {
+                froze = true;
+                hintSeen |= tap.Pic!.ActiveInHierarchy;
+            }
+        }
+        Assert.True(froze, "time never froze in front of the first walker");
+        Assert.True(hintSeen, "the hint was never on screen while time stood still");
+        Assert.Equal("Result", State);
+        // The hint went with the drive's screen: it is not over the result.
+        Assert.False(tap.Pic!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheBotsFirstKill_ReleasesTheFreeze_AndTimeIsBackToNormalWithinASecondAndAHalf()
+    {
+        var (engine, _) = FreshGame(seed: 3);
+        using var _e = engine;
+        var bot = new AutoplayBot(engine);
+        var tap = Freeze(engine);
+        bot.Tick();
+        int frames = 0;
+        while (frames++ < Limit && !tap.killed && State != "Result")
+        {
+            engine.Frame(GameLauncher.HeadlessDelta);
+            bot.Tick();
+        }
+        Assert.True(tap.killed, "the first walker was never killed");
+        Assert.False(tap.Pic!.ActiveSelf);
+
+        // Nobody near any more: the release tween and the other rules bring time back up.
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            engine.Frame(GameLauncher.HeadlessDelta);
+            bot.Tick();
+            highest = MathF.Max(highest, engine.Time.TimeScale);
+        }
+        Assert.True(highest > 0.3f, $"time stayed at {highest}");
+        Assert.NotEqual(TapToStartSystem.FreezeStep, engine.Time.FixedDeltaTime);
+    }
+}
