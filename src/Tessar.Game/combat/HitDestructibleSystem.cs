@@ -22,6 +22,8 @@ public class HitDestructibleSystem : GameSystem
     public Transform? Screen;
     /// <summary>Floating numbers on screen; each leaves the list when it goes.</summary>
     public List<DamageFloatingTextComponent> floatingTexts = new();
+    /// <summary>Coins that carry a broken prop's pay to the money label.</summary>
+    public CoinFlight? coins;
 
     Action<BulletComponent, Collider>? damageListener;
 
@@ -69,7 +71,11 @@ public class HitDestructibleSystem : GameSystem
         // Money moves in whole units only.
         int pay = data is null ? 0 : (int)data.cost;
         player.Money += pay;
-        if (pay > 0) Engine.Audio.PlayOneShot(SoundBank.Coin, 0.7f);
+        if (pay > 0)
+        {
+            Engine.Audio.PlayOneShot(SoundBank.Coin, 0.7f);
+            coins?.LaunchFromWorld(game.Cam, prop.Transform.Position + Vector3.UnitY, pay);
+        }
         Push(prop, hitter);
         Scene.Destroy(prop);
         if (collider is not null) collider.GameObject.Tag = Untagged;

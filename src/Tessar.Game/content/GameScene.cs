@@ -54,7 +54,9 @@ public static class GameScene
         System<BossHealthSystem>(scene, game).screen = ui.BossHealth;
         System<LevelDistanceSystem>(scene, game);
         System<CarMoveSystem>(scene, game);
-        System<EnemiesSystem>(scene, game).enemyToucherPrefab = EnemyToucher.Template;
+        var enemies = System<EnemiesSystem>(scene, game);
+        enemies.enemyToucherPrefab = EnemyToucher.Template;
+        enemies.coins = ui.RunCoins;
         System<EnemyRigidPusherSystem>(scene, game);
         var chase = System<GameCamera>(scene, game);
         // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
@@ -75,6 +77,10 @@ public static class GameScene
         var props = System<HitDestructibleSystem>(scene, game);
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
+        props.coins = ui.RunCoins;
+        var runMoney = System<RunMoneySystem>(scene, game);
+        runMoney.MoneyText = ui.RunMoneyText;
+        runMoney.Coins = ui.RunCoins;
 
         // Time benders last.
         System<HordesSystem>(scene, game);
@@ -85,7 +91,13 @@ public static class GameScene
         System<CarDestructibleSystem>(scene, game);
 
         var result = State(scene, root.Transform, GameStateID.Result);
-        System<FinishPanelSystem>(scene, result).screen = ui.Result;
+        var finish = System<FinishPanelSystem>(scene, result);
+        finish.screen = ui.Result;
+        finish.coins = ui.ResultCoins;
+        // After the result system, which holds the credited reward back for its coins.
+        var resultMoney = System<ResultMoneySystem>(scene, result);
+        resultMoney.MoneyText = ui.ResultMoneyText;
+        resultMoney.Coins = ui.ResultCoins;
 
         if (tally is not null) scene.Create("RunTally").AddComponent<RunTallyWatcher>().Tally = tally;
     }

@@ -15,7 +15,8 @@ public static class GameUi
 
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
         RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
-        Transform Effects, ResaultScreen Result, GameObject TapHint);
+        Transform Effects, ResaultScreen Result, GameObject TapHint, Text RunMoneyText, CoinFlight RunCoins,
+        Text ResultMoneyText, CoinFlight ResultCoins);
 
     public static Parts Build(Scene scene)
     {
@@ -31,7 +32,14 @@ public static class GameUi
         var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
-        return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint);
+
+        // Money plates where coins land: a small one in the run's top corner, the garage's one over the result.
+        var runMoney = SmallMoneyPlate(aim.Transform);
+        var runCoins = CoinLayer(aim.Transform, runMoney);
+        var resultMoney = MoneyPlate(result.Transform);
+        var resultCoins = CoinLayer(result.Transform, resultMoney);
+        return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
+            runMoney, runCoins, resultMoney, resultCoins);
     }
 
     static Text BuildShopScreen(Scene scene, Transform canvas)
@@ -49,6 +57,28 @@ public static class GameUi
         var money = UiFactory.CreateText(plate.Transform, "Money", "0", 74, Color.White, new Vector2(-44, 0),
             new Vector2(290, 110), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
         return money;
+    }
+
+    /// <summary>The run's money, top right under the health bar: a coin and the figure.</summary>
+    static Text SmallMoneyPlate(Transform parent)
+    {
+        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-150, -318), new Vector2(236, 84),
+            Sprite.RoundedRect(30), anchor: new Vector2(1f, 1f));
+        UiFactory.CreateImage(plate.Transform, "Coin", Gold, new Vector2(40, 0), new Vector2(54, 54), Sprite.Circle(),
+            anchor: new Vector2(0f, 0.5f));
+        return UiFactory.CreateText(plate.Transform, "Money", "0", 50, Color.White, new Vector2(-18, 0),
+            new Vector2(160, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+    }
+
+    /// <summary>A layer over the screen for coins flying into the plate that holds <paramref name="label"/>; they
+    /// land on the plate's coin.</summary>
+    static CoinFlight CoinLayer(Transform screen, Text label)
+    {
+        var layer = UiFactory.CreateStretched(screen, "Coins");
+        var flight = layer.GameObject.AddComponent<CoinFlight>();
+        var plate = label.Transform.Parent!;
+        flight.Target = plate.Find("Coin")?.GameObject.GetComponent<RectTransform>() ?? plate.GameObject.GetComponent<RectTransform>();
+        return flight;
     }
 
     static (RectTransform Aim, RectTransform Crosshair, HealthBarScreen Health) BuildGameScreen(Scene scene, Transform canvas)

@@ -22,6 +22,10 @@ public class EnemiesSystem : GameSystem
 
     /// <summary>The anger sphere's template: a sphere trigger on its root.</summary>
     public Template? enemyToucherPrefab;
+    /// <summary>Coins that carry a run-over walker's pay to the money label.</summary>
+    public CoinFlight? coins;
+    /// <summary>Coins burst from about chest height.</summary>
+    static readonly Vector3 CoinLift = new(0f, 1.5f, 0f);
     public SignalPlayerDamage? signalDamage;
     public SignalKillEnemy? killEnemy;
     /// <summary>The distance the boss tries to keep from the car.</summary>
@@ -230,7 +234,11 @@ public class EnemiesSystem : GameSystem
         game.enemies.Remove(enemy);
         var hitter = game.Car?.Transform ?? target;
         (killEnemy ??= Signals.Get<SignalKillEnemy>()).Dispatch(hp, hitter, CarKillForce);
-        if (game.dictTypeEnemy.TryGetValue(enemy.type, out var data)) game.moneyEarned += data.cost;
+        if (game.dictTypeEnemy.TryGetValue(enemy.type, out var data))
+        {
+            game.moneyEarned += data.cost;
+            coins?.LaunchFromWorld(game.Cam, enemy.Transform.Position + CoinLift, data.cost);
+        }
         else Log.Error($"There is no enemy entry for {enemy.type}; running one over pays nothing.");
         game.Vibro(HapticKind.MediumImpact);
     }

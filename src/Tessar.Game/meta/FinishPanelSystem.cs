@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.UI;
 
@@ -16,6 +17,8 @@ public class FinishPanelSystem : GameSystem
     public const float TickSpacing = 0.06f;
 
     public ResaultScreen? screen;
+    /// <summary>Coins that carry the credited reward from its figure to the money label once it has counted up.</summary>
+    public CoinFlight? coins;
     public float showDistance;
     public float showMoney;
     public int showZombiesKilled;
@@ -101,6 +104,7 @@ public class FinishPanelSystem : GameSystem
         float money = RunReward.Money(config, game.distance, game.moneyEarned, game.bossLevel, ratio);
         Credited = RunReward.Credit(money);
         player.Money += Credited;
+        coins?.Reserve(Credited);
         Bootstrap.Instance?.SaveGame();
         yield return Wait.Seconds(1f);
 
@@ -114,7 +118,15 @@ public class FinishPanelSystem : GameSystem
         yield return Wait.Seconds(1f);
 
         tweens.To(this, GetHealth, SetHealth, RunReward.HealthRatio(game.Health, maxHealth), 2f);
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(2f);
+
+        // The money figure has counted up: its coins fly into the money label.
+        if (coins is not null)
+        {
+            var from = screen?.MoneyEarned?.GetComponent<RectTransform>();
+            coins.Launch(from?.CanvasPosition ?? Vector2.Zero, Credited, reserved: true);
+        }
+        yield return Wait.Seconds(1f);
 
         screen?.claim?.GameObject.SetActive(true);
         Counted = true;
