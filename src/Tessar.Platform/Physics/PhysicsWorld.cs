@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool IsDisposed => disposed;
 
     public int BodyCount => bodies.Count;
+    /// <summary>Bodies in the physics library's world, ours and the ones kept for colliders that are out (tests).</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
     public int ColliderCount => colliders.Count;
     public int TriggerCount => triggers.Count;
 
