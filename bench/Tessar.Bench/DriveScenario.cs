@@ -4,20 +4,42 @@ using Tessar.Platform.Storage;
 namespace Tessar.Bench;
 
 /// <summary>The real game headless on a dense level (level 21: 45 walkers a chunk, carried drums, barrels), the car
-/// driving and the guns firing, stepped 1,800 frames after a warm-up.</summary>
+/// driving and the guns firing, stepped 1,800 frames after a warm-up. The player's car is armoured far beyond what
+/// the garage sells, so the whole measured stretch is the fight: with the shipped armour the walkers wreck it within
+/// ten seconds and the rest would be the result screen.</summary>
 public sealed class DriveScenario : IScenario
 {
     public string Name => "drive";
+
+    /// <summary>A frame that allocates this much has built something big: a chunk of road and its walkers.</summary>
+    public const long BigFrameBytes = 64 * 1024;
 
     public int Run(string[] args)
     {
         Log.Echo = false;
         using var engine = new Engine();
         engine.Store = new KeyValueStore(null);
-        // A player deep into the game who has not seen the garage yet starts straight on the road.
-        SaveExtension.Save(engine.Store, new PlayerData { Level = 20, Money = 0 }, "saveKey");
         var session = new GameSession(engine, seed: 5, autoplay: false);
         session.Install();
+        // A player deep into the game who has not seen the garage yet starts straight on the road; the record is
+        // read when the first frame starts the scene.
+        var car = session.Config.cars[0];
+        SaveExtension.Save(engine.Store, new PlayerData
+        {
+            Level = 20,
+            Money = 0,
+            carUpgrades =
+            [
+                new CarUpgrade
+                {
+                    buyed = true,
+                    maxSpeed = session.Config.carMaxSpeed,
+                    maxHealth = 1e6f,
+                    weaponPower = car.WeaponDamage,
+                    weaponRate = car.WeaponRate,
+                },
+            ],
+        }, "saveKey");
         var pointer = new VirtualPointer();
         engine.Input.Source = pointer;
 
@@ -36,7 +58,10 @@ public sealed class DriveScenario : IScenario
         var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step);
         var run = Bootstrap.Instance?.GameData;
         FrameStats.PrintTable([("drive (dense level)", stats)]);
-        FrameStats.PrintJson(new()
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{stats.FramesAtLeast(BigFrameBytes)} frames built a chunk of road or more (>= {BigFrameBytes / 1024} KB); " +
+            $"the other frames allocated {stats.BytesPerFrameBelow(BigFrameBytes):F1} bytes on average"));
+        var fields = new Dictionary<string, object>
         {
             ["scenario"] = Name,
             ["frames"] = 1800,
@@ -45,11 +70,15 @@ public sealed class DriveScenario : IScenario
             ["bodies"] = engine.Physics.BodyCount,
             ["colliders"] = engine.Physics.ColliderCount,
             ["zombiesKilled"] = run?.zombiesKilled ?? 0,
+            ["chunks_placed"] = run?.chunkIndex ?? 0,
             ["bullets_live"] = run?.bullets.Count ?? 0,
             ["ms_median"] = Math.Round(stats.Median, 4),
             ["ms_p99"] = Math.Round(stats.P99, 4),
-            ["bytes_per_frame"] = Math.Round(stats.BytesPerFrame, 1),
-        });
+        };
+        stats.AddBytes(fields);
+        fields["big_frames"] = stats.FramesAtLeast(BigFrameBytes);
+        fields["bytes_per_frame_other"] = Math.Round(stats.BytesPerFrameBelow(BigFrameBytes), 1);
+        FrameStats.PrintJson(fields);
         Log.Echo = true;
         return 0;
     }

@@ -35,7 +35,7 @@ public sealed class FrameScenario : IScenario
 
         var stats = FrameStats.Measure(warmup: 120, frames: 600, () => engine.Frame(1f / 60f));
         FrameStats.PrintTable([("frame (2000 objects)", stats)]);
-        FrameStats.PrintJson(new()
+        var fields = new Dictionary<string, object>
         {
             ["scenario"] = Name,
             ["objects"] = roots.Count,
@@ -43,8 +43,9 @@ public sealed class FrameScenario : IScenario
             ["frames"] = 600,
             ["ms_median"] = Math.Round(stats.Median, 4),
             ["ms_p99"] = Math.Round(stats.P99, 4),
-            ["bytes_per_frame"] = Math.Round(stats.BytesPerFrame, 1),
-        });
+        };
+        stats.AddBytes(fields);
+        FrameStats.PrintJson(fields);
         return 0;
     }
 }

@@ -4,16 +4,24 @@ using System.Text.Json;
 
 namespace Tessar.Bench;
 
-/// <summary>Times repeated work and counts the bytes it allocates; prints a table row set and a JSON line.</summary>
+/// <summary>Times repeated work and counts the bytes each call allocates; prints a table row set and a JSON line.
+/// Bytes are kept per frame, not only summed: a rare frame that builds a lot (a chunk of road placed) and a small
+/// allocation every frame give the same mean, so the median, the share of frames that allocate at all and the
+/// largest frame are reported beside it.</summary>
 public sealed class FrameStats
 {
     readonly List<double> ms;
+    readonly List<long> frameBytes;
     long bytes;
     int measured;
 
-    /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.</summary>
-    FrameStats(int capacity) { ms = new List<double>(capacity); }
+    FrameStats(int capacity)
+    {
+        ms = new List<double>(capacity);
+        frameBytes = new List<long>(capacity);
+    }
 
+    /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.</summary>
     public static FrameStats Measure(int warmup, int frames, Action work)
     {
         var stats = new FrameStats(frames);
@@ -21,38 +29,74 @@ public sealed class FrameStats
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             work();
             sw.Stop();
+            long after = GC.GetAllocatedBytesForCurrentThread();
             stats.ms.Add(sw.Elapsed.TotalMilliseconds);
+            stats.frameBytes.Add(after - before);
+            stats.bytes += after - before;
         }
-        stats.bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         stats.measured = frames;
         return stats;
     }
 
-    public double Median => Percentile(0.5);
-    public double P99 => Percentile(0.99);
+    public double Median => Percentile(ms, 0.5);
+    public double P99 => Percentile(ms, 0.99);
     public double Mean => ms.Count == 0 ? 0 : ms.Average();
+    /// <summary>Mean bytes per frame over the measured frames.</summary>
     public double BytesPerFrame => measured == 0 ? 0 : (double)bytes / measured;
-
-    public double Percentile(double p)
+    public double BytesMedian => Percentile(frameBytes, 0.5);
+    public double BytesP99 => Percentile(frameBytes, 0.99);
+    public long BytesMax => frameBytes.Count == 0 ? 0 : frameBytes.Max();
+    /// <summary>Frames that allocated anything.</summary>
+    public int AllocatingFrames => frameBytes.Count(b => b > 0);
+    public double AllocatingShare => measured == 0 ? 0 : (double)AllocatingFrames / measured;
+    /// <summary>Frames that allocated at least <paramref name="bytes"/>.</summary>
+    public int FramesAtLeast(long bytes) => frameBytes.Count(b => b >= bytes);
+    /// <summary>Mean bytes per frame leaving out the frames that allocated at least <paramref name="bytes"/>.</summary>
+    public double BytesPerFrameBelow(long bytes)
     {
-        if (ms.Count == 0) return 0;
-        var sorted = ms.OrderBy(x => x).ToArray();
+        long sum = 0;
+        int n = 0;
+        foreach (var b in frameBytes)
+        {
+            if (b >= bytes) continue;
+            sum += b;
+            n++;
+        }
+        return n == 0 ? 0 : (double)sum / n;
+    }
+
+    public double Percentile(double p) => Percentile(ms, p);
+
+    static double Percentile<T>(List<T> values, double p) where T : struct, IConvertible
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Select(v => v.ToDouble(CultureInfo.InvariantCulture)).OrderBy(x => x).ToArray();
         int i = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
     public static void PrintTable(IEnumerable<(string Name, FrameStats Stats)> rows)
     {
-        Console.WriteLine($"{"measure",-28} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"bytes/frame",12}");
+        Console.WriteLine($"{"measure",-28} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"bytes/frame",12} {"median B",10} {"alloc frames",13} {"max B",10}");
         foreach (var (name, s) in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-28} {s.Median,10:F3} {s.P99,10:F3} {s.Mean,10:F3} {s.BytesPerFrame,12:F1}"));
+                $"{name,-28} {s.Median,10:F3} {s.P99,10:F3} {s.Mean,10:F3} {s.BytesPerFrame,12:F1} {s.BytesMedian,10:F0} {s.AllocatingShare,12:P1} {s.BytesMax,10}"));
+    }
+
+    /// <summary>The allocation fields every scenario reports, to add to its JSON line.</summary>
+    public void AddBytes(Dictionary<string, object> fields, string prefix = "")
+    {
+        fields[prefix + "bytes_per_frame"] = Math.Round(BytesPerFrame, 1);
+        fields[prefix + "bytes_median"] = BytesMedian;
+        fields[prefix + "bytes_p99"] = BytesP99;
+        fields[prefix + "bytes_max"] = BytesMax;
+        fields[prefix + "alloc_frames_share"] = Math.Round(AllocatingShare, 4);
     }
 
     public static void PrintJson(Dictionary<string, object> fields) =>

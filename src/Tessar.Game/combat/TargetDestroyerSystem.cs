@@ -308,7 +308,8 @@ public class TargetDestroyerSystem : GameSystem
         Shock(at, r);
     }
 
-    /// <summary>Whatever lies loose near a blast is thrown about: the look of it only, it deals no damage.</summary>
+    /// <summary>Whatever lies loose near a blast is thrown about: the look of it only, it deals no damage. A car is
+    /// not loose: a chain of blasts beside the player's car would add up its kicks and fling it off the road.</summary>
     void Shock(Vector3 at, float radius)
     {
         shockScratch.Clear();
@@ -318,6 +319,7 @@ public class TargetDestroyerSystem : GameSystem
         {
             var rb = shockScratch[i].AttachedRigidbody;
             if (rb is null || rb.IsKinematic || shockedScratch.Contains(rb)) continue;
+            if (rb.GetComponent<CarComponent>() is not null) continue;
             shockedScratch.Add(rb);
             rb.AddExplosionForce(ShockSpeed, at, radius, 3f, ForceMode.VelocityChange);
         }

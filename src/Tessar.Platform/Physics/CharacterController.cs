@@ -79,6 +79,14 @@ public sealed class CharacterController : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 absScale) => new OwnedCapsule(this, CapsuleRadius, 2f * HalfLength);
 
+    internal override bool Reshape(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedCapsule capsule || capsule.Owner != this) return false;
+        capsule.Radius = CapsuleRadius;
+        capsule.Length = 2f * HalfLength;
+        return true;
+    }
+
     internal override void GetShapePose(out Vector3 position, out Quaternion rotation)
     {
         var t = Transform;

@@ -47,6 +47,11 @@ public abstract partial class Collider : Component
     internal Rigidbody? owner;
     internal RigidBody? ownBody;
     internal RigidBodyShape? shape;
+    /// <summary>The collider's own static body and its shape, kept in the world without the shape while the collider
+    /// is out of it (switched off, or being rebuilt), so that a pooled object coming back, or a collider resized,
+    /// reuses them instead of making new ones.</summary>
+    internal RigidBody? spareBody;
+    internal RigidBodyShape? spareShape;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
     /// <summary>Where a trigger stood at the last overlap pass, for sweeping fast ones.</summary>
@@ -59,6 +64,10 @@ public abstract partial class Collider : Component
     /// <summary>Builds the shape centred on the collider's origin (its centre already applied by the caller),
     /// with sizes multiplied by the absolute world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 absScale);
+
+    /// <summary>Gives a shape this collider built before the size <see cref="CreateShape"/> would build now; false
+    /// when the shape is not of the kind this collider builds. Only for a shape that is in no body.</summary>
+    internal virtual bool Reshape(RigidBodyShape shape, Vector3 absScale) => false;
 
     /// <summary>Offset of the shape's centre from the object's origin, in the object's local space.</summary>
     internal virtual Vector3 LocalCenter => Vector3.Zero;
@@ -87,7 +96,11 @@ public abstract partial class Collider : Component
 
     protected internal sealed override void OnDisable() => world?.RemoveCollider(this);
 
-    protected internal override void OnDestroy() => world?.RemoveCollider(this);
+    protected internal override void OnDestroy()
+    {
+        world?.RemoveCollider(this);
+        Engine.Physics.DropSpare(this);
+    }
 
     internal static float Positive(float value, float min = 1e-3f) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), min) : min;
 }
@@ -112,8 +125,17 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) =>
-        new OwnedBox(this, J.V(new Vector3(Positive(size.X * absScale.X), Positive(size.Y * absScale.Y), Positive(size.Z * absScale.Z))));
+    Vector3 WorldSize(Vector3 absScale) =>
+        new(Positive(size.X * absScale.X), Positive(size.Y * absScale.Y), Positive(size.Z * absScale.Z));
+
+    internal override RigidBodyShape CreateShape(Vector3 absScale) => new OwnedBox(this, J.V(WorldSize(absScale)));
+
+    internal override bool Reshape(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedBox box || box.Owner != this) return false;
+        box.Size = J.V(WorldSize(absScale));
+        return true;
+    }
 }
 
 /// <summary>A sphere of <see cref="Radius"/> at <see cref="Center"/>; the radius grows with the largest scale axis.</summary>
@@ -139,6 +161,13 @@ public sealed class SphereCollider : Collider
     internal float WorldRadius(Vector3 absScale) => Positive(radius * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
 
     internal override RigidBodyShape CreateShape(Vector3 absScale) => new OwnedSphere(this, WorldRadius(absScale));
+
+    internal override bool Reshape(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedSphere sphere || sphere.Owner != this) return false;
+        sphere.Radius = WorldRadius(absScale);
+        return true;
+    }
 }
 
 /// <summary>A capsule: <see cref="Height"/> end to end (caps included), <see cref="Radius"/> thick, along the local
@@ -194,7 +223,7 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    void WorldDimensions(Vector3 absScale, out float r, out float length)
     {
         float along = direction switch { 0 => absScale.X, 2 => absScale.Z, _ => absScale.Y };
         float across = direction switch
@@ -203,8 +232,22 @@ public sealed class CapsuleCollider : Collider
             2 => MathF.Max(absScale.X, absScale.Y),
             _ => MathF.Max(absScale.X, absScale.Z),
         };
-        float r = Positive(radius * across);
-        float length = MathF.Max(0f, Positive(height * along) - 2f * r);
+        r = Positive(radius * across);
+        length = MathF.Max(0f, Positive(height * along) - 2f * r);
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    {
+        WorldDimensions(absScale, out float r, out float length);
         return new OwnedCapsule(this, r, length);
+    }
+
+    internal override bool Reshape(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedCapsule capsule || capsule.Owner != this) return false;
+        WorldDimensions(absScale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
     }
 }

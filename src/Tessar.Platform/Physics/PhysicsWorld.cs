@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool IsDisposed => disposed;
 
     public int BodyCount => bodies.Count;
+    /// <summary>Bodies in the physics library's world, ours and the ones kept for colliders that are out (tests).</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
     public int ColliderCount => colliders.Count;
     public int TriggerCount => triggers.Count;
 
@@ -308,9 +310,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (c.ownBody is not null)
         {
-            var shapes = c.ownBody.Shapes;
+            var body = c.ownBody;
+            var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++) PurgeContacts(shapes[i]);
-            if (!disposed) world.Remove(c.ownBody);
+            if (!disposed) Retire(c, body);
             c.ownBody = null;
         }
         c.shape = null;
@@ -335,10 +338,43 @@ public sealed partial class PhysicsWorld : IDisposable
         BuildStandalone(c);
     }
 
+    /// <summary>Takes a collider's own body out of play. A primitive's body stays in the world without its shape, kept
+    /// with the collider for its next build: pooled bullets and effects come and go every shot, and making a body
+    /// and a shape each time is garbage for every shot. A mesh's many triangles are let go with their body.</summary>
+    void Retire(Collider c, RigidBody body)
+    {
+        var shape = c.shape;
+        var shapes = body.Shapes;
+        if (c is MeshCollider || shapes.Count > 1 || (shapes.Count == 1 && !ReferenceEquals(shapes[0], shape)))
+        {
+            world.Remove(body);
+            return;
+        }
+        if (shape is not null && shapes.Count == 1) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (c.spareBody is not null && !ReferenceEquals(c.spareBody, body)) world.Remove(c.spareBody);
+        c.spareBody = body;
+        c.spareShape = shape;
+    }
+
+    /// <summary>A collider that is destroyed gives up the body and shape it kept for coming back.</summary>
+    internal void DropSpare(Collider c)
+    {
+        var body = c.spareBody;
+        c.spareBody = null;
+        c.spareShape = null;
+        if (body is null || disposed || !ReferenceEquals(body.World, world)) return;
+        world.Remove(body);
+    }
+
     void BuildStandalone(Collider c)
     {
-        var body = world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
+        var body = c.spareBody;
+        c.spareBody = null;
+        if (body is null || !ReferenceEquals(body.World, world))
+        {
+            body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+        }
         body.Tag = c;
         body.Friction = DefaultFriction;
         c.GetShapePose(out var p, out var q);
@@ -360,7 +396,10 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             else
             {
-                var shape = c.CreateShape(Collider.AbsScale(c.Transform));
+                var absScale = Collider.AbsScale(c.Transform);
+                var spare = c.spareShape;
+                c.spareShape = null;
+                var shape = spare is not null && spare.RigidBody is null && c.Reshape(spare, absScale) ? spare : c.CreateShape(absScale);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.shape = shape;
             }

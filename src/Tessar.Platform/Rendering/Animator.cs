@@ -13,7 +13,8 @@ public interface IAnimatorDriver
 /// added with <see cref="AddDriver"/>. Destroying or disabling the animator stops the motion.</summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Sized up front: the first flag set on a fresh walker (it starts to run mid-fight) must not grow the table then.
+    readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     readonly List<IAnimatorDriver> drivers = new();

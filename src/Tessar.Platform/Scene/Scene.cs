@@ -9,6 +9,10 @@ public sealed class Scene
     readonly List<GameObject> pendingDestroy = new();
     readonly List<GameObject> destroyScratch = new();
     readonly List<GameObject> buildObjects = new();
+    readonly List<Component> pendingComponents = new();
+    readonly List<Component> componentScratch = new();
+    Action? flushComponents;
+    bool componentsQueued;
     int buildDepth;
 
     internal Scene(Engine engine) { Engine = engine; }
@@ -106,7 +110,21 @@ public sealed class Scene
     public void Destroy(Component? c)
     {
         if (c is null || c.IsDestroyed) return;
-        Engine.EndOfFrame(() => DestroyImmediate(c));
+        // One queued call per frame for all of them: a closure per component was garbage on every kill.
+        pendingComponents.Add(c);
+        if (componentsQueued) return;
+        componentsQueued = true;
+        Engine.EndOfFrame(flushComponents ??= FlushComponents);
+    }
+
+    void FlushComponents()
+    {
+        componentsQueued = false;
+        componentScratch.Clear();
+        componentScratch.AddRange(pendingComponents);
+        pendingComponents.Clear();
+        for (int i = 0; i < componentScratch.Count; i++) DestroyImmediate(componentScratch[i]);
+        componentScratch.Clear();
     }
 
     public void DestroyImmediate(Component c)

@@ -48,14 +48,35 @@ public sealed class Text : Graphic
     public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
 
     /// <summary>Writes characters (e.g. a number formatted into a stack buffer) without making a new string when
-    /// they equal the current text.</summary>
+    /// they equal the current text, or a short text any label was given this way before.</summary>
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(value.AsSpan())) return;
-        Value = new string(chars);
+        Value = Shared(chars);
     }
 
-    /// <summary>Shows a whole number; no string is made when it is unchanged.</summary>
+    // Counting labels (the speed, money, damage numbers) go back and forth over the same few texts: each short text
+    // is made once and then shared, so a label that changes every frame makes no garbage once its texts have been
+    // seen. The table is capped; past the cap a text is simply made.
+    const int SharedTextCap = 4096;
+    const int SharedTextMaxLength = 24;
+    static readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedLookup =
+        sharedTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    static string Shared(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length > SharedTextMaxLength) return new string(chars);
+        lock (sharedTexts)
+        {
+            if (sharedLookup.TryGetValue(chars, out var known)) return known;
+            var made = new string(chars);
+            if (sharedTexts.Count < SharedTextCap) sharedTexts.Add(made, made);
+            return made;
+        }
+    }
+
+    /// <summary>Shows a whole number; no string is made when it is unchanged or was shown before.</summary>
     public void SetNumber(long number)
     {
         Span<char> buf = stackalloc char[24];

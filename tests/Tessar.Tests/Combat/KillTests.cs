@@ -226,4 +226,32 @@ public class KillTests
         Assert.True(rb.Velocity.Y > 0f);
         Assert.True(farRb.Velocity.Length() < 1f);
     }
+
+    [Fact]
+    public void AChainOfBlastsBesideThePlayersCarThrowsTheWrecksButLeavesTheCarOnTheRoad()
+    {
+        using var scene = new CombatScene().Start();
+        var car = scene.Game.Car!;
+        car.Transform.Position = new Vector3(3, 1, 30);
+        car.GameObject.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var carBody = car.GameObject.AddComponent<Rigidbody>();
+        car.Rigid = carBody;
+        var barrels = new[]
+        {
+            scene.AddEnemy(enemyType.barrel, new Vector3(0, 0, 30)),
+            scene.AddEnemy(enemyType.barrel, new Vector3(-2, 0, 32)),
+            scene.AddEnemy(enemyType.barrel, new Vector3(-2, 0, 28)),
+        };
+        var crate = scene.Engine.Scene.Create("Wreck", new Vector3(6, 1, 36));
+        crate.AddComponent<BoxCollider>();
+        var crateBody = crate.AddComponent<Rigidbody>();
+        scene.Step();
+        var before = carBody.Velocity;
+
+        Kill(scene, barrels[0], car.Transform);
+        scene.Step();
+
+        Assert.True(crateBody.Velocity.Length() > 1f);
+        Assert.True((carBody.Velocity - before).Length() < 1f, $"the car was thrown at {carBody.Velocity}");
+    }
 }

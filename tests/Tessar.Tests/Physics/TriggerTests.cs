@@ -294,3 +294,145 @@ public class TriggerTests
             log.Where(l => l.Contains("Player")));
     }
 }
+
+/// <summary>Pooled volumes (bullets, effects) leave the world and come back every shot, often at another size.</summary>
+public class PooledVolumeTests
+{
+    readonly List<string> log = new();
+
+    public enum Kind { Box, Sphere, Capsule }
+
+    static Collider AddVolume(GameObject go, Kind kind, float size)
+    {
+        Collider c = kind switch
+        {
+            Kind.Box => go.AddComponent<BoxCollider>(),
+            Kind.Sphere => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        c.IsTrigger = true;
+        Resize(c, size);
+        return c;
+    }
+
+    static void Resize(Collider c, float size)
+    {
+        switch (c)
+        {
+            case BoxCollider b: b.Size = new Vector3(size); break;
+            case SphereCollider s: s.Radius = size * 0.5f; break;
+            case CapsuleCollider k: k.Radius = size * 0.5f; k.Height = size * 2f; break;
+        }
+    }
+
+    // Counts without making strings, so that counting is not what allocates.
+    sealed class EnterCounter : Component, ITriggerHandler
+    {
+        public int Enters;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    PhysicsScene Build(Kind kind)
+    {
+        return new PhysicsScene(scene =>
+        {
+            var volume = scene.Create("Volume", Vector3.Zero);
+            AddVolume(volume, kind, 10f);
+            volume.AddComponent<EventRecorder>().Log = log;
+            volume.AddComponent<EnterCounter>();
+            var crate = scene.Create("Crate", new Vector3(3.5f, 0, 0));
+            crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        });
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
+    [InlineData(Kind.Sphere)]
+    [InlineData(Kind.Capsule)]
+    public void AVolumeTakenOutResizedAndPutBackMeetsWhatItsNewSizeCovers(Kind kind)
+    {
+        using var s = Build(kind);
+        var volume = s.Find("Volume");
+        var c = volume.GetComponent<Collider>()!;
+        s.Step();
+        Assert.Equal(["Volume: enter Crate"], log);
+
+        // Shrunk while out: the crate 3.5 away is outside it now.
+        volume.SetActive(false);
+        Resize(c, 1f);
+        s.Step();
+        log.Clear();
+        volume.SetActive(true);
+        s.Step(2);
+        Assert.Empty(log);
+        Assert.False(s.Physics.AreOverlapping(c, s.Find("Crate").GetComponent<Collider>()!));
+
+        // Grown again while out, and put back somewhere else: it meets the crate where it comes back, with no sweep
+        // from where it was.
+        volume.SetActive(false);
+        Resize(c, 10f);
+        volume.Transform.Position = new Vector3(0, 0, 40);
+        s.Step();
+        volume.SetActive(true);
+        s.Step();
+        Assert.Empty(log);
+        volume.SetActive(false);
+        volume.Transform.Position = Vector3.Zero;
+        s.Step();
+        volume.SetActive(true);
+        s.Step();
+        Assert.Equal(["Volume: enter Crate"], log);
+    }
+
+    [Theory]
+    [InlineData(Kind.Box)]
+    [InlineData(Kind.Sphere)]
+    [InlineData(Kind.Capsule)]
+    public void AVolumeComingAndGoingEveryFewFramesAllocatesNothingOnceWarm(Kind kind)
+    {
+        using var s = Build(kind);
+        var volume = s.Find("Volume");
+        var c = volume.GetComponent<Collider>()!;
+        volume.GetComponent<EventRecorder>()!.Log = null;
+        var counter = volume.GetComponent<EnterCounter>()!;
+        void Cycle(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                volume.SetActive(false);
+                s.Step();
+                // As a bullet does: back small, then grown to its full size a few frames later.
+                Resize(c, 0.01f);
+                volume.SetActive(true);
+                s.Step(2);
+                Resize(c, 10f);
+                s.Step();
+            }
+        }
+        Cycle(10);
+        int bodies = s.Physics.LibraryBodyCount;
+        int before = counter.Enters;
+
+        long allocated = Allocations.Steady(() => Cycle(20));
+
+        Assert.Equal(0, allocated);
+        Assert.True(counter.Enters - before >= 20, $"the volume met the crate {counter.Enters - before} times in 20 comebacks or more");
+        Assert.Equal(bodies, s.Physics.LibraryBodyCount);
+    }
+
+    [Fact]
+    public void AVolumeDestroyedWhileOutLeavesNothingBehindInTheWorld()
+    {
+        using var s = Build(Kind.Box);
+        s.Step();
+        int with = s.Physics.LibraryBodyCount;
+        var volume = s.Find("Volume");
+        volume.SetActive(false);
+        s.Step();
+        Assert.Equal(with, s.Physics.LibraryBodyCount);
+        s.Scene.Destroy(volume);
+        s.Step();
+        Assert.Equal(with - 1, s.Physics.LibraryBodyCount);
+    }
+}

@@ -97,6 +97,58 @@ public class LifecycleTests
         Assert.Equal("r.OnDisable", journal[journal.IndexOf("r.OnDestroy") - 1]);
     }
 
+    sealed class Plain : Component { }
+
+    [Fact]
+    public void ComponentsDestroyedLaterGoAtTheEndOfTheFrame_InOrder_AndQueueingThemCostsNothing()
+    {
+        var journal = new List<string>();
+        GameObject? holder = null;
+        using var engine = Headless.Start(s => holder = s.Create("Holder"));
+        engine.Step();
+        var first = holder!.AddComponent<Recorder>();
+        first.Journal = journal;
+        first.Label = "first";
+        var second = holder.AddComponent<Recorder>();
+        second.Journal = journal;
+        second.Label = "second";
+        engine.Step();
+        journal.Clear();
+        engine.Scene.Destroy(second);
+        engine.Scene.Destroy(first);
+        engine.Scene.Destroy(first);
+        Assert.False(first.IsDestroyed);
+        engine.Step();
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+        Assert.Equal(["second.OnDisable", "second.OnDestroy", "first.OnDisable", "first.OnDestroy"],
+            journal.Where(j => j.EndsWith("OnDisable") || j.EndsWith("OnDestroy")));
+
+        // Every frame a few components go (a killed walker's animator does): queueing them makes no garbage.
+        var batches = new Queue<Plain[]>();
+        for (int b = 0; b < 8; b++)
+        {
+            var batch = new Plain[4];
+            for (int i = 0; i < batch.Length; i++) batch[i] = holder.AddComponent<Plain>();
+            batches.Enqueue(batch);
+        }
+        engine.Step();
+        void DestroyBatch()
+        {
+            var batch = batches.Dequeue();
+            for (int i = 0; i < batch.Length; i++) engine.Scene.Destroy(batch[i]);
+        }
+        DestroyBatch();
+        engine.Step();
+        long allocated = Allocations.Steady(() =>
+        {
+            DestroyBatch();
+            DestroyBatch();
+            engine.Step();
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(batches.Count * 4, holder.GetComponents<Plain>().Count);
+    }
+
     [Fact]
     public void DestroyImmediate_TakesTheWholeSubtreeAtOnce()
     {

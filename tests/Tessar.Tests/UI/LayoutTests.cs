@@ -176,4 +176,27 @@ public class TextLayoutTests
         t.Value = null!;
         Assert.Equal("", t.Value);
     }
+
+    [Fact]
+    public void ALabelCountingUpAndDownAgainMakesNoNewStringsOnceItsTextsHaveBeenShown()
+    {
+        var speed = new Text();
+        var damage = new Text();
+        void Count()
+        {
+            for (int v = 0; v <= 120; v++) speed.SetNumber(v);
+            for (int v = 120; v >= 0; v--) speed.SetNumber(v);
+            damage.SetText("-12".AsSpan());
+            damage.SetText("-250".AsSpan());
+        }
+        Count();
+
+        long allocated = Allocations.Steady(Count);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("0", speed.Value);
+        Assert.Equal("-250", damage.Value);
+        speed.SetNumber(77);
+        Assert.Equal("77", speed.Value);
+    }
 }
