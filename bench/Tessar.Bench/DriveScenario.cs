@@ -4,7 +4,7 @@ using Tessar.Platform.Storage;
 namespace Tessar.Bench;
 
 /// <summary>The real game headless on a dense level (level 21: 45 walkers a chunk, carried drums, barrels), the car
-/// driving and the guns firing, stepped 1,800 frames after a warm-up. The player's car is armoured far beyond what
+/// driving and the bot aiming the guns at the nearest walker, stepped 1,800 frames after a warm-up. The player's car is armoured far beyond what
 /// the garage sells, so the whole measured stretch is the fight: with the shipped armour the walkers wreck it within
 /// ten seconds and the rest would be the result screen.</summary>
 public sealed class DriveScenario : IScenario
@@ -40,19 +40,13 @@ public sealed class DriveScenario : IScenario
                 },
             ],
         }, "saveKey");
-        var pointer = new VirtualPointer();
-        engine.Input.Source = pointer;
-
-        // Hold the finger down and sweep it slowly so the guns keep firing across the road.
-        int frame = 0;
+        // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
+        var bot = new Tessar.App.AutoplayBot(engine);
+        bot.Tick();
         void Step()
         {
-            frame++;
-            float x = engine.ScreenWidth * (0.5f + 0.3f * MathF.Sin(frame * 0.03f));
-            // Lift the finger for one frame now and then: a press only counts when it starts during the drive.
-            if (frame % 120 == 0) pointer.Release();
-            else pointer.Press(new System.Numerics.Vector2(x, engine.ScreenHeight * 0.62f));
             engine.Frame(1f / 60f);
+            bot.Tick();
         }
 
         var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step);
