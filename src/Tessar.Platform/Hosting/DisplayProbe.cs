@@ -3,9 +3,15 @@ using System.Runtime.InteropServices;
 namespace Tessar.Platform.Hosting;
 
 /// <summary>Tells, without risk, whether a window can be opened: Raylib crashes the process when it starts without
-/// a display, so we ask the X server ourselves first.</summary>
+/// a display, so we ask the X server ourselves first. The first connection that answers is kept open for the life of
+/// the process: an X server that loses its last client resets and refuses connections for a moment, and a window
+/// opened in that moment (right after our own probe, or right after the previous window closed) finds no display,
+/// which Raylib does not survive.</summary>
 public static class DisplayProbe
 {
+    static readonly object Gate = new();
+    static nint keptDisplay;
+
     /// <summary>True when a display answers; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool IsAvailable(out string reason) => IsAvailable(Environment.GetEnvironmentVariable, out reason);
 
@@ -32,6 +38,7 @@ public static class DisplayProbe
             reason = "no display (the X11 client library is not installed)";
             return false;
         }
+        bool keep = false;
         try
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
@@ -51,13 +58,22 @@ public static class DisplayProbe
                     reason = $"no display (cannot connect to X display \"{display}\")";
                     return false;
                 }
-                xclose(handle);
+                lock (Gate)
+                {
+                    if (keptDisplay == 0)
+                    {
+                        // Kept, with the library under it, until the process ends.
+                        keptDisplay = handle;
+                        keep = true;
+                    }
+                }
+                if (!keep) xclose(handle);
                 return true;
             }
         }
         finally
         {
-            NativeLibrary.Free(lib);
+            if (!keep) NativeLibrary.Free(lib);
         }
     }
 }

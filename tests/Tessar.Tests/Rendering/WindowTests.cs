@@ -180,6 +180,15 @@ public class WindowTests
 
 public class WindowHostTests
 {
+    // A window opens right after the probe, and each closes before the next opens. A display server left without
+    // clients resets and refuses connections for a moment; the windowing library does not survive a refusal.
+    [WindowFact]
+    public void TheDisplayAnswersEveryTimeWhenProbedAgainAndAgain()
+    {
+        for (int i = 0; i < 300; i++)
+            Assert.True(DisplayProbe.IsAvailable(out string reason), $"probe {i + 1}: {reason}");
+    }
+
     [Fact]
     public void WithoutADisplayTheHostLogsOneLineAndReturnsAnExitCode()
     {
