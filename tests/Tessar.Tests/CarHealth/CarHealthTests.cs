@@ -213,8 +213,6 @@ public class CarHealthTests
         using var rig = new HealthRig().Begin(120f);
         rig.Hit(30f);
         rig.Wait(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Engine.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => rig.Engine.Step(60)));
     }
 }

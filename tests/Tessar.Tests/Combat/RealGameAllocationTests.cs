@@ -55,7 +55,10 @@ public class RealGameAllocationTests
         // The first level, the finger high on the screen: the guns fire over the start chunk, which has no walkers,
         // and every tracer flies out and goes back to its pool.
         using var game = new RealGame(level: 0, seed: 3) { Height = 0.95f };
-        game.Step(330);
+        game.Step(1);
+        // The very first run's pause would hold the guns' reload at a tenth of the pace.
+        game.Engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!.killed = true;
+        game.Step(329);
         Assert.Equal(GameStateID.Game, Bootstrap.Instance!.currentState!.ID);
         var pool = CombatPool.Of(game.Engine.Scene);
         int created = pool.CreatedCount;

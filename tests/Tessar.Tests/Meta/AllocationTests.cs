@@ -12,9 +12,7 @@ public class AllocationTests
         using var rig = new ResultRig();
         rig.EndRun(victory: true);
         rig.Wait(7);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Engine.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => rig.Engine.Step(60)));
     }
 
     [Fact]
@@ -33,9 +31,10 @@ public class AllocationTests
         });
         var bot = new AutoplayBot(engine);
         for (int i = 0; i < 30; i++) { engine.Step(); bot.Tick(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { engine.Step(); bot.Tick(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 60; i++) { engine.Step(); bot.Tick(); }
+        }));
         Assert.True(bot.Pointer.Held);
     }
 }

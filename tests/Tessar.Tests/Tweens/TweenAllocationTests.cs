@@ -37,9 +37,10 @@ public class TweenAllocationTests
         Assert.Equal(500, tweens.Count);
 
         for (int i = 0; i < 10; i++) tweens.Update(1f / 60f, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) tweens.Update(1f / 60f, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 600; i++) tweens.Update(1f / 60f, 1f / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(updates > 600 * 100);

@@ -167,12 +167,13 @@ public class GeometryTests
         var list = new UiDrawList();
         bar.FillAmount = 1f;
         for (int i = 0; i < 3; i++) list.Build(engine.Ui, 540, 960);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            bar.FillAmount = i / 20f;
-            list.Build(engine.Ui, 540, 960);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                bar.FillAmount = i / 20f;
+                list.Build(engine.Ui, 540, 960);
+            }
+        }));
     }
 }
