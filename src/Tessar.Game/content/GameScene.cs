@@ -48,6 +48,7 @@ public static class GameScene
         joystick.handle = ui.JoystickHandle;
         System<PlayerControl>(scene, shop);
         System<ShopCamera>(scene, shop);
+        SettingsUiBuilder.Wire(System<GameSettings>(scene, shop));
 
         var game = State(scene, root.Transform, GameStateID.Game);
         System<EnemiesSpawnerSystem>(scene, game);

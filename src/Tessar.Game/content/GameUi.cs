@@ -38,6 +38,8 @@ public static class GameUi
         var runCoins = CoinLayer(aim.Transform, runMoney);
         var resultMoney = MoneyPlate(result.Transform);
         var resultCoins = CoinLayer(result.Transform, resultMoney);
+        // Last, so the gear and its panel sit over the HUD.
+        SettingsUiBuilder.Build(c);
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
             runMoney, runCoins, resultMoney, resultCoins);
     }
