@@ -55,7 +55,7 @@ public static class SettingsUiBuilder
         var dim = UiFactory.CreateImage(screenPanel.Transform, "Settings Panel", Dim, Vector2.Zero, Vector2.Zero);
         dim.RectTransform.Stretch();
         parts.Panel = dim.GameObject;
-        var card = UiFactory.CreateImage(dim.Transform, "Card", Card, new Vector2(0f, 160f), new Vector2(780f, 620f), Sprite.RoundedRect(48f));
+        var card = UiFactory.CreateImage(dim.Transform, "Card", Card, new Vector2(0f, 160f), new Vector2(860f, 620f), Sprite.RoundedRect(48f));
         UiFactory.CreateText(card.Transform, "Title", "SETTINGS", 72f, Color.White, new Vector2(0f, -80f), new Vector2(600f, 100f),
             anchor: new Vector2(0.5f, 1f));
         parts.Close = UiFactory.CreateButton(card.Transform, "Close", "X", CloseRed, new Vector2(-74f, -74f), new Vector2(96f, 96f),
@@ -96,10 +96,10 @@ public static class SettingsUiBuilder
 
     static Button Row(Transform card, string name, string caption, float y, Sprite on, Action<Transform> icon)
     {
-        var row = UiFactory.CreateRect(card, name + " Row", new Vector2(0f, y), new Vector2(680f, 140f));
-        var iconHolder = UiFactory.CreateRect(row.Transform, "Icon", new Vector2(50f, 0f), new Vector2(100f, 100f), anchor: new Vector2(0f, 0.5f));
+        var row = UiFactory.CreateRect(card, name + " Row", new Vector2(0f, y), new Vector2(760f, 140f));
+        var iconHolder = UiFactory.CreateRect(row.Transform, "Icon", new Vector2(0f, 0f), new Vector2(100f, 100f), anchor: new Vector2(0f, 0.5f));
         icon(iconHolder.Transform);
-        UiFactory.CreateText(row.Transform, "Caption", caption, 54f, Color.White, new Vector2(120f, 0f), new Vector2(320f, 100f),
+        UiFactory.CreateText(row.Transform, "Caption", caption, 52f, Color.White, new Vector2(140f, 0f), new Vector2(340f, 100f),
             TextAlign.MiddleLeft, anchor: new Vector2(0f, 0.5f));
 
         var track = UiFactory.CreateImage(row.Transform, name + " Switch", SwitchOn, new Vector2(-110f, 0f), new Vector2(220f, 110f), on,
