@@ -77,8 +77,10 @@ public static partial class BaseTemplate
         Visual(scene, stand, "Pedestal Top", colour, new Vector3(0f, 1.03f, 0f), new Vector3(1.6f, 0.06f, 1.6f));
         Visual(scene, stand, "Pedestal Skirt", colour, new Vector3(0f, 0.06f, 0f), new Vector3(1.6f, 0.12f, 1.6f));
         standPoint = scene.Create("Shop" + kind + "Point", new Vector3(0f, 1.1f, 0f), stand).Transform;
-        // The model on show turns slowly so every side of it is seen.
+        // The model on show turns slowly so every side of it is seen, and is shown larger than life to read from the
+        // camera (the model itself keeps its carried size).
         standPoint.GameObject.AddComponent<StandSpinner>();
+        standPoint.LocalScale = new Vector3(1.7f);
         // A post by the wall with an arm holding the sign over the stand.
         Solid(scene, stand, "Sign Post", look.Post, new Vector3(-1.6f, 2.1f, 0f), new Vector3(0.18f, 4.2f, 0.18f));
         Visual(scene, stand, "Sign Arm", look.Post, new Vector3(-0.8f, 4.1f, 0f), new Vector3(1.7f, 0.14f, 0.14f));

@@ -63,7 +63,7 @@ public static class CarUpgradeScreenBuilder
             UiFactory.CreateImage(frame.Transform, "Notch", Frame, new Vector2(6 + i * CarUpgradeScreen.LevelWidth, 0),
                 new Vector2(4, CarUpgradeScreen.BarHeight), anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0.5f, 0.5f)).RaycastTarget = false;
 
-        var figure = UiFactory.CreateText(row.Transform, "Figure", "0", 52, Color.White with { A = 0f }, new Vector2(-24, 0),
+        var figure = UiFactory.CreateText(row.Transform, "Figure", "0", 56, Color.White with { A = 0f }, new Vector2(-24, 0),
             new Vector2(180, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
         figure.Outline = true;
         figure.WordWrap = false;
