@@ -63,7 +63,7 @@ public class WorldLabel : Component
     }
 
     /// <summary>Whether the label is drawn now.</summary>
-    public bool Shown => shown;
+    public bool Shown => shown && GameObject.ActiveInHierarchy;
 
     void Show(bool on)
     {
