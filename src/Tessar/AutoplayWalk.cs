@@ -47,9 +47,14 @@ public sealed class AutoplayWalk
         if (game.deviceInHands) return zones.DeviceSetZone;
         // Paid for and out of the hands: the install is playing until the part is on the car.
         if (game.DeviceSetup || player.playerUpgradeCost > 0f) return null;
-        if (!upgradedThisVisit && CheapestAffordable(shop, player) is { } zone) return zone;
-        if (BoardingAllowed(player)) return zones.GoZone;
-        return null;
+        bool boarding = BoardingAllowed(player);
+        if (!upgradedThisVisit)
+        {
+            if (CheapestAffordable(shop, player) is { } zone) return zone;
+            // A base whose shop cannot be read: try the weapon.
+            if (shop is null && !boarding) return zones.WeaponZone;
+        }
+        return boarding ? zones.GoZone : null;
     }
 
     /// <summary>The upgrade zone on sale with the lowest price the player's money covers, or null.</summary>
