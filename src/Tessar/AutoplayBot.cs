@@ -21,6 +21,7 @@ public sealed class AutoplayBot
     Canvas? canvas;
     Vector2 anchor;
     bool claimPressed;
+    int levelsAtArrival = -1;
 
     public AutoplayBot(Engine engine)
     {
@@ -77,6 +78,7 @@ public sealed class AutoplayBot
         claimPressed = false;
         Target = null;
         walk.Reset();
+        levelsAtArrival = -1;
         Lift();
     }
 
@@ -174,7 +176,10 @@ public sealed class AutoplayBot
             Lift();
             return;
         }
-        var zone = AutoplayWalk.ChooseZone(zones, player, game);
+        int levels = UpgradeLevels(player);
+        if (levelsAtArrival < 0) levelsAtArrival = levels;
+        var shop = Bootstrap.Instance?.GetSystem<BuySystem>();
+        var zone = AutoplayWalk.ChooseZone(zones, player, game, shop, upgradedThisVisit: levels > levelsAtArrival);
         var position = character.Transform.Position;
         if (zone is null || zone.GameObject.IsDestroyed || AutoplayWalk.Arrived(position, zone.Position))
         {
@@ -189,7 +194,17 @@ public sealed class AutoplayBot
             walk.Lifted(position);
             return;
         }
-        Pointer.MoveTo(walk.Steer(position, zone.Position, anchor, CameraYaw(game.Cam)));
+        var goal = game.Car is { IsDestroyed: false } car ? AutoplayWalk.AroundCar(position, zone.Position, car.Transform.Position) : zone.Position;
+        Pointer.MoveTo(walk.Steer(position, goal, anchor, CameraYaw(game.Cam)));
+    }
+
+    /// <summary>All upgrade levels of the current car together: a rise means an install has ended this visit.</summary>
+    static int UpgradeLevels(PlayerData player)
+    {
+        var cars = player.carUpgrades;
+        int c = player.currentCar;
+        if (cars is null || c < 0 || c >= cars.Count || cars[c] is not { } u) return 0;
+        return u.weaponLevel + u.WheelsLevel + u.bumperLevel + u.armorLevel;
     }
 
     static float CameraYaw(Camera? camera)

@@ -35,13 +35,70 @@ public sealed class AutoplayWalk
         stuckFrames = detourFrames = 0;
     }
 
-    /// <summary>Which zone to walk to: the install spot with a part in hand, the boarding zone once the first car has
-    /// an upgrade, else the weapon zone to buy one. Null when the base offers nothing to do.</summary>
-    public static Transform? ChooseZone(BaseComponent zones, PlayerData player, GameData game)
+    /// <summary>How far from the turntable's centre the bot keeps while walking past the car.</summary>
+    public const float CarClearance = 3.8f;
+
+    /// <summary>Which zone to walk to: the install spot with a part in hand; nowhere while an install plays; the
+    /// cheapest upgrade the money covers, once a visit; the boarding zone once the first car has an upgrade. Null when
+    /// the base offers nothing to do.</summary>
+    public static Transform? ChooseZone(BaseComponent zones, PlayerData player, GameData game, BuySystem? shop = null,
+        bool upgradedThisVisit = false)
     {
         if (game.deviceInHands) return zones.DeviceSetZone;
-        if (BoardingAllowed(player)) return zones.GoZone;
-        return zones.WeaponZone;
+        // Paid for and out of the hands: the install is playing until the part is on the car.
+        if (game.DeviceSetup || player.playerUpgradeCost > 0f) return null;
+        bool boarding = BoardingAllowed(player);
+        if (!upgradedThisVisit)
+        {
+            if (CheapestAffordable(shop, player) is { } zone) return zone;
+            // A base whose shop cannot be read: try the weapon.
+            if (shop is null && !boarding) return zones.WeaponZone;
+        }
+        return boarding ? zones.GoZone : null;
+    }
+
+    /// <summary>The upgrade zone on sale with the lowest price the player's money covers, or null.</summary>
+    public static Transform? CheapestAffordable(BuySystem? shop, PlayerData player)
+    {
+        if (shop is null) return null;
+        Transform? best = null;
+        float bestPrice = float.PositiveInfinity;
+        var zones = shop.zones;
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var zone = zones[i];
+            if (zone is null || zone.IsDestroyed || !zone.GameObject.ActiveInHierarchy) continue;
+            if (!shop.costs.TryGetValue(zone.type, out var price) || !BuySystem.Affordable(player.Money, price)) continue;
+            if (price >= bestPrice) continue;
+            bestPrice = price;
+            best = zone.Transform;
+        }
+        return best;
+    }
+
+    /// <summary>Where to head for <paramref name="goal"/> without walking into the car on its turntable: the goal
+    /// itself when the straight way is clear, else a point beside the car on the side the way passes (the camera's
+    /// side, −Z, when it runs straight through the middle).</summary>
+    public static Vector3 AroundCar(Vector3 position, Vector3 goal, Vector3 car, float clearance = CarClearance)
+    {
+        var a = new Vector2(position.X, position.Z);
+        var b = new Vector2(goal.X, goal.Z);
+        var c = new Vector2(car.X, car.Z);
+        if (Vector2.Distance(b, c) < clearance || Vector2.Distance(a, c) < clearance * 0.5f) return goal;
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0f, 1f);
+        var closest = a + ab * t;
+        var away = closest - c;
+        if (away.Length() >= clearance) return goal;
+        if (away.LengthSquared() < 1e-4f)
+        {
+            var side = new Vector2(-ab.Y, ab.X);
+            if (side.Y > 0f) side = -side;
+            away = side;
+        }
+        var point = c + Vector2.Normalize(away) * (clearance + 1f);
+        return new Vector3(point.X, position.Y, point.Y);
     }
 
     /// <summary>The base lets the player board once the first car has at least one upgrade.</summary>

@@ -43,6 +43,13 @@ public static class GameScene
         System<BaseInitSystem>(scene, shop);
         System<SitToCarSystem>(scene, shop);
         System<ShopUISysytem>(scene, shop).MoneyText = ui.MoneyText;
+        // The shop after the base and the cars are in place; the stands after the prices; the install last.
+        System<BuySystem>(scene, shop);
+        System<ShopModelsSystem>(scene, shop);
+        var install = System<DeviceSetupSystem>(scene, shop);
+        install.screen = ui.CarUpgrade;
+        install.Puff = scene.Engine.Templates.Load(BaseEffects.PuffPath);
+        install.Upgrade = scene.Engine.Templates.Load(BaseEffects.UpgradePath);
         var joystick = System<JoystickSystem>(scene, shop);
         joystick.backGround = ui.JoystickBackground;
         joystick.handle = ui.JoystickHandle;
@@ -148,18 +155,24 @@ public static class GameScene
         var model = scene.Create("Model", go.Transform);
         var animator = model.AddComponent<Animator>();
         var swing = model.AddComponent<LimbSwingDriver>();
+        var pose = model.AddComponent<WorkerPoseDriver>();
         player.Anim = animator;
-        var torso = scene.CreatePrimitive(PrimitiveType.Cube, "Torso", overalls, new Vector3(0, 1.15f, 0), new Vector3(0.6f, 0.65f, 0.34f), model.Transform, castsShadow: true);
-        scene.CreatePrimitive(PrimitiveType.Sphere, "Head", skin, new Vector3(0, 1.72f, 0), new Vector3(0.42f), model.Transform);
-        scene.CreatePrimitive(PrimitiveType.Cylinder, "Cap", cap, new Vector3(0, 1.9f, 0.04f), new Vector3(0.46f, 0.12f, 0.46f), model.Transform);
+        // The figure hangs under its own node, so a hop lifts it without moving the model off its spot.
+        var figure = scene.Create("Figure", model.Transform).Transform;
+        pose.Figure = figure;
+        var torso = scene.CreatePrimitive(PrimitiveType.Cube, "Torso", overalls, new Vector3(0, 1.15f, 0), new Vector3(0.6f, 0.65f, 0.34f), figure, castsShadow: true);
+        scene.CreatePrimitive(PrimitiveType.Sphere, "Head", skin, new Vector3(0, 1.72f, 0), new Vector3(0.42f), figure);
+        scene.CreatePrimitive(PrimitiveType.Cylinder, "Cap", cap, new Vector3(0, 1.9f, 0.04f), new Vector3(0.46f, 0.12f, 0.46f), figure);
         swing.Body = torso.Transform;
         foreach (var (name, x, phase, mat) in new[] { ("Arm L", -0.4f, 0f, skin), ("Arm R", 0.4f, 0.5f, skin), ("Leg L", -0.16f, 0.5f, overalls), ("Leg R", 0.16f, 0f, overalls) })
         {
             bool arm = name.StartsWith("Arm", StringComparison.Ordinal);
-            var pivot = scene.Create(name, new Vector3(x, arm ? 1.42f : 0.82f, 0), model.Transform);
+            var pivot = scene.Create(name, new Vector3(x, arm ? 1.42f : 0.82f, 0), figure);
             float length = arm ? 0.62f : 0.8f;
             scene.CreatePrimitive(PrimitiveType.Cube, name + " Mesh", mat, new Vector3(0, -length / 2, 0), new Vector3(arm ? 0.16f : 0.22f, length, arm ? 0.16f : 0.24f), pivot.Transform);
             swing.AddLimb(pivot.Transform, phase);
+            if (name == "Arm L") pose.LeftArm = pivot.Transform;
+            if (name == "Arm R") pose.RightArm = pivot.Transform;
         }
         player.ItemPoint = scene.Create("Item Point", new Vector3(0, 1.2f, 0.55f), go.Transform).Transform;
     }

@@ -28,6 +28,8 @@ public sealed class GameSession
         Engine.Random = new Random(MixSeed(Seed));
         Config = ShippedConfig.Create(Engine);
         CarContent.Register(Engine).ApplyTo(Config);
+        ShopModels.Apply(Engine.Templates, Config.upgradeModels);
+        BaseEffects.Register(Engine.Templates);
         BaseTemplate.Register(Engine, Config);
         CombatTemplates.Register(Engine.Templates);
         Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));

@@ -16,7 +16,7 @@ public static class GameUi
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
         RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
         Transform Effects, ResaultScreen Result, GameObject TapHint, Text RunMoneyText, CoinFlight RunCoins,
-        Text ResultMoneyText, CoinFlight ResultCoins);
+        Text ResultMoneyText, CoinFlight ResultCoins, CarUpgradeScreen CarUpgrade);
 
     public static Parts Build(Scene scene)
     {
@@ -24,7 +24,7 @@ public static class GameUi
         canvas.GameObject.AddComponent<UIManager>();
         var c = canvas.Transform;
 
-        var money = BuildShopScreen(scene, c);
+        var (money, carUpgrade) = BuildShopScreen(scene, c);
         var (aim, crosshair, health) = BuildGameScreen(scene, c);
         // The first run's hint belongs to the drive: it goes with the drive's screen, whatever state it was left in.
         var hint = TapToStartHintBuilder.Build(aim.Transform);
@@ -41,13 +41,17 @@ public static class GameUi
         // Last, so the gear and its panel sit over the HUD.
         SettingsUiBuilder.Build(c);
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
-            runMoney, runCoins, resultMoney, resultCoins);
+            runMoney, runCoins, resultMoney, resultCoins, carUpgrade);
     }
 
-    static Text BuildShopScreen(Scene scene, Transform canvas)
+    /// <summary>The garage's screen: the price tags over the zones (under everything else), the money plate and the
+    /// install's statistics panel.</summary>
+    static (Text Money, CarUpgradeScreen CarUpgrade) BuildShopScreen(Scene scene, Transform canvas)
     {
         var panel = UIScreen.CreateStateScreen(canvas, "Shop Screen", GameStateID.Shop);
-        return MoneyPlate(panel.Transform);
+        UiFactory.CreateStretched(panel.Transform, "World Labels").GameObject.AddComponent<WorldLabelLayer>();
+        var money = MoneyPlate(panel.Transform);
+        return (money, CarUpgradeScreenBuilder.Build(panel.Transform));
     }
 
     static Text MoneyPlate(Transform parent)

@@ -66,6 +66,38 @@ public class WindowTests
     public static TheoryData<bool> Projections => new() { false, true };
 
     [WindowFact]
+    public void ATextSizeLoadedWhenTheFontCacheIsFull_StaysLoadedForItsOwnDraw()
+    {
+        using var engine = new Engine();
+        engine.AddScene(_ => { });
+        engine.LoadSceneNow(0);
+        var held = new List<bool>();
+        int loaded = 0;
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            Width = 320,
+            Height = 320,
+            MaxFrames = 1,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (_, _, backend) =>
+            {
+                // Thirty sizes in a row: from the cache's limit on, every new size evicts an older one.
+                for (int px = 10; px < 40; px++)
+                {
+                    backend.Fonts.Get(px, out _);
+                    held.Add(backend.Fonts.Holds(px));
+                }
+                loaded = backend.Fonts.LoadedSizes;
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        if (held.Count == 0) return;
+        Assert.All(held, Assert.True);
+        Assert.InRange(loaded, 1, 24);
+    }
+
+    [WindowFact]
     public void MarkersAppearAtThePixelsWorldToScreenPointGives()
     {
         foreach (bool ortho in new[] { false, true })

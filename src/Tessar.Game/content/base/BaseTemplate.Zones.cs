@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
+using Tessar.Platform.UI;
 
 namespace Tessar;
 
@@ -67,18 +68,60 @@ public static partial class BaseTemplate
         BaseComponent b, out Transform standPoint)
     {
         var zone = Zone(scene, parent, kind + "Zone", new Vector3(ShopZoneX, 0f, z), kind, look, tags.FillZone);
+        var sale = zone.GameObject.AddComponent<ZoneUpgradeComponent>();
+        sale.type = UpgradeOf(kind);
+        sale.cost = PriceTag(scene, zone, kind);
         var colour = look.Zone(kind).Bright;
         var stand = scene.Create(kind + " Stand", new Vector3(ShopStandX, 0f, z), parent).Transform;
         Solid(scene, stand, "Pedestal", look.Stand, new Vector3(0f, 0.5f, 0f), new Vector3(1.5f, 1f, 1.5f));
         Visual(scene, stand, "Pedestal Top", colour, new Vector3(0f, 1.03f, 0f), new Vector3(1.6f, 0.06f, 1.6f));
         Visual(scene, stand, "Pedestal Skirt", colour, new Vector3(0f, 0.06f, 0f), new Vector3(1.6f, 0.12f, 1.6f));
         standPoint = scene.Create("Shop" + kind + "Point", new Vector3(0f, 1.1f, 0f), stand).Transform;
+        // The model on show turns slowly so every side of it is seen, and is shown larger than life to read from the
+        // camera (the model itself keeps its carried size).
+        standPoint.GameObject.AddComponent<StandSpinner>();
+        standPoint.LocalScale = new Vector3(1.7f);
         // A post by the wall with an arm holding the sign over the stand.
         Solid(scene, stand, "Sign Post", look.Post, new Vector3(-1.6f, 2.1f, 0f), new Vector3(0.18f, 4.2f, 0.18f));
         Visual(scene, stand, "Sign Arm", look.Post, new Vector3(-0.8f, 4.1f, 0f), new Vector3(1.7f, 0.14f, 0.14f));
         b.shopWindows.Add(Sign(scene, stand, kind, new Vector3(0f, 3.25f, 0f), look));
         return zone;
     }
+
+    static upgradeType UpgradeOf(BaseZoneKind kind) => kind switch
+    {
+        BaseZoneKind.Wheels => upgradeType.wheels,
+        BaseZoneKind.Bumper => upgradeType.bumper,
+        BaseZoneKind.Armor => upgradeType.armor,
+        _ => upgradeType.weapon,
+    };
+
+    /// <summary>The price tag of an upgrade zone: a dark plate with a coin and the price, pinned on screen over the
+    /// front edge of the zone's pad (the side the camera sees), so the character standing in the zone never hides
+    /// it. It hides with its zone.</summary>
+    static Text PriceTag(Scene scene, Transform zone, BaseZoneKind kind)
+    {
+        var point = scene.Create("Price Point", new Vector3(0f, 0.05f, -ZoneRadius - 0.15f), zone).Transform;
+        var plate = UiFactory.CreateImage(zone, "Price Tag", PricePlate, Vector2.Zero, new Vector2(200, 80),
+            Sprite.RoundedRect(30), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        plate.RaycastTarget = false;
+        var label = plate.GameObject.AddComponent<WorldLabel>();
+        label.Anchor = point;
+        var coin = UiFactory.CreateImage(plate.Transform, "Coin", PriceCoin, new Vector2(34, 0), new Vector2(46, 46),
+            Sprite.Circle(), anchor: new Vector2(0f, 0.5f));
+        coin.RaycastTarget = false;
+        var text = UiFactory.CreateText(plate.Transform, "Price", "0", 56, PriceColour, new Vector2(-16, 0),
+            new Vector2(130, 76), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        text.Outline = true;
+        text.OutlineWidth = 3f;
+        text.WordWrap = false;
+        plate.GameObject.Name = kind + " Price Tag";
+        return text;
+    }
+
+    static readonly Color PricePlate = new(0.09f, 0.1f, 0.13f, 0.85f);
+    static readonly Color PriceCoin = new(1f, 0.8f, 0.2f);
+    static readonly Color PriceColour = new(1f, 0.86f, 0.3f);
 
     /// <summary>The showroom: a round spot for each car along the right-hand wall, with the car's zone in front.
     /// Car points 1 to 6 stand on the spots, in the same order as the zones.</summary>

@@ -95,6 +95,9 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         {
             e = Load(size);
             if (e is null) return BuiltIn(pixelSize, out scale);
+            // Marked as used before the eviction, or the size just loaded is the oldest and is unloaded at once
+            // (its glyphs then draw as blank boxes).
+            e.LastUsed = clock;
             bySize[size] = e;
             if (bySize.Count > MaxLoadedSizes) EvictOldest();
         }
@@ -138,6 +141,11 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         int adv = font.Glyphs[index].AdvanceX;
         return adv != 0 ? adv : font.Recs[index].Width;
     }
+
+    /// <summary>Whether a font is loaded for <paramref name="pixelSize"/> now.</summary>
+    internal bool Holds(int pixelSize) => bySize.ContainsKey(Math.Clamp(pixelSize, 4, MaxPixelSize));
+
+    internal int LoadedSizes => bySize.Count;
 
     /// <summary>Extra space between characters at a size (Raylib's built-in font needs some).</summary>
     public float Spacing(float pixelSize) => path is null ? MathF.Max(1f, pixelSize / 10f) : 0f;

@@ -56,6 +56,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     /// <summary>The font file the UI uses (null: Raylib's built-in font).</summary>
     public string? FontPath => fonts.Path;
+    internal RaylibFonts Fonts => fonts;
     public RenderStats LastStats { get; private set; }
 
     public void Render(Engine engine)
