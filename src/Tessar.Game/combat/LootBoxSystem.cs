@@ -56,6 +56,8 @@ public class LootBoxSystem : GameSystem
         var mount = FirstMount("no super weapon is granted");
         if (mount is null || SuperWeapon() is null) yield break;
 
+        // Each box gives the weapon it held, even when another box is broken while its ball is in the air.
+        int weapon = game.superWeaponNumber;
         int me = ++lastActivation;
         activeCount++;
         game.superWeaponArmed = true;
@@ -69,6 +71,7 @@ public class LootBoxSystem : GameSystem
 
         // The car may have been rebuilt while the ball flew: the mount is looked up again.
         mount = FirstMount("the super cannon is not mounted");
+        game.superWeaponNumber = weapon;
         if (mount is not null && SpawnCannon(true, 0) is not null)
         {
             Puff(mount);
