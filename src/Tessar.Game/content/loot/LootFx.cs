@@ -87,13 +87,14 @@ internal static class LootFx
     static GameObject BuildPuff(Scene s)
     {
         var root = s.Create("Puff");
-        root.AddComponent<AutoDestroy>().Timer = 1.4f;
+        root.AddComponent<AutoDestroy>().Timer = 1f;
 
         var smoke = s.Create("Smoke", root.Transform).AddComponent<ParticleEffect>();
-        Burst(smoke, 22, new FloatRange(0.5f, 0.9f), new FloatRange(2.5f, 5f), new FloatRange(0.7f, 1.2f),
-            new Color(0.95f, 0.95f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
-        smoke.EndSizeScale = 2.2f;
-        smoke.Drag = 3f;
+        // Thin and quick: the new cannon must be seen through it.
+        Burst(smoke, 10, new FloatRange(0.25f, 0.45f), new FloatRange(4f, 7f), new FloatRange(0.35f, 0.6f),
+            new Color(0.95f, 0.95f, 1f, 0.4f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
+        smoke.EndSizeScale = 1.8f;
+        smoke.Drag = 4f;
         smoke.GravityModifier = -0.15f;
 
         var gold = s.Create("Sparks", root.Transform).AddComponent<ParticleEffect>();
