@@ -60,7 +60,7 @@ public static class CheatPanelBuilder
         Row(panel, p, "Player Effect", "FX ON PLAYER", Plate, ref y, nameof(Cheats.OnPlayerEffect));
 
         // The super weapons, two by two, each with its key.
-        string[] names = ["MINI  7", "SCAT  8", "ROCKET  9", "RAIL  0"];
+        string[] names = ["MINI 7", "SCAT 8", "RKT 9", "RAIL 0"];
         float half = (Width - Gap) / 2f;
         for (int i = 0; i < names.Length; i++)
         {

@@ -33,6 +33,7 @@ public class Cheats : GameSystem
 
     /// <summary>Set up with the flag on: the keys and buttons work.</summary>
     public bool live;
+    bool adsShown;
 
     /// <summary>Once per scene load, from the loading pass.</summary>
     public void PreStart()
@@ -68,6 +69,12 @@ public class Cheats : GameSystem
     protected override void Update()
     {
         if (!live) return;
+        // The loading pass sets the first launch's flags after the panel was set up: the label catches up once.
+        if (!adsShown)
+        {
+            adsShown = true;
+            ShowAds();
+        }
         var input = Engine.Input;
         if (input.KeyPressed(Key.Minus) && Canvas is { IsDestroyed: false } canvas) canvas.SetActive(!canvas.ActiveSelf);
         if (input.KeyPressed(Key.Space)) Brake();

@@ -168,6 +168,14 @@ public class CheatPanelTests
     }
 
     [Fact]
+    public void OnAFirstLaunch_TheAdsLabelShowsTheFlagTheLoadingPassSet()
+    {
+        using var g = new Game(cheats: true);
+        Assert.True(g.Player.Ads);
+        Assert.Equal("ADS ON", g.Panel.AdsText!.Value);
+    }
+
+    [Fact]
     public void TheSpeedButton_GoesTwoQuarterOne_AndItsLabelReadsX2X0X1()
     {
         using var g = new Game(cheats: true);
