@@ -86,6 +86,10 @@ public static class GameScene
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
         props.coins = ui.RunCoins;
+        // After the damage systems: a box shot open this frame sends its ball at once. The cheat panel's system
+        // belongs to no state: its keys work whatever the state.
+        SuperWeaponContent.Dress(System<LootBoxSystem>(scene, game), scene.Engine);
+        CheatPanelBuilder.AddSystem(scene, root.Transform, ui.Canvas);
         var runMoney = System<RunMoneySystem>(scene, game);
         runMoney.MoneyText = ui.RunMoneyText;
         runMoney.Coins = ui.RunCoins;

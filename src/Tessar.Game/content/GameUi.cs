@@ -32,6 +32,8 @@ public static class GameUi
         var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
+        // The debug panel; the loading pass hides it unless the configuration allows cheats.
+        CheatPanelBuilder.Build(c);
 
         // Money plates where coins land: a small one in the run's top corner, the garage's one over the result.
         var runMoney = SmallMoneyPlate(aim.Transform);

@@ -12,6 +12,7 @@ public static class ShippedConfig
     {
         var config = Values();
         RoadContent.Register(engine, config);
+        SuperWeaponContent.Register(engine, config);
         return config;
     }
 

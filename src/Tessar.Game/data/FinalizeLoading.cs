@@ -24,6 +24,7 @@ public class FinalizeLoading : GameSystem
         // Listeners of the scene that was torn down must not hear this one.
         Signals.Clear();
 
+        Scene.FindObjectOfType<Cheats>()?.PreStart();
         GrayMaterials();
         game.Cam = Engine.RenderSettings.MainCamera;
         game.TutorialArrow = Scene.FindObjectOfType<TutorialArrowComponent>(includeInactive: true);

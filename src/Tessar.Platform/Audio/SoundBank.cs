@@ -18,6 +18,7 @@ public sealed class SoundBank
     public const string EngineHum = "engine_hum";
     public const string FillTick = "fill_tick";
     public const string Purchase = "purchase";
+    public const string PowerUp = "power_up";
 
     static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -44,6 +45,7 @@ public sealed class SoundBank
             Make(EngineHum, 10, Hum, loopable: true),
             Make(FillTick, 11, ZoneTick),
             Make(Purchase, 12, Chime),
+            Make(PowerUp, 13, Charge),
         ];
         for (int i = 0; i < clips.Length; i++)
         {
@@ -200,6 +202,20 @@ public sealed class SoundBank
             s.Tone(Synth.Wave.Sine, at, length, notes[i], notes[i], 0.45f, 0.003f, 0.18f);
             s.Tone(Synth.Wave.Sine, at, length, notes[i] * 2.76f, notes[i] * 2.76f, 0.12f, 0.002f, 0.06f);
         }
+        return s;
+    }
+
+    // A charging whine that climbs an octave and a half, a sparkle on top and a thump as it locks in.
+    static Synth Charge(uint seed)
+    {
+        var s = new Synth(SampleRate, 0.55f, seed);
+        s.Tone(Synth.Wave.Saw, 0f, 0.42f, 330f, 990f, 0.45f, 0.01f, 0.08f, vibratoHz: 18f, vibratoDepth: 0.03f);
+        s.Tone(Synth.Wave.Square, 0f, 0.42f, 660f, 1980f, 0.18f, 0.01f, 0.06f);
+        s.BandPass(1500f, 1.5f, 0.4f);
+        s.Tone(Synth.Wave.Sine, 0.36f, 0.19f, 2637f, 2637f, 0.3f, 0.002f, 0.08f);
+        s.Tone(Synth.Wave.Sine, 0.4f, 0.15f, 150f, 60f, 0.8f, 0.002f, 0.05f);
+        s.NoiseBurst(0.4f, 0.08f, 5000f, 1500f, 0.25f, 0f, 0.02f, highPass: true);
+        s.Drive(1.4f);
         return s;
     }
 }
