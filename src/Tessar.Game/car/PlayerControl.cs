@@ -12,6 +12,7 @@ public class PlayerControl : GameSystem
     public override void OnUpdate()
     {
         var character = game.Player;
+        game.TutorialArrow?.Upd();
         if (character is null || character.IsDestroyed) return;
         float dt = Time.DeltaTime;
         var controller = character.Char;

@@ -32,6 +32,8 @@ public static class GameScene
         Look.Apply(scene.Engine);
         var ui = GameUi.Build(scene);
         BuildCharacter(scene);
+        // The tutorial: its runtime, the world arrow anchored on the character, the screen arrow over the UI.
+        TutorialContent.Build(scene, ui.Canvas.Transform);
 
         var loading = State(scene, root.Transform, GameStateID.Loading);
         System<FinalizeLoading>(scene, loading);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Snippets.Tutorial;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;
@@ -29,6 +30,7 @@ public class FinalizeLoading : GameSystem
         game.Cam = Engine.RenderSettings.MainCamera;
         game.TutorialArrow = Scene.FindObjectOfType<TutorialArrowComponent>(includeInactive: true);
         game.TutorialArrow2D = Scene.FindObjectOfType<TutorialArrow2DComponent>(includeInactive: true);
+        Scene.FindObjectOfType<TutorialSystem>()?.Begin();
 
         game.chunksCount = config.chunksCountStart + (int)MathF.Floor(config.chunksCountPerLevel * player.Level);
         game.Player = Scene.FindObjectOfType<PlayerComponent>();
