@@ -14,6 +14,8 @@ public static class TutorialContent
     /// <summary>Where the hovering pointer sits from the character's feet, along the way to the target.</summary>
     public const float WayReach = 1.9f;
     public const float WayHeight = 0.35f;
+    /// <summary>The marker's centre above the point the arrow sits at (the target raised by its height).</summary>
+    public const float MarkerLift = 0.5f;
 
     static readonly Lazy<Material> arrowMaterial = new(() => new Material("Tutorial Arrow", Color.White)
     {
@@ -64,7 +66,8 @@ public static class TutorialContent
 
         // Near: a big arrow standing over the target, tip down, its face turned to the camera, bouncing.
         var marker = scene.Create("Marker", root.Transform);
-        var markerModel = scene.CreateMeshObject("Marker Model", TutorialArrowShapes.Arrow, material, Vector3.Zero, marker.Transform);
+        // Lifted so that its tip clears the car's roof on the turntable.
+        var markerModel = scene.CreateMeshObject("Marker Model", TutorialArrowShapes.Arrow, material, new Vector3(0f, MarkerLift, 0f), marker.Transform);
         markerModel.Transform.LocalScale = new Vector3(1.9f, 1.9f, 1.9f);
         // Tip (+Z) down, face (+Y) toward the arrow's forward, which looks at the camera.
         markerModel.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
