@@ -50,6 +50,8 @@ public static class GameScene
         install.screen = ui.CarUpgrade;
         install.Puff = scene.Engine.Templates.Load(BaseEffects.PuffPath);
         install.Upgrade = scene.Engine.Templates.Load(BaseEffects.UpgradePath);
+        // The car shop after the cars have been placed and the showroom zones numbered.
+        System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
         var joystick = System<JoystickSystem>(scene, shop);
         joystick.backGround = ui.JoystickBackground;
         joystick.handle = ui.JoystickHandle;
