@@ -50,13 +50,13 @@ public static class GameScene
         install.screen = ui.CarUpgrade;
         install.Puff = scene.Engine.Templates.Load(BaseEffects.PuffPath);
         install.Upgrade = scene.Engine.Templates.Load(BaseEffects.UpgradePath);
-        // The car shop after the cars have been placed and the showroom zones numbered.
-        System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
         var joystick = System<JoystickSystem>(scene, shop);
         joystick.backGround = ui.JoystickBackground;
         joystick.handle = ui.JoystickHandle;
         System<PlayerControl>(scene, shop);
         System<ShopCamera>(scene, shop);
+        // The car shop once the cars are placed and numbered, and after the camera that its showcase speaks to.
+        System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
 
         var game = State(scene, root.Transform, GameStateID.Game);
         System<EnemiesSpawnerSystem>(scene, game);

@@ -11,8 +11,8 @@ public static partial class BaseTemplate
 {
     const float ShopStandX = -12.7f;
     const float ShopZoneX = -9.3f;
-    const float ShowroomX = 11f;
-    const float CarZoneX = 7f;
+    const float ShowroomX = 11.5f;
+    const float CarZoneX = 7.4f;
     /// <summary>Showroom cars turn to show their fronts to the hall and a little toward the camera.</summary>
     const float ShowroomYaw = -110f;
 
@@ -125,8 +125,8 @@ public static partial class BaseTemplate
 
     /// <summary>The showroom: a round spot for each car the player could switch to, along the right-hand wall, with
     /// the car's zone and label in front. Car points 1 and on stand on the spots, in the same order as the zones. With
-    /// a configuration that lists its cars the hall has one spot fewer than there are cars (up to six), spread over the
-    /// wall; without one it has all six.</summary>
+    /// a configuration that lists its cars the hall has one spot fewer than there are cars (up to six); without one it
+    /// has all six.</summary>
     static void BuildShowroom(Scene scene, Transform root, BasePalette look, BaseComponent b, GameConfig? config)
     {
         var showroom = scene.Create("Showroom", root).Transform;
@@ -157,14 +157,9 @@ public static partial class BaseTemplate
     public static int ShowroomSpots(GameConfig? config) =>
         config is null || config.cars.Count == 0 ? ShowroomZ.Length : Math.Clamp(config.cars.Count - 1, 1, ShowroomZ.Length);
 
-    /// <summary>Six spots take the wall's six places; fewer spread over the same stretch of wall.</summary>
-    static float SpotZ(int i, int spots)
-    {
-        float first = ShowroomZ[0], last = ShowroomZ[^1];
-        if (spots >= ShowroomZ.Length) return ShowroomZ[i];
-        if (spots == 1) return (first + last) / 2f;
-        return first + (last - first) * i / (spots - 1);
-    }
+    /// <summary>Six spots take the wall's six places; fewer take the middle ones, beside the turntable, where the
+    /// spacing keeps every car zone clear of the boarding zone.</summary>
+    static float SpotZ(int i, int spots) => ShowroomZ[Math.Max(0, (ShowroomZ.Length - spots) / 2) + i];
 
     /// <summary>Scale of a car label: the shop sets its text in small sizes, and the plate is laid out at the same
     /// small scale and drawn larger so that it matches the upgrade tags.</summary>
@@ -175,7 +170,7 @@ public static partial class BaseTemplate
     static void CarPriceTag(Scene scene, Transform zone, ZoneBuyCarComponent sale)
     {
         var point = scene.Create("Price Point", new Vector3(0f, 0.05f, -ZoneRadius - 0.15f), zone).Transform;
-        var plate = UiFactory.CreateImage(zone, "Car Price Tag", PricePlate, Vector2.Zero, new Vector2(86, 34),
+        var plate = UiFactory.CreateImage(zone, "Car Price Tag", PricePlate, Vector2.Zero, new Vector2(100, 34),
             Sprite.RoundedRect(12), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
         plate.RaycastTarget = false;
         plate.RectTransform.Scale = new Vector2(CarTagScale);
@@ -184,8 +179,8 @@ public static partial class BaseTemplate
         var coin = UiFactory.CreateImage(plate.Transform, "Coin", PriceCoin, new Vector2(15, 0), new Vector2(19, 19),
             Sprite.Circle(), anchor: new Vector2(0f, 0.5f));
         coin.RaycastTarget = false;
-        var text = UiFactory.CreateText(plate.Transform, "Price", "0", BuyCarSystem.PriceFontSize, PriceColour, new Vector2(-3, 0),
-            new Vector2(80, 32), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        var text = UiFactory.CreateText(plate.Transform, "Price", "0", BuyCarSystem.PriceFontSize, PriceColour, new Vector2(-4, 0),
+            new Vector2(92, 32), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
         text.Outline = true;
         text.OutlineWidth = 1.2f;
         text.WordWrap = false;
