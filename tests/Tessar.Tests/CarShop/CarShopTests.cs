@@ -372,3 +372,36 @@ public class CarShopTests
         Assert.Equal(1, shop.Engine.Scene.FindObjectsOfType<CarComponent>().Count(c => c == shop.Game.Car));
     }
 }
+
+public class ShowroomLayoutTests
+{
+    [Theory]
+    // cars configured, showroom spots
+    [InlineData(0, 6)]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(5, 4)]
+    [InlineData(7, 6)]
+    [InlineData(9, 6)]
+    public void TheHallHasOneSpotFewerThanThereAreCars_UpToSix(int cars, int spots)
+    {
+        var config = new GameConfig();
+        for (int i = 0; i < cars; i++) config.cars.Add(new CarData());
+        Assert.Equal(spots, BaseTemplate.ShowroomSpots(config));
+    }
+
+    [Fact]
+    public void EveryCarZoneOfTheShippedGarageStandsClearOfTheOtherZones()
+    {
+        using var shop = new ShopGame();
+        shop.Start();
+        var b = shop.Base;
+        var others = new List<Transform> { b.GoZone!, b.WeaponZone!, b.WheelsZone!, b.ArmorZone!, b.BumperZone!, b.DeviceSetZone! };
+        others.AddRange(b.CarZones);
+        foreach (var zone in b.CarZones)
+            foreach (var other in others)
+                if (other != zone)
+                    Assert.True(System.Numerics.Vector3.Distance(zone.Position, other.Position) > 2f * BaseTemplate.ZoneRadius + 0.3f,
+                        $"{zone.Name} touches {other.Name}");
+    }
+}
