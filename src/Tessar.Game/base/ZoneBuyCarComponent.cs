@@ -12,4 +12,8 @@ public class ZoneBuyCarComponent : Component
     public FillZoneComponent? fillZone;
     /// <summary>Price, or "CHANGE" for a car already bought.</summary>
     public Text? costText;
+    /// <summary>The coin beside a price; hidden on a car already bought. Optional.</summary>
+    public GameObject? costIcon;
+    /// <summary>The plate behind the label, tinted by whether the car is owned. Optional.</summary>
+    public Image? costPlate;
 }

@@ -50,10 +50,19 @@ public class CarSpawnerSystem : GameSystem
             return;
         }
 
-        // The zones list every car but the current one, in car order.
+        RepairCurrentCar();
+
+        // The zones list every car but the current one, in car order. A zone left without a car (more zones than
+        // cars) is hidden, so it offers nothing and no spawn is asked for it.
         Zones.Clear();
         baseChunk.GameObject.GetComponentsInChildren(Zones);
         for (int i = 0; i < Zones.Count; i++) Zones[i].carNumber = i < player.currentCar ? i : i + 1;
+        for (int i = Zones.Count - 1; i >= 0; i--)
+        {
+            if (IsCar(Zones[i].carNumber)) continue;
+            Zones[i].GameObject.SetActive(false);
+            Zones.RemoveAt(i);
+        }
 
         Found.Clear();
         Scene.FindObjectsOfType(Found);
@@ -88,6 +97,7 @@ public class CarSpawnerSystem : GameSystem
     public void RespawnCar()
     {
         if (game.Car is { IsDestroyed: false } old) Scene.Destroy(old.GameObject);
+        RepairCurrentCar();
         var spot = game.Base is { IsDestroyed: false } b && b.CarPoints.Count > 0 ? b.CarPoints[0] : FirstMovePoint();
         if (spot is null)
         {
@@ -162,6 +172,17 @@ public class CarSpawnerSystem : GameSystem
             if (car.Rigid is not null) car.Rigid.Drag = ShowroomDrag;
         }
     }
+
+    /// <summary>A current car that is not a configured car (a damaged save) falls back to the first one, which is
+    /// always owned; otherwise there would be no car to drive and the showroom would be numbered past its end.</summary>
+    void RepairCurrentCar()
+    {
+        if (IsCar(player.currentCar) || !IsCar(0)) return;
+        Log.Error($"The current car {player.currentCar} is not a configured car; the first car is used.");
+        player.currentCar = 0;
+    }
+
+    bool IsCar(int index) => index >= 0 && index < config.cars.Count && index < player.carUpgrades.Count;
 
     Transform? FirstMovePoint()
     {

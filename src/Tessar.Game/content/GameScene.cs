@@ -57,6 +57,8 @@ public static class GameScene
         joystick.handle = ui.JoystickHandle;
         System<PlayerControl>(scene, shop);
         System<ShopCamera>(scene, shop);
+        // The car shop once the cars are placed and numbered, and after the camera that its showcase speaks to.
+        System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
         SettingsUiBuilder.Wire(System<GameSettings>(scene, shop));
 
         var game = State(scene, root.Transform, GameStateID.Game);

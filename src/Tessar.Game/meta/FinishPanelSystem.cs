@@ -48,6 +48,7 @@ public class FinishPanelSystem : GameSystem
         // Before anything else: from here on no system may end the run a second time.
         game.GameOver = true;
         LiftSlowMotion(Time);
+        ParkCar(game.Car);
         player.FirstLaunched = true;
 
         screen = Scene.FindObjectOfType<ResaultScreen>(includeInactive: true);
@@ -82,6 +83,15 @@ public class FinishPanelSystem : GameSystem
         Bootstrap.Instance?.SaveGame();
 
         game.boss?.Anim?.SetBool("Run", false);
+    }
+
+    /// <summary>The driving system stops with the run, but the wheels keep their last commands: a car that won on
+    /// entering the finish base would drive on at full speed into the garage's back wall. It brakes instead.</summary>
+    public static void ParkCar(CarComponent? car)
+    {
+        if (car is null || car.IsDestroyed || car.truck is not { } truck || truck.IsDestroyed) return;
+        truck.Moving = 0f;
+        truck.Brake = truck.Torque;
     }
 
     /// <summary>Slow motion belongs to the drive: the systems that lift it stop with the run, so the result would

@@ -18,7 +18,7 @@ public class CarContentTests
         return (engine, set);
     }
 
-    public static TheoryData<int> CarNumbers => new() { 0, 1, 2 };
+    public static TheoryData<int> CarNumbers => new() { 0, 1, 2, 3, 4 };
 
     [Theory]
     [MemberData(nameof(CarNumbers))]
@@ -77,17 +77,17 @@ public class CarContentTests
     }
 
     [Fact]
-    public void TheThreeCarsLookAndWeighDifferent()
+    public void TheCarsLookAndWeighDifferent()
     {
         var (engine, set) = Content();
         using var _ = engine;
-        Assert.Equal(3, set.Cars.Count);
-        Assert.Equal([carType.Buggy, carType.Pickup, carType.Truck], set.Cars.Select(c => c.type).ToArray());
+        // New cars go at the end: saves index their records by car number.
+        Assert.Equal([carType.Buggy, carType.Pickup, carType.Truck, carType.LCoupe, carType.Minibus], set.Cars.Select(c => c.type).ToArray());
         var cars = set.Cars.Select(c => engine.Scene.Instantiate(c.prefab!, Vector3.Zero, Quaternion.Identity).GetComponent<CarComponent>()!).ToArray();
         var masses = cars.Select(c => c.Rigid!.Mass).ToArray();
         Assert.True(masses[0] < masses[1] && masses[1] < masses[2]);
         var bodies = cars.Select(c => c.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!).ToArray();
-        Assert.Equal(3, bodies.Select(m => m.Id).Distinct().Count());
+        Assert.Equal(set.Cars.Count, bodies.Select(m => m.Id).Distinct().Count());
         var lengths = bodies.Select(m => m.Bounds.Size.Z).ToArray();
         Assert.True(lengths[0] < lengths[1] && lengths[1] < lengths[2]);
         // A clone shares its meshes with every other clone of the template.

@@ -75,4 +75,32 @@ public class FirstRunTests
         Assert.True(highest > 0.3f, $"time stayed at {highest}");
         Assert.NotEqual(TapToStartSystem.FreezeStep, engine.Time.FixedDeltaTime);
     }
+
+    [Fact]
+    public void AfterTheWin_TheCarBrakesToAStopInTheFinishBase_InsteadOfDrivingOnIntoItsWall()
+    {
+        var (engine, _) = FreshGame(seed: 3);
+        using var _e = engine;
+        var bot = new AutoplayBot(engine);
+        bot.Tick();
+        int frames = 0;
+        while (frames++ < Limit && State != "Result")
+        {
+            engine.Frame(GameLauncher.HeadlessDelta);
+            bot.Tick();
+        }
+        Assert.Equal("Result", State);
+        var car = TestScene.Root.GameData!.Car!;
+        float atWin = car.Rigid!.Velocity.Length();
+        Assert.True(atWin > 5f, "the car was expected to win while still driving into the base");
+
+        // Braking from the first second on, not coasting at full speed until something stops it.
+        for (int i = 0; i < 60; i++) engine.Frame(GameLauncher.HeadlessDelta);
+        Assert.InRange(car.Rigid.Velocity.Length(), 0f, atWin * 0.8f);
+        for (int i = 0; i < 60 * 3; i++) engine.Frame(GameLauncher.HeadlessDelta);
+        Assert.InRange(car.Rigid.Velocity.Length(), 0f, 0.3f);
+        var parked = car.Transform.Position;
+        for (int i = 0; i < 60; i++) engine.Frame(GameLauncher.HeadlessDelta);
+        Assert.InRange(System.Numerics.Vector3.Distance(parked, car.Transform.Position), 0f, 0.05f);
+    }
 }

@@ -5,16 +5,25 @@ using Tessar.Platform.Rendering;
 namespace Tessar;
 
 /// <summary>The install's effects as templates: a puff of dust where the character lands at each hop, and a burst
-/// of sparks and rising stars on the car when the part is fitted. Both play once and remove themselves.</summary>
+/// of sparks and rising stars on the car when the part is fitted, and a shower of confetti over a showroom spot when
+/// the car shop is presented. All play once and remove themselves.</summary>
 public static class BaseEffects
 {
     public const string PuffPath = "Base/Puff";
     public const string UpgradePath = "Base/Upgrade";
+    public const string ConfettiPath = "Base/Confetti";
+
+    /// <summary>The confetti's colours, one emitter each.</summary>
+    static readonly Color[] ConfettiColours =
+    [
+        new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.85f, 1f), new(0.45f, 1f, 0.45f), new(0.95f, 0.45f, 1f),
+    ];
 
     public static void Register(TemplateLibrary templates)
     {
         templates.Register(PuffPath, Puff);
         templates.Register(UpgradePath, Upgrade);
+        templates.Register(ConfettiPath, Confetti);
     }
 
     static GameObject Puff(Scene s)
@@ -69,6 +78,37 @@ public static class BaseEffects
         stars.Look = ParticleLook.Cube;
         stars.Blend = BlendMode.Additive;
         go.AddComponent<AutoDestroy>().Timer = 2.5f;
+        return go;
+    }
+
+    /// <summary>Bits of coloured paper shot up from the floor that tumble and drift down over the car.</summary>
+    static GameObject Confetti(Scene s)
+    {
+        var go = s.Create("Confetti");
+        for (int i = 0; i < ConfettiColours.Length; i++)
+        {
+            var paper = s.Create("Paper", new Vector3(0f, 0.5f, 0f), go.Transform);
+            // Straight up, in a wide cone.
+            paper.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            var bits = paper.AddComponent<ParticleEffect>();
+            bits.Looping = false;
+            bits.Duration = 0.1f;
+            bits.EmissionRate = 0f;
+            bits.BurstCount = 18;
+            bits.Shape = ParticleShape.Cone;
+            bits.ConeAngle = 35f;
+            bits.ShapeRadius = 1f;
+            bits.StartSpeed = new FloatRange(7f, 12f);
+            bits.StartSize = new FloatRange(0.14f, 0.26f);
+            bits.StartLifetime = new FloatRange(1.8f, 2.6f);
+            bits.StartColor = ConfettiColours[i];
+            bits.EndTint = new Color(1f, 1f, 1f, 0.6f);
+            bits.GravityModifier = 0.5f;
+            bits.Drag = 1.6f;
+            bits.SpinSpeed = 540f;
+            bits.Look = ParticleLook.Cube;
+        }
+        go.AddComponent<AutoDestroy>().Timer = 3f;
         return go;
     }
 }

@@ -11,8 +11,8 @@ public static partial class BaseTemplate
 {
     const float ShopStandX = -12.7f;
     const float ShopZoneX = -9.3f;
-    const float ShowroomX = 11f;
-    const float CarZoneX = 7f;
+    const float ShowroomX = 11.5f;
+    const float CarZoneX = 7.4f;
     /// <summary>Showroom cars turn to show their fronts to the hall and a little toward the camera.</summary>
     const float ShowroomYaw = -110f;
 
@@ -123,25 +123,70 @@ public static partial class BaseTemplate
     static readonly Color PriceCoin = new(1f, 0.8f, 0.2f);
     static readonly Color PriceColour = new(1f, 0.86f, 0.3f);
 
-    /// <summary>The showroom: a round spot for each car along the right-hand wall, with the car's zone in front.
-    /// Car points 1 to 6 stand on the spots, in the same order as the zones.</summary>
-    static void BuildShowroom(Scene scene, Transform root, BasePalette look, BaseComponent b)
+    /// <summary>The showroom: a round spot for each car the player could switch to, along the right-hand wall, with
+    /// the car's zone and label in front. Car points 1 and on stand on the spots, in the same order as the zones. With
+    /// a configuration that lists its cars the hall has one spot fewer than there are cars (up to six); without one it
+    /// has all six.</summary>
+    static void BuildShowroom(Scene scene, Transform root, BasePalette look, BaseComponent b, GameConfig? config)
     {
         var showroom = scene.Create("Showroom", root).Transform;
-        for (int i = 0; i < ShowroomZ.Length; i++)
+        int spots = ShowroomSpots(config);
+        for (int i = 0; i < spots; i++)
         {
-            float z = ShowroomZ[i];
+            float z = SpotZ(i, spots);
             var spot = scene.Create("Spot_" + (i + 1), new Vector3(ShowroomX, 0f, z), showroom).Transform;
             Round(scene, spot, "Platform", BaseShapes.Disc, look.Showroom, new Vector3(0f, 0.004f, 0f), new Vector3(2.5f, 1f, 2.5f));
             Round(scene, spot, "Platform Edge", BaseShapes.DiscRing, look.ShowroomEdge, new Vector3(0f, 0.008f, 0f), new Vector3(2.5f, 1f, 2.5f));
             var point = scene.Create("CarPoint_" + (i + 1), new Vector3(0f, 0.1f, 0f), spot);
             point.Transform.LocalEulerAngles = new Vector3(0f, ShowroomYaw, 0f);
             b.CarPoints.Add(point.Transform);
-            b.CarZones.Add(Zone(scene, showroom, "CarZone_" + (i + 1), new Vector3(CarZoneX, 0f, z), BaseZoneKind.Car, look, null));
+            var zone = Zone(scene, showroom, "CarZone_" + (i + 1), new Vector3(CarZoneX, 0f, z), BaseZoneKind.Car, look, null);
+            b.CarZones.Add(zone);
+            var sale = zone.GameObject.AddComponent<ZoneBuyCarComponent>();
+            sale.fillZone = zone.GameObject.GetComponent<FillZoneComponent>();
+            // With the first car current, zone i shows car i + 1.
+            sale.type = config is not null && i + 1 < config.cars.Count ? config.cars[i + 1].type : (carType)Math.Min(i + 1, (int)carType.Truck);
+            CarPriceTag(scene, zone, sale);
         }
         var sign = scene.Create("Showroom Sign", new Vector3(HalfWidth - 0.9f, 0f, 21f), showroom).Transform;
         Solid(scene, sign, "Sign Post", look.Post, new Vector3(0f, 1.7f, 0f), new Vector3(0.2f, 3.4f, 0.2f));
         b.shopWindows.Add(Sign(scene, sign, BaseZoneKind.Car, new Vector3(0f, 4.1f, 0f), look));
+    }
+
+    /// <summary>Showroom spots for a configuration: one per car but the current one, at most six.</summary>
+    public static int ShowroomSpots(GameConfig? config) =>
+        config is null || config.cars.Count == 0 ? ShowroomZ.Length : Math.Clamp(config.cars.Count - 1, 1, ShowroomZ.Length);
+
+    /// <summary>Six spots take the wall's six places; fewer take the middle ones, beside the turntable, where the
+    /// spacing keeps every car zone clear of the boarding zone.</summary>
+    static float SpotZ(int i, int spots) => ShowroomZ[Math.Max(0, (ShowroomZ.Length - spots) / 2) + i];
+
+    /// <summary>Scale of a car label: the shop sets its text in small sizes, and the plate is laid out at the same
+    /// small scale and drawn larger so that it matches the upgrade tags.</summary>
+    const float CarTagScale = 2.5f;
+
+    /// <summary>The label of a car zone, pinned on screen over the front edge of the zone's pad: a plate with a coin
+    /// and the price, or "CHANGE" on a green plate for a car already bought (the shop rewrites it).</summary>
+    static void CarPriceTag(Scene scene, Transform zone, ZoneBuyCarComponent sale)
+    {
+        var point = scene.Create("Price Point", new Vector3(0f, 0.05f, -ZoneRadius - 0.15f), zone).Transform;
+        var plate = UiFactory.CreateImage(zone, "Car Price Tag", PricePlate, Vector2.Zero, new Vector2(100, 34),
+            Sprite.RoundedRect(12), anchor: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        plate.RaycastTarget = false;
+        plate.RectTransform.Scale = new Vector2(CarTagScale);
+        var label = plate.GameObject.AddComponent<WorldLabel>();
+        label.Anchor = point;
+        var coin = UiFactory.CreateImage(plate.Transform, "Coin", PriceCoin, new Vector2(15, 0), new Vector2(19, 19),
+            Sprite.Circle(), anchor: new Vector2(0f, 0.5f));
+        coin.RaycastTarget = false;
+        var text = UiFactory.CreateText(plate.Transform, "Price", "0", BuyCarSystem.PriceFontSize, PriceColour, new Vector2(-4, 0),
+            new Vector2(92, 32), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        text.Outline = true;
+        text.OutlineWidth = 1.2f;
+        text.WordWrap = false;
+        sale.costText = text;
+        sale.costIcon = coin.GameObject;
+        sale.costPlate = plate;
     }
 
     /// <summary>A fill zone on the floor: a trigger volume with a <see cref="FillZoneComponent"/>, a dark pad in the

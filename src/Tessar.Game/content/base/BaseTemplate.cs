@@ -69,7 +69,7 @@ public static partial class BaseTemplate
         install.GameObject.SetActive(false);
         b.DeviceSetZone = install;
         BuildShop(scene, t, look, tags, b);
-        BuildShowroom(scene, t, look, b);
+        BuildShowroom(scene, t, look, b, config);
 
         BuildPath(scene, t, tags, chunk);
         BuildEffects(scene, t, b);

@@ -3,8 +3,10 @@ using Tessar.Platform;
 
 namespace Tessar;
 
-/// <summary>The cars and their upgrade models as templates: three car models (a light buggy, a pickup and a heavy
-/// armoured truck) and, for each upgrade level 0 to 5, left and right wheels, a cannon and a bumper.
+/// <summary>The cars and their upgrade models as templates: five car models (a light buggy, a pickup, a heavy
+/// armoured truck, a low coupe and a minibus) and, for each upgrade level 0 to 5, left and right wheels, a cannon and
+/// a bumper. Cars are numbered in the order they were added to the game (saves index their records by number), so a
+/// new car always goes at the end.
 /// <see cref="Register(TemplateLibrary)"/> puts them in a template library and hands back the configuration's car
 /// list and upgrade rows.</summary>
 public static class CarContent
@@ -12,6 +14,8 @@ public static class CarContent
     public const string BuggyPath = "Cars/Buggy";
     public const string PickupPath = "Cars/Pickup";
     public const string TruckPath = "Cars/ArmoredTruck";
+    public const string CoupePath = "Cars/Coupe";
+    public const string MinibusPath = "Cars/Minibus";
     /// <summary>Upgrade levels 0 to <see cref="Levels"/> − 1 have models.</summary>
     public const int Levels = 6;
 
@@ -44,6 +48,10 @@ public static class CarContent
             Car(templates, BuggyPath, CarModels.Buggy, carType.Buggy, damage: 10f, rate: 0.5f, health: 100f, cost: 0f),
             Car(templates, PickupPath, CarModels.Pickup, carType.Pickup, damage: 14f, rate: 0.45f, health: 170f, cost: 1500f),
             Car(templates, TruckPath, CarModels.ArmoredTruck, carType.Truck, damage: 20f, rate: 0.4f, health: 280f, cost: 4000f),
+            // The glass cannon: the quickest gun, the thinnest skin.
+            Car(templates, CoupePath, CarModels.Coupe, carType.LCoupe, damage: 12f, rate: 0.3f, health: 130f, cost: 2200f),
+            // Between the pickup and the truck on every count.
+            Car(templates, MinibusPath, CarModels.Minibus, carType.Minibus, damage: 17f, rate: 0.42f, health: 220f, cost: 2800f),
         };
 
         var rows = new List<UpgradeModels>(Levels);

@@ -6,7 +6,8 @@ using static Tessar.ModelKit;
 
 namespace Tessar;
 
-/// <summary>The three car templates: a light yellow buggy, a blue pickup and a heavy red armoured truck. All share one
+/// <summary>The car templates: a light yellow buggy, a blue pickup, a heavy red armoured truck, a low green coupe and
+/// an orange minibus. All share one
 /// rig (below): a root with the body, the car and wheel controller components and the body's box colliders; a trigger
 /// through which enemies touch the car; two axles of wheel colliders; cannon mounts on top; five armour plates that
 /// the armour level switches on; a bumper mount at the nose; wind streaks, a trail and wheel dust.
@@ -425,5 +426,129 @@ internal static class CarModels
             b.Box(new Vector3(side * 1.0f, 2.0f, 2.72f), new Vector3(0.06f, 0.5f, 0.06f), Black);
         }
         b.Box(new Vector3(0, 1.7f, -2.852f), new Vector3(0.04f, 1.5f, 0.01f), Dark);
+    }
+
+    // ---------------------------------------------------------------- low coupe
+
+    public static readonly Blueprint Coupe = new()
+    {
+        Name = "Coupe",
+        Mass = 1300f,
+        Body = Lazy("Coupe Body", CoupeBody),
+        Boxes = [(new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.45f, 4.2f)), (new Vector3(0, 1.07f, -0.35f), new Vector3(1.5f, 0.45f, 1.6f))],
+        CenterOfMass = new Vector3(0, 0.35f, 0.05f),
+        Track = 0.98f,
+        FrontAxle = 1.45f,
+        RearAxle = -1.35f,
+        MountHeight = 0.6f,
+        Spring = 32000f,
+        SteeringAngle = 32f,
+        FrontDrive = false,
+        CannonPoints = [new Vector3(0, 1.39f, -0.4f), new Vector3(0, 0.99f, 1.2f), new Vector3(0, 0.88f, -1.5f)],
+        Plates =
+        [
+            Plate_("Armor_Hood", new Vector3(0, 0.95f, 1.2f), new Vector3(1.4f, 0.05f, 1.1f), b =>
+            {
+                b.HazardStrip(new Vector3(0, 0.03f, 0.5f), new Vector3(1.3f, 0.02f, 0.08f), 7);
+                Corners(b, new Vector3(1.4f, 0.05f, 1.1f), Vector3.UnitY);
+            }),
+            Plate_("Armor_Left", new Vector3(-0.94f, 0.65f, 0f), new Vector3(0.06f, 0.3f, 3.2f), b => Corners(b, new Vector3(0.06f, 0.3f, 3.2f), -Vector3.UnitX)),
+            Plate_("Armor_Right", new Vector3(0.94f, 0.65f, 0f), new Vector3(0.06f, 0.3f, 3.2f), b => Corners(b, new Vector3(0.06f, 0.3f, 3.2f), Vector3.UnitX)),
+            Plate_("Armor_Rear", new Vector3(0, 0.65f, -2.12f), new Vector3(1.6f, 0.3f, 0.06f), b =>
+            {
+                for (int i = 0; i < 2; i++) b.Box(new Vector3(0, -0.06f + i * 0.12f, -0.04f), new Vector3(1.4f, 0.04f, 0.03f), Dark);
+            }),
+            Plate_("Armor_Roof", new Vector3(0, 1.355f, -0.4f), new Vector3(1.2f, 0.05f, 1f), b => Corners(b, new Vector3(1.2f, 0.05f, 1f), Vector3.UnitY)),
+        ],
+        BumperPoint = new Vector3(0, 0.55f, 2.15f),
+        BumperScale = 0.9f,
+        WindPoint = new Vector3(0, 1.2f, 1.5f),
+        TrailPoint = new Vector3(0, 0.7f, -2.15f),
+        TrailColor = new Color(0.4f, 1f, 0.5f),
+    };
+
+    static void CoupeBody(MeshBuilder b)
+    {
+        b.Box(new Vector3(0, 0.42f, 0), new Vector3(1.6f, 0.12f, 4.1f), Dark);
+        b.Block(new Vector3(0, 0.45f, 0), new Vector2(0.9f, 2.1f), new Vector2(0.9f, 2.05f), 0.4f, 0f, Green);
+        // A long hood sloping down to the nose, a short glasshouse set back, a wing on the tail.
+        b.Block(new Vector3(0, 0.85f, 1.25f), new Vector2(0.88f, 0.8f), new Vector2(0.86f, 0.7f), 0.06f, -0.05f, Green);
+        b.Block(new Vector3(0, 0.85f, -0.3f), new Vector2(0.85f, 1.0f), new Vector2(0.7f, 0.6f), 0.42f, -0.1f, Glass);
+        b.Block(new Vector3(0, 1.27f, -0.4f), new Vector2(0.7f, 0.6f), new Vector2(0.68f, 0.58f), 0.06f, 0f, Green);
+        b.Box(new Vector3(0, 1.14f, -1.98f), new Vector3(1.7f, 0.05f, 0.35f), Black);
+        b.Box(new Vector3(0, 0.6f, 2.08f), new Vector3(0.8f, 0.14f, 0.04f), Black);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Box(new Vector3(side * 0.6f, 1.0f, -1.95f), new Vector3(0.08f, 0.26f, 0.12f), Black);
+            b.Box(new Vector3(side * 0.25f, 0.915f, 1.25f), new Vector3(0.16f, 0.01f, 1.5f), White);
+            b.Box(new Vector3(side * 0.25f, 1.335f, -0.4f), new Vector3(0.16f, 0.01f, 1.1f), White);
+            b.Box(new Vector3(side * 0.62f, 0.72f, 2.06f), new Vector3(0.32f, 0.1f, 0.05f), Lamp);
+            b.Box(new Vector3(side * 0.65f, 0.75f, -2.06f), new Vector3(0.3f, 0.1f, 0.05f), TailLamp);
+            b.Box(new Vector3(side * 0.91f, 0.5f, 0f), new Vector3(0.04f, 0.08f, 3f), Black);
+            b.Cylinder(new Vector3(side * 0.35f, 0.5f, -2.02f), new Vector3(side * 0.35f, 0.5f, -2.14f), 0.06f, Chrome, 8);
+        }
+    }
+
+    // ---------------------------------------------------------------- minibus
+
+    public static readonly Blueprint Minibus = new()
+    {
+        Name = "Minibus",
+        Mass = 2000f,
+        Body = Lazy("Minibus Body", MinibusBody),
+        Boxes = [(new Vector3(0, 1.2f, 0), new Vector3(2.0f, 1.4f, 4.6f))],
+        CenterOfMass = new Vector3(0, 0.6f, 0.1f),
+        Track = 1.12f,
+        FrontAxle = 1.6f,
+        RearAxle = -1.55f,
+        MountHeight = 0.68f,
+        Spring = 40000f,
+        SteeringAngle = 32f,
+        FrontDrive = false,
+        CannonPoints = [new Vector3(0, 1.95f, 0.3f), new Vector3(0, 1.95f, -1.3f), new Vector3(0, 1.95f, 1.5f)],
+        Plates =
+        [
+            Plate_("Armor_Front", new Vector3(0, 0.95f, 2.34f), new Vector3(1.8f, 0.5f, 0.08f), b =>
+            {
+                b.HazardStrip(new Vector3(0, -0.15f, 0.05f), new Vector3(1.7f, 0.14f, 0.02f), 9);
+                Corners(b, new Vector3(1.8f, 0.5f, 0.08f), Vector3.UnitZ);
+            }),
+            Plate_("Armor_Left", new Vector3(-1.04f, 0.9f, 0f), new Vector3(0.06f, 0.45f, 3.6f), b => Corners(b, new Vector3(0.06f, 0.45f, 3.6f), -Vector3.UnitX)),
+            Plate_("Armor_Right", new Vector3(1.04f, 0.9f, 0f), new Vector3(0.06f, 0.45f, 3.6f), b => Corners(b, new Vector3(0.06f, 0.45f, 3.6f), Vector3.UnitX)),
+            Plate_("Armor_Rear", new Vector3(0, 1.1f, -2.34f), new Vector3(1.8f, 0.6f, 0.06f), b =>
+            {
+                b.Bar(new Vector3(-0.8f, -0.25f, -0.05f), new Vector3(0.8f, 0.25f, -0.05f), 0.07f, Gunmetal);
+                b.Bar(new Vector3(-0.8f, 0.25f, -0.05f), new Vector3(0.8f, -0.25f, -0.05f), 0.07f, Gunmetal);
+            }),
+            Plate_("Armor_Roof", new Vector3(0, 1.92f, -0.3f), new Vector3(1.6f, 0.05f, 2.2f), b => Corners(b, new Vector3(1.6f, 0.05f, 2.2f), Vector3.UnitY)),
+        ],
+        BumperPoint = new Vector3(0, 0.75f, 2.36f),
+        BumperScale = 1.05f,
+        WindPoint = new Vector3(0, 1.9f, 2f),
+        TrailPoint = new Vector3(0, 1f, -2.4f),
+        TrailColor = new Color(1f, 0.6f, 0.2f),
+    };
+
+    static void MinibusBody(MeshBuilder b)
+    {
+        b.Box(new Vector3(0, 0.52f, 0), new Vector3(1.7f, 0.14f, 4.6f), Dark);
+        // Two-tone: orange below the waist, white above, a blunt nose and a band of windows all round.
+        b.Block(new Vector3(0, 0.55f, 0), new Vector2(1.0f, 2.3f), new Vector2(1.0f, 2.3f), 0.75f, 0f, Orange);
+        b.Block(new Vector3(0, 1.3f, -0.05f), new Vector2(1.0f, 2.25f), new Vector2(0.97f, 2.15f), 0.55f, -0.05f, White);
+        b.Box(new Vector3(0, 1.87f, -0.05f), new Vector3(1.92f, 0.06f, 4.3f), Orange);
+        b.Box(new Vector3(0, 1.57f, 2.17f), new Vector3(1.7f, 0.42f, 0.04f), Glass);
+        b.Box(new Vector3(0, 1.57f, -2.3f), new Vector3(1.5f, 0.36f, 0.02f), Glass);
+        b.Box(new Vector3(0, 0.85f, 2.31f), new Vector3(0.9f, 0.26f, 0.04f), Black);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Box(new Vector3(side * 1.0f, 1.57f, -0.2f), new Vector3(0.02f, 0.38f, 3.6f), Glass);
+            for (int i = 0; i < 3; i++) b.Box(new Vector3(side * 1.005f, 1.57f, -1.1f + i * 1.1f), new Vector3(0.02f, 0.4f, 0.08f), White);
+            b.Box(new Vector3(side * 1.005f, 1.02f, 0f), new Vector3(0.01f, 0.1f, 4.4f), White);
+            b.Box(new Vector3(side * 0.7f, 1.0f, 2.31f), new Vector3(0.28f, 0.18f, 0.05f), Lamp);
+            b.Box(new Vector3(side * 0.82f, 1.0f, -2.31f), new Vector3(0.18f, 0.26f, 0.05f), TailLamp);
+            // Roof rack rails.
+            b.Box(new Vector3(side * 0.85f, 1.97f, -0.3f), new Vector3(0.06f, 0.08f, 3.4f), Black);
+            b.Box(new Vector3(side * 1.04f, 1.7f, 1.9f), new Vector3(0.12f, 0.1f, 0.08f), Black);
+        }
     }
 }

@@ -28,6 +28,8 @@ internal static class ModelKit
     public static readonly Color Chrome = new(0.85f, 0.87f, 0.9f);
     public static readonly Color Gold = new(1f, 0.75f, 0.2f);
     public static readonly Color Cyan = new(0.2f, 0.95f, 1f);
+    public static readonly Color Green = new(0.16f, 0.72f, 0.36f);
+    public static readonly Color Orange = new(1f, 0.5f, 0.1f);
 
     /// <summary>Vertex colours show as they are under this one.</summary>
     public static readonly Material Paint = new("Car Paint", Color.White);
