@@ -27,6 +27,12 @@ public sealed class AutoplayAim
     /// <summary>Where the bot believes the crosshair is, in canvas units.</summary>
     public Vector2 Estimate => estimate;
 
+    /// <summary>What to shoot: a living boss first (it chases from behind, where the camera turns to face it, and
+    /// only its death ends a boss level), else the nearest live enemy ahead.</summary>
+    public static EnemyComponent? ChooseTarget(EnemyComponent? boss, IReadOnlyList<EnemyComponent?> enemies, Vector3 carPosition,
+        Vector3 carForward) =>
+        IsLive(boss) ? boss : NearestLiveEnemyAhead(enemies, carPosition, carForward);
+
     /// <summary>The nearest live enemy in front of the car (in front: on the car's forward side), or null. Destroyed
     /// enemies, enemies about to be destroyed, switched-off ones and those with no health left are skipped.</summary>
     public static EnemyComponent? NearestLiveEnemyAhead(IReadOnlyList<EnemyComponent?> enemies, Vector3 carPosition, Vector3 carForward)

@@ -104,7 +104,7 @@ public sealed class AutoplayBot
 
         var carPosition = car.Transform.Position;
         var carForward = car.Transform.Forward;
-        Target = AutoplayAim.NearestLiveEnemyAhead(game.enemies, carPosition, carForward);
+        Target = AutoplayAim.ChooseTarget(game.boss, game.enemies, carPosition, carForward);
         if (!Pointer.Held)
         {
             // A fresh press adds no movement; steering starts next frame.
@@ -179,7 +179,8 @@ public sealed class AutoplayBot
         int levels = UpgradeLevels(player);
         if (levelsAtArrival < 0) levelsAtArrival = levels;
         var shop = Bootstrap.Instance?.GetSystem<BuySystem>();
-        var zone = AutoplayWalk.ChooseZone(zones, player, game, shop, upgradedThisVisit: levels > levelsAtArrival);
+        var zone = AutoplayWalk.ChooseZone(zones, player, game, shop,
+            upgradedThisVisit: levels - levelsAtArrival >= AutoplayWalk.UpgradesPerVisit);
         var position = character.Transform.Position;
         if (zone is null || zone.GameObject.IsDestroyed || AutoplayWalk.Arrived(position, zone.Position))
         {

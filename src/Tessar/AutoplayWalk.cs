@@ -38,9 +38,13 @@ public sealed class AutoplayWalk
     /// <summary>How far from the turntable's centre the bot keeps while walking past the car.</summary>
     public const float CarClearance = 3.8f;
 
+    /// <summary>Upgrades the bot buys and fits in one garage visit, money permitting: enough to keep up with the
+    /// levels (the first boss wants more than the starting gun), few enough that a visit stays short.</summary>
+    public const int UpgradesPerVisit = 3;
+
     /// <summary>Which zone to walk to: the install spot with a part in hand; nowhere while an install plays; the
-    /// cheapest upgrade the money covers, once a visit; the boarding zone once the first car has an upgrade. Null when
-    /// the base offers nothing to do.</summary>
+    /// cheapest upgrade the money covers, until <paramref name="upgradedThisVisit"/> says the visit's share is fitted;
+    /// the boarding zone once the first car has an upgrade. Null when the base offers nothing to do.</summary>
     public static Transform? ChooseZone(BaseComponent zones, PlayerData player, GameData game, BuySystem? shop = null,
         bool upgradedThisVisit = false)
     {

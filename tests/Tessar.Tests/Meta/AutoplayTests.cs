@@ -52,6 +52,30 @@ public class AutoplayAimChoiceTests
         Assert.Equal(expected, chosen?.Name);
     }
 
+    [Theory]
+    [InlineData("live", "boss")]        // behind the car, farther than the walker: still first
+    [InlineData("dead", "walker")]
+    [InlineData("destroyed", "walker")]
+    [InlineData("none", "walker")]
+    public void ALivingBossIsTheBotsTargetWhereverItIs(string bossCondition, string expected)
+    {
+        using var engine = TestScene.Load(s =>
+        {
+            Enemy(s, "walker", new Vector3(0, 0, 12));
+            Enemy(s, "boss", new Vector3(0, 0, -60));
+        });
+        engine.Step();
+        var boss = engine.Scene.Find("boss")!.GetComponent<EnemyComponent>()!;
+        var enemies = new List<EnemyComponent?> { engine.Scene.Find("walker")!.GetComponent<EnemyComponent>() };
+        switch (bossCondition)
+        {
+            case "dead": boss.health!.health = 0; break;
+            case "destroyed": engine.Scene.DestroyImmediate(boss.GameObject); break;
+        }
+        var chosen = AutoplayAim.ChooseTarget(bossCondition == "none" ? null : boss, enemies, Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(expected, chosen?.Name);
+    }
+
     [Fact]
     public void WithNobodyLeftAheadTheBotChoosesNoOne_AndEmptySlotsAreSkipped()
     {
