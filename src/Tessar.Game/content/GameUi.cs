@@ -67,10 +67,11 @@ public static class GameUi
         return money;
     }
 
-    /// <summary>The run's money, top right under the health bar: a coin and the figure.</summary>
+    /// <summary>The run's money in the top right corner, beside the level bar and clear of the boss's health bar: a
+    /// coin and the figure.</summary>
     static Text SmallMoneyPlate(Transform parent)
     {
-        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-150, -318), new Vector2(236, 84),
+        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-22, -48), new Vector2(220, 84),
             Sprite.RoundedRect(30), anchor: new Vector2(1f, 1f));
         UiFactory.CreateImage(plate.Transform, "Coin", Gold, new Vector2(40, 0), new Vector2(54, 54), Sprite.Circle(),
             anchor: new Vector2(0f, 0.5f));

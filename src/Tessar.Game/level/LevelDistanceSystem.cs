@@ -26,7 +26,8 @@ public class LevelDistanceSystem : GameSystem
             Log.Error($"The scene has no {nameof(LevelDistanceScreen)}; the level progress is not shown.");
             return;
         }
-        if (game.boss is null) screen.GameObject.SetActive(true);
+        // Hidden on boss levels, where the boss's health bar takes its place (the bar is authored shown).
+        screen.GameObject.SetActive(game.boss is null);
         Signals.Get<SignalChunkDone>().AddListener(MoveIndicator);
         if (screen.LevelNumberText is not null)
             screen.LevelNumberText.Value = (player.Level + 1).ToString(CultureInfo.InvariantCulture);

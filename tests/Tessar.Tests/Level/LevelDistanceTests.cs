@@ -34,10 +34,17 @@ public class LevelDistanceTests
         Assert.Equal(0f, screen.LevelDistanceBar!.FillAmount, 4);
     }
 
-    [Fact]
-    public void OnABossLevel_TheWholeBarStaysHidden()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the game's own scene authors the bar shown
+    public void OnABossLevel_TheWholeBarIsHidden_HoweverItWasAuthored(bool authoredShown)
     {
-        using var run = Run(level: 2);
+        var scene = new LevelScene();
+        scene.Player.Level = 2;
+        scene.Player.FirstLaunched = true;
+        if (authoredShown)
+            scene.ExtraScene = s => s.FindObjectOfType<LevelDistanceScreen>(includeInactive: true)!.GameObject.SetActive(true);
+        using var run = scene.Start();
         Assert.NotNull(run.Game.boss);
         Assert.False(Screen(run).GameObject.ActiveSelf);
     }
