@@ -1,3 +1,4 @@
+using Tessar.Tests.Framework;
 using System.Numerics;
 using Snippets.Tutorial;
 using Tessar.App;
@@ -204,27 +205,17 @@ public class GameTutorialBotTests
     [Fact]
     public void TheBotStillWinsTwoRunsWithoutErrors_AndFinishesTheTutorialInTheGarage()
     {
-        int errors = Log.ErrorCount;
-        var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
-        using var _ = engine;
-        var session = new GameSession(engine, seed: 3, autoplay: true);
-        session.Install();
-        var bot = new AutoplayBot(engine);
-        bot.Tick();
         int completedAtRun = -1;
-        for (int frame = 0; frame < 60 * 60 * 8 && session.RunsClaimed < 2; frame++)
+        using var play = new BotPlaythrough(seed: 3, runs: 2, p =>
         {
-            engine.Frame(GameLauncher.HeadlessDelta);
-            bot.Tick();
-            if (completedAtRun < 0 && engine.Analytics.Count(TStep_30_Go.CompletedName) > 0) completedAtRun = session.RunsClaimed;
-        }
-        Assert.Equal(2, session.RunsClaimed);
-        var player = SaveExtension.Load(engine.Store, PlayerDataInstaller.saveKey, new PlayerData());
-        Assert.Equal(2, player.Level);
-        Assert.Equal(errors, Log.ErrorCount);
+            if (completedAtRun < 0 && p.Engine.Analytics.Count(TStep_30_Go.CompletedName) > 0) completedAtRun = p.Session.RunsClaimed;
+        });
+        Assert.Equal(2, play.Session.RunsClaimed);
+        Assert.Equal(2, play.Saved.Level);
+        Assert.Equal(0, play.Errors);
         // Finished on the way out of the garage after the first run, once.
         Assert.Equal(1, completedAtRun);
-        Assert.Equal(1, engine.Analytics.Count(TStep_30_Go.CompletedName));
-        Assert.Contains(TutorialContent.NodeKey, engine.Store.GetString(TutorialDataController.saveKey));
+        Assert.Equal(1, play.Engine.Analytics.Count(TStep_30_Go.CompletedName));
+        Assert.Contains(TutorialContent.NodeKey, play.Engine.Store.GetString(TutorialDataController.saveKey));
     }
 }

@@ -1,3 +1,4 @@
+using Tessar.Tests.Framework;
 using Tessar.App;
 using Tessar.Platform;
 using Tessar.Platform.Storage;
@@ -135,26 +136,15 @@ public class ShopBotTests
     [Fact]
     public void TheBotBuysTheCheapestUpgradeInstallsItBoardsAndWinsTwoRuns()
     {
-        int errors = Log.ErrorCount;
-        var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
-        using var _ = engine;
-        var session = new GameSession(engine, seed: 3, autoplay: true);
-        session.Install();
-        var bot = new AutoplayBot(engine);
-        bot.Tick();
-        for (int frame = 0; frame < 60 * 60 * 8 && session.RunsClaimed < 2; frame++)
-        {
-            engine.Frame(GameLauncher.HeadlessDelta);
-            bot.Tick();
-        }
-        Assert.Equal(2, session.RunsClaimed);
-        Assert.Equal(2, session.Tally.Victories);
+        using var play = new BotPlaythrough(seed: 3, runs: 2);
+        Assert.Equal(2, play.Session.RunsClaimed);
+        Assert.Equal(2, play.Session.Tally.Victories);
         // The claim saved the record before asking for the next scene.
-        var player = SaveExtension.Load(engine.Store, PlayerDataInstaller.saveKey, new PlayerData());
+        var player = play.Saved;
         Assert.Equal(2, player.Level);
         // The bumper was the cheapest thing on sale after the first run.
-        Assert.Equal(1, engine.Analytics.Count("upgrade_car1_bumper_lvl1"));
+        Assert.Equal(1, play.Engine.Analytics.Count("upgrade_car1_bumper_lvl1"));
         Assert.Equal(1, player.carUpgrades[0].bumperLevel);
-        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(0, play.Errors);
     }
 }
