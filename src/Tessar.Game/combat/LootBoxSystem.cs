@@ -32,6 +32,11 @@ public class LootBoxSystem : GameSystem
     /// <summary>Activations under way (ball flying or super cannon mounted).</summary>
     public int ActiveCount => activeCount;
 
+    float mountedUntil;
+
+    /// <summary>Game seconds the mounted super cannon has left (0 while the regular cannon is on).</summary>
+    public float SuperTimeLeft => mountedActivation != 0 ? MathF.Max(0f, mountedUntil - Time.TimeSinceStart) : 0f;
+
     public override void OnInit() => Signals.Get<SignalLootBoxDestroyed>().AddListener(OpenLootbox);
 
     /// <summary>A loot box broke at <paramref name="pos"/>: its super weapon flies to the car.</summary>
@@ -76,6 +81,7 @@ public class LootBoxSystem : GameSystem
         {
             Puff(mount);
             mountedActivation = me;
+            mountedUntil = Time.TimeSinceStart + config.superWeaponTime;
             Engine.Audio.PlayOneShot(SoundBank.PowerUp);
         }
         yield return Wait.Seconds(config.superWeaponTime);

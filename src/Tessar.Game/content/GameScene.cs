@@ -93,6 +93,9 @@ public static class GameScene
         // After the damage systems: a box shot open this frame sends its ball at once. The cheat panel's system
         // belongs to no state: its keys work whatever the state.
         SuperWeaponContent.Dress(System<LootBoxSystem>(scene, game), scene.Engine);
+        var superHud = System<SuperWeaponHudSystem>(scene, game);
+        superHud.Badge = ui.SuperBadge;
+        superHud.Fill = ui.SuperFill;
         CheatPanelBuilder.AddSystem(scene, root.Transform, ui.Canvas);
         var runMoney = System<RunMoneySystem>(scene, game);
         runMoney.MoneyText = ui.RunMoneyText;

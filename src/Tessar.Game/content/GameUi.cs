@@ -16,7 +16,7 @@ public static class GameUi
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
         RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
         Transform Effects, ResaultScreen Result, GameObject TapHint, Text RunMoneyText, CoinFlight RunCoins,
-        Text ResultMoneyText, CoinFlight ResultCoins, CarUpgradeScreen CarUpgrade);
+        Text ResultMoneyText, CoinFlight ResultCoins, CarUpgradeScreen CarUpgrade, GameObject SuperBadge, Image SuperFill);
 
     public static Parts Build(Scene scene)
     {
@@ -38,12 +38,13 @@ public static class GameUi
         // Money plates where coins land: a small one in the run's top corner, the garage's one over the result.
         var runMoney = SmallMoneyPlate(aim.Transform);
         var runCoins = CoinLayer(aim.Transform, runMoney);
+        var (superBadge, superFill) = SuperWeaponBadge(aim.Transform);
         var resultMoney = MoneyPlate(result.Transform);
         var resultCoins = CoinLayer(result.Transform, resultMoney);
         // Last, so the gear and its panel sit over the HUD.
         SettingsUiBuilder.Build(c);
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
-            runMoney, runCoins, resultMoney, resultCoins, carUpgrade);
+            runMoney, runCoins, resultMoney, resultCoins, carUpgrade, superBadge, superFill);
     }
 
     /// <summary>The garage's screen: the price tags over the zones (under everything else), the money plate and the
@@ -77,6 +78,28 @@ public static class GameUi
             anchor: new Vector2(0f, 0.5f));
         return UiFactory.CreateText(plate.Transform, "Money", "0", 50, Color.White, new Vector2(-18, 0),
             new Vector2(160, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+    }
+
+    /// <summary>The super weapon's badge, under the health bars (the boss's too): a violet pill with a caption and a
+    /// gold bar that drains with the time left. Hidden until a super cannon is mounted.</summary>
+    static (GameObject Badge, Image Fill) SuperWeaponBadge(Transform parent)
+    {
+        var violet = new Color(0.42f, 0.2f, 0.72f, 0.92f);
+        var badge = UiFactory.CreateImage(parent, "Super Weapon", violet, new Vector2(0, -430), new Vector2(460, 96),
+            Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0.5f));
+        badge.RaycastTarget = false;
+        var caption = UiFactory.CreateText(badge.Transform, "Caption", "SUPER WEAPON", 42, Color.White, new Vector2(0, 14),
+            new Vector2(440, 50));
+        caption.OutlineWidth = 3f;
+        var back = UiFactory.CreateImage(badge.Transform, "Back", new Color(0.1f, 0.05f, 0.18f, 0.9f), new Vector2(0, -26),
+            new Vector2(380, 18), Sprite.RoundedRect(9));
+        back.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(badge.Transform, "Time", Gold, new Vector2(0, -26), new Vector2(380, 18), Sprite.RoundedRect(9));
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        fill.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        return (badge.GameObject, fill);
     }
 
     /// <summary>A layer over the screen for coins flying into the plate that holds <paramref name="label"/>; they

@@ -1,0 +1,50 @@
+using Tessar.App;
+using Tessar.Platform;
+using Tessar.Platform.Storage;
+
+namespace Tessar.Tests.Loot;
+
+/// <summary>The run's super weapon badge in the shipped game.</summary>
+public class SuperWeaponHudTests
+{
+    [Fact]
+    public void TheBadgeShowsWhileTheSuperCannonIsOn_AndItsBarDrainsWithTheTimeLeft()
+    {
+        Log.Echo = false;
+        using var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
+        engine.Store = new KeyValueStore(null);
+        new GameSession(engine, 3, autoplay: false).Install();
+        engine.Frame(GameLauncher.HeadlessDelta);
+        // Time must run at its normal pace: no first-run pause, no slow motion from walkers.
+        engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!.killed = true;
+        for (int i = 0; i < 30; i++) engine.Frame(GameLauncher.HeadlessDelta);
+        Log.Echo = true;
+
+        var root = Bootstrap.Instance!;
+        Assert.Equal(GameStateID.Game, root.currentState!.ID);
+        var hud = root.GetSystem<SuperWeaponHudSystem>()!;
+        var loot = root.GetSystem<LootBoxSystem>()!;
+        float total = root.config.superWeaponTime;
+        Assert.False(hud.Badge!.ActiveSelf);
+
+        loot.CheatSuperWeapon(0);
+        Step(engine, LootBoxSystem.FlightTime * 0.5f);
+        Assert.False(hud.Badge.ActiveSelf);   // the ball is still on its way
+        Step(engine, LootBoxSystem.FlightTime * 0.5f + 0.1f);
+        Assert.True(hud.Badge.ActiveSelf);
+        Assert.InRange(hud.Fill!.FillAmount, 0.95f, 1f);
+
+        Step(engine, total * 0.5f);
+        Assert.InRange(hud.Fill.FillAmount, 0.4f, 0.6f);
+        Step(engine, total * 0.5f + 0.2f);
+        Assert.False(hud.Badge.ActiveSelf);
+        Assert.Equal(0f, loot.SuperTimeLeft);
+    }
+
+    /// <summary>Steps whole frames until <paramref name="seconds"/> of game time have passed.</summary>
+    static void Step(Engine engine, float seconds)
+    {
+        float until = engine.Time.TimeSinceStart + seconds;
+        while (engine.Time.TimeSinceStart < until) engine.Frame(GameLauncher.HeadlessDelta);
+    }
+}
