@@ -111,6 +111,30 @@ public sealed class AutoplayAim
         var world = target is not null
             ? target.Transform.Position + Vector3.UnitY * AimHeight
             : carPosition + carForward * IdleAimDistance;
+        return GoalOnCanvas(world, camera, canvasScale);
+    }
+
+    /// <summary>Farthest a loot box may be for the bot to turn its guns on it.</summary>
+    public const float LootRange = 60f;
+
+    /// <summary>Where to shoot at the road's loot box, when it is worth it: unbroken, ahead of the car (not right
+    /// beside it), within <see cref="LootRange"/>, and nearer than the walker the bot would shoot otherwise.</summary>
+    public static Vector3? LootBoxWorthAShot(DestructibleComponent? box, EnemyComponent? enemy, Vector3 carPosition, Vector3 carForward)
+    {
+        if (box is null || box.IsDestroyed) return null;
+        var go = box.GameObject;
+        if (go.IsDestroyed || go.IsDestroyPending || !go.ActiveInHierarchy) return null;
+        if (box.health is { } h && (h.IsDestroyed || !(h.health > 0f))) return null;
+        var at = box.Transform.Position;
+        var offset = at - carPosition;
+        if (Vector3.Dot(offset, carForward) < 8f || offset.Length() > LootRange) return null;
+        if (enemy is not null && Vector3.DistanceSquared(enemy.Transform.Position, carPosition) < offset.LengthSquared()) return null;
+        return at + Vector3.UnitY * 0.6f;
+    }
+
+    /// <summary>A world point on the canvas, or null behind the camera.</summary>
+    public static Vector2? GoalOnCanvas(Vector3 world, Camera camera, float canvasScale)
+    {
         var screen = camera.WorldToScreenPoint(world);
         if (screen.Z <= 0f || canvasScale <= 0f) return null;
         return new Vector2(screen.X, screen.Y) / canvasScale;

@@ -111,7 +111,11 @@ public sealed class AutoplayBot
             Pointer.Press(FreeAnchor());
             return;
         }
-        var goal = AutoplayAim.GoalOnCanvas(Target, carPosition, carForward, camera, scale);
+        // A loot box on the way is worth a few shots (never while a boss lives): its super weapon helps.
+        var loot = AutoplayAim.IsLive(game.boss) ? null : AutoplayAim.LootBoxWorthAShot(game.lootBox, Target, carPosition, carForward);
+        var goal = loot is { } box
+            ? AutoplayAim.GoalOnCanvas(box, camera, scale)
+            : AutoplayAim.GoalOnCanvas(Target, carPosition, carForward, camera, scale);
         if (goal is null) return;
         float timeScale = engine.Time.TimeScale;
         var step = aim.Plan(goal.Value, size, timeScale);

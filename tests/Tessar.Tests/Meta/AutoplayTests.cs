@@ -76,6 +76,42 @@ public class AutoplayAimChoiceTests
         Assert.Equal(expected, chosen?.Name);
     }
 
+    [Theory]
+    [InlineData("ahead", true)]
+    [InlineData("beside", false)]       // too late to turn the guns on it
+    [InlineData("behind", false)]
+    [InlineData("far", false)]
+    [InlineData("broken", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("walker nearer", false)]
+    [InlineData("walker farther", true)]
+    public void TheBotShootsALootBoxOnTheWay_OnlyWhenItIsAheadInReachAndNearerThanTheWalkers(string condition, bool shot)
+    {
+        using var engine = TestScene.Load(s =>
+        {
+            var at = condition switch
+            {
+                "beside" => new Vector3(6, 0, 2),
+                "behind" => new Vector3(0, 0, -20),
+                "far" => new Vector3(0, 0, AutoplayAim.LootRange + 10f),
+                _ => new Vector3(2, 0, 30),
+            };
+            var box = s.Create("box", at).AddComponent<DestructibleComponent>();
+            box.health = box.GameObject.AddComponent<HealthComponent>();
+            box.health.health = 15f;
+            if (condition == "walker nearer") Enemy(s, "walker", new Vector3(0, 0, 15));
+            if (condition == "walker farther") Enemy(s, "walker", new Vector3(0, 0, 45));
+        });
+        engine.Step();
+        var loot = engine.Scene.FindObjectOfType<DestructibleComponent>()!;
+        if (condition == "broken") loot.health!.health = 0f;
+        if (condition == "destroyed") engine.Scene.DestroyImmediate(loot.GameObject);
+        var walker = engine.Scene.Find("walker")?.GetComponent<EnemyComponent>();
+
+        var aim = AutoplayAim.LootBoxWorthAShot(loot, walker, Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(shot, aim is not null);
+    }
+
     [Fact]
     public void WithNobodyLeftAheadTheBotChoosesNoOne_AndEmptySlotsAreSkipped()
     {
