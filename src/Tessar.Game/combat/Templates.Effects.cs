@@ -97,7 +97,8 @@ public static partial class CombatTemplates
         return root;
     }
 
-    static void Burst(ParticleEffect fx, int count, FloatRange life, FloatRange speed, FloatRange size, Color start, Color endTint, BlendMode blend)
+    /// <summary>Sets <paramref name="fx"/> up as a one-off burst of <paramref name="count"/> particles from a sphere.</summary>
+    internal static void Burst(ParticleEffect fx, int count, FloatRange life, FloatRange speed, FloatRange size, Color start, Color endTint, BlendMode blend)
     {
         fx.Looping = false;
         fx.Duration = 0.05f;

@@ -91,20 +91,20 @@ internal static class LootFx
 
         var smoke = s.Create("Smoke", root.Transform).AddComponent<ParticleEffect>();
         // Thin and quick: the new cannon must be seen through it.
-        Burst(smoke, 10, new FloatRange(0.25f, 0.45f), new FloatRange(4f, 7f), new FloatRange(0.35f, 0.6f),
+        CombatTemplates.Burst(smoke, 10, new FloatRange(0.25f, 0.45f), new FloatRange(4f, 7f), new FloatRange(0.35f, 0.6f),
             new Color(0.95f, 0.95f, 1f, 0.4f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
         smoke.EndSizeScale = 1.8f;
         smoke.Drag = 4f;
         smoke.GravityModifier = -0.15f;
 
         var gold = s.Create("Sparks", root.Transform).AddComponent<ParticleEffect>();
-        Burst(gold, 30, new FloatRange(0.3f, 0.6f), new FloatRange(5f, 11f), new FloatRange(0.12f, 0.26f),
+        CombatTemplates.Burst(gold, 30, new FloatRange(0.3f, 0.6f), new FloatRange(5f, 11f), new FloatRange(0.12f, 0.26f),
             Gold, new Color(1f, 0.5f, 0.1f, 0f), BlendMode.Additive);
         gold.GravityModifier = 1.2f;
         gold.Drag = 1f;
 
         var violet = s.Create("Glitter", root.Transform).AddComponent<ParticleEffect>();
-        Burst(violet, 16, new FloatRange(0.4f, 0.8f), new FloatRange(1.5f, 4f), new FloatRange(0.2f, 0.4f),
+        CombatTemplates.Burst(violet, 16, new FloatRange(0.4f, 0.8f), new FloatRange(1.5f, 4f), new FloatRange(0.2f, 0.4f),
             Violet, new Color(0.5f, 0.2f, 1f, 0f), BlendMode.Additive);
         violet.EndSizeScale = 0.2f;
         return root;
@@ -159,21 +159,5 @@ internal static class LootFx
         s.CreatePrimitive(PrimitiveType.Cube, "Streak", SlugCore.Value, Vector3.Zero, new Vector3(0.14f, 0.14f, 3f), root.Transform);
         s.CreatePrimitive(PrimitiveType.Cube, "Glow", SlugHalo.Value, new Vector3(0, 0, -0.6f), new Vector3(0.45f, 0.45f, 4.2f), root.Transform);
         return root;
-    }
-
-    static void Burst(ParticleEffect fx, int count, FloatRange life, FloatRange speed, FloatRange size, Color start, Color endTint, BlendMode blend)
-    {
-        fx.Looping = false;
-        fx.Duration = 0.05f;
-        fx.EmissionRate = 0f;
-        fx.BurstCount = count;
-        fx.StartLifetime = life;
-        fx.StartSpeed = speed;
-        fx.StartSize = size;
-        fx.StartColor = start;
-        fx.EndTint = endTint;
-        fx.Shape = ParticleShape.Sphere;
-        fx.Blend = blend;
-        fx.MaxParticles = count * 2;
     }
 }
