@@ -123,15 +123,25 @@ internal static class CannonModels
         b.Cylinder(new Vector3(0, height * 0.45f, 0), new Vector3(0, height * 0.6f, 0), radius * 1.02f, stripe, 12);
     }
 
-    static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, Mesh body)
+    /// <summary>The part that pitches, on top of the turret, given as the cannon's <c>PivotBase</c>.</summary>
+    internal static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, Mesh body)
     {
         var pivot = Part(s, "PivotBase", root.Transform, new Vector3(0, height, 0), body);
         cannon.PivotBase = pivot.Transform;
         return pivot.Transform;
     }
 
+    /// <summary>How a muzzle flashes: a cone of sparks.</summary>
+    internal readonly record struct MuzzleFlash(int Sparks, FloatRange Life, FloatRange Speed, FloatRange Size, float Cone);
+
+    static readonly MuzzleFlash RegularFlash = new(6, new FloatRange(0.05f, 0.1f), new FloatRange(2f, 5f), new FloatRange(0.15f, 0.3f), 18f);
+
+    static void Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip, Color flash) =>
+        Barrel(s, cannon, pivotBase, mountAt, mesh, tip, flash, RegularFlash);
+
     /// <summary>A barrel resting at local zero under a mount, with its muzzle and flash at <paramref name="tip"/>.</summary>
-    static void Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip, Color flash)
+    internal static Transform Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip,
+        Color flash, MuzzleFlash look)
     {
         int n = cannon.Burrels.Count;
         var mount = s.Create("Mount_" + n, mountAt, pivotBase);
@@ -142,17 +152,18 @@ internal static class CannonModels
         fx.Looping = false;
         fx.Duration = 0.05f;
         fx.EmissionRate = 0f;
-        fx.BurstCount = 6;
-        fx.MaxParticles = 12;
-        fx.StartLifetime = new FloatRange(0.05f, 0.1f);
-        fx.StartSpeed = new FloatRange(2f, 5f);
-        fx.StartSize = new FloatRange(0.15f, 0.3f);
-        fx.ConeAngle = 18f;
+        fx.BurstCount = look.Sparks;
+        fx.MaxParticles = look.Sparks * 2;
+        fx.StartLifetime = look.Life;
+        fx.StartSpeed = look.Speed;
+        fx.StartSize = look.Size;
+        fx.ConeAngle = look.Cone;
         fx.StartColor = flash;
         fx.Blend = BlendMode.Additive;
         fx.WorldSpace = false;
         cannon.Burrels.Add(barrel.Transform);
         cannon.Pivots.Add(muzzle.Transform);
+        return barrel.Transform;
     }
 
     static readonly Color Flash = new(1f, 0.8f, 0.3f);

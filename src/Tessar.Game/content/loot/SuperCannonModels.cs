@@ -122,39 +122,14 @@ internal static class SuperCannonModels
         return root;
     }
 
-    static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, Mesh body)
-    {
-        var pivot = Part(s, "PivotBase", root.Transform, new Vector3(0, height, 0), body);
-        cannon.PivotBase = pivot.Transform;
-        return pivot.Transform;
-    }
+    static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, Mesh body) =>
+        CannonModels.PivotBase(s, root, cannon, height, body);
 
-    /// <summary>A barrel resting at local zero under a mount, with its muzzle and flash at <paramref name="tip"/>.</summary>
+    /// <summary>A barrel as the regular cannons have, with a bigger, longer flash of <paramref name="sparks"/> sparks.</summary>
     static Transform Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip,
-        Color flash, int sparks = 8)
-    {
-        int n = cannon.Burrels.Count;
-        var mount = s.Create("Mount_" + n, mountAt, pivotBase);
-        var barrel = Part(s, "Burrel_" + n, mount.Transform, Vector3.Zero, mesh);
-        var muzzle = s.Create("Pivot_" + n, new Vector3(0, 0, tip), barrel.Transform);
-        var fx = muzzle.AddComponent<ParticleEffect>();
-        fx.PlayOnAwake = false;
-        fx.Looping = false;
-        fx.Duration = 0.05f;
-        fx.EmissionRate = 0f;
-        fx.BurstCount = sparks;
-        fx.MaxParticles = sparks * 2;
-        fx.StartLifetime = new FloatRange(0.05f, 0.12f);
-        fx.StartSpeed = new FloatRange(2f, 6f);
-        fx.StartSize = new FloatRange(0.18f, 0.36f);
-        fx.ConeAngle = 22f;
-        fx.StartColor = flash;
-        fx.Blend = BlendMode.Additive;
-        fx.WorldSpace = false;
-        cannon.Burrels.Add(barrel.Transform);
-        cannon.Pivots.Add(muzzle.Transform);
-        return barrel.Transform;
-    }
+        Color flash, int sparks = 8) =>
+        CannonModels.Barrel(s, cannon, pivotBase, mountAt, mesh, tip, flash,
+            new CannonModels.MuzzleFlash(sparks, new FloatRange(0.05f, 0.12f), new FloatRange(2f, 6f), new FloatRange(0.18f, 0.36f), 22f));
 
     static void Minigun(Scene s, GameObject root, CannonComponent cannon)
     {
