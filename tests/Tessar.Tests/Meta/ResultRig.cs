@@ -62,11 +62,7 @@ public sealed class ResultRig : IDisposable
         return stored!;
     }
 
-    public static Vector2 ScreenCentreOf(Button button)
-    {
-        var rt = button.GetComponent<RectTransform>()!;
-        return rt.RootCanvas!.CanvasToScreen(rt.CanvasRect.Center);
-    }
+    public static Vector2 ScreenCentreOf(Button button) => Tessar.App.AutoplayBot.ScreenCentreOf(button);
 
     /// <summary>A finger tap at a screen point: down on one frame, up on the next.</summary>
     public void Tap(Vector2 at)
