@@ -170,13 +170,10 @@ public class BaseExitTests
         s.Step(100);
         s.StepIntoGoZone();
         s.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Short windows, so that all three tries fall inside the gauge's fill.
+        Assert.Equal(0, Allocations.Steady(() => s.Step(20)));
 
         s.StepOutOfGoZone(100);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => s.Step(60)));
     }
 }

@@ -131,9 +131,7 @@ public class BossTests
         using var scene = BossLevel();
         scene.Game.bossHealth!.health = 100f;
         scene.Step(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => scene.Step(60)));
     }
 
     [Theory]

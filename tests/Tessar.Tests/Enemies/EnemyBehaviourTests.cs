@@ -124,8 +124,6 @@ public class EnemyBehaviourTests
         for (int i = 0; i < 20; i++) scene.AddEnemy(new Vector3(i - 10, i % 3, 60 + i), angry: i % 2 == 0);
         // Long enough for the runtime's own warm-up to settle.
         scene.Step(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => scene.Step(60)));
     }
 }

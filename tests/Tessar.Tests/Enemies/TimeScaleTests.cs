@@ -231,9 +231,7 @@ public class TimeScaleTests
         Horde(scene, 1000f);
         scene.AddEnemy(new Vector3(0, 0, 8));
         scene.Step(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => scene.Step(60)));
     }
 
     [Fact]
