@@ -46,6 +46,9 @@ public sealed class DriveScenario : IScenario
         void Step()
         {
             engine.Frame(1f / 60f);
+            // A player who has not seen the garage also gets the first run's lesson (time all but stops before the
+            // first walker until it dies); a player at level 21 has long had it, so it is switched off.
+            if (Bootstrap.Instance?.GetSystem<TapToStartSystem>() is { killed: false } lesson) lesson.killed = true;
             bot.Tick();
         }
 

@@ -122,9 +122,10 @@ public class EnemiesSystem : GameSystem
                 }
                 ChaseAsBoss(e, carPos, car.speed, dt);
             }
-            else if (e.angree && e.speed > 0f && Alive(e))
+            else if (e.angree && e.speed > 0f && Alive(e) && RunAt(e, carPos, e.speed * dt))
             {
-                RunAt(e, carPos, e.speed * dt);
+                // The run's one move already carried the fall.
+                continue;
             }
 
             Fall(e, dt);
@@ -168,15 +169,20 @@ public class EnemiesSystem : GameSystem
         if (Usable(cc)) cc!.Move(t.Forward * (bossSpeed * dt));
     }
 
-    static void RunAt(EnemyComponent e, Vector3 carPos, float step)
+    /// <summary>One move toward the car, falling at the walker's speed as well while it is off the ground (one
+    /// move instead of two: each costs a sweep of the world). False when there is nothing to move.</summary>
+    static bool RunAt(EnemyComponent e, Vector3 carPos, float step)
     {
         // Carried barrels and fences have no controller: their carrier does the walking.
         var cc = e.controller;
-        if (!Usable(cc)) return;
+        if (!Usable(cc)) return false;
         e.Anim?.SetBool(RunParameter, true);
         var t = e.Transform;
         FaceFlat(t, carPos);
-        cc!.Move(t.Forward * step);
+        var motion = t.Forward * step;
+        if (!cc!.IsGrounded) motion.Y -= step;
+        cc.Move(motion);
+        return true;
     }
 
     static void Fall(EnemyComponent e, float dt)

@@ -170,6 +170,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moverShapes.Count; i++)
         {
             var shape = moverShapes[i];
+            if (MoverCull.Unreachable(shape, centre, unitDir, hitDistance, radius, halfLength)) continue;
             var body = shape.RigidBody;
             var bp = body.Position;
             var bq = body.Orientation;
@@ -196,6 +197,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moverShapes.Count; i++)
         {
             var shape = moverShapes[i];
+            if (MoverCull.Clear(shape, centre, radius, halfLength, skin)) continue;
             var body = shape.RigidBody;
             var bp = body.Position;
             var bq = body.Orientation;

@@ -101,6 +101,12 @@ public sealed partial class PhysicsWorld
                     touching = NarrowPhase.Sweep(in shape, in otherShape, in ori, in otherOri, in startPos, in otherPos,
                                    in sweepVec, in still, out _, out _, out _, out float toi) && toi <= 1f;
                 }
+                else if (shape is SphereShape sphere && SphereMeetsBox(J.V(pos), sphere.Radius, otherShape.WorldBoundingBox) is { } settled)
+                {
+                    // A big sphere (the car's anger range) holds many shapes wholly inside or wholly outside: their
+                    // boxes settle it without the general search.
+                    touching = settled;
+                }
                 else
                 {
                     touching = NarrowPhase.Overlap(in shape, in otherShape, in ori, in otherOri, in pos, in otherPos);
@@ -135,6 +141,20 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < enterEvents.Count; i++) DeliverTrigger(enterEvents[i], enter: true);
         exitEvents.Clear();
         enterEvents.Clear();
+    }
+
+    /// <summary>False when the sphere misses the box, true when the box lies wholly inside it, null when the shape in
+    /// the box must be looked at. Exact for any shape inside its box.</summary>
+    internal static bool? SphereMeetsBox(Vector3 centre, float radius, in JBoundingBox box)
+    {
+        var min = J.V(box.Min);
+        var max = J.V(box.Max);
+        var nearest = Vector3.Clamp(centre, min, max);
+        float r2 = radius * radius;
+        if (Vector3.DistanceSquared(nearest, centre) > r2) return false;
+        var far = Vector3.Max(Vector3.Abs(centre - min), Vector3.Abs(max - centre));
+        if (far.LengthSquared() <= r2) return true;
+        return null;
     }
 
     void DeliverTrigger(in TriggerPair pair, bool enter)

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tessar.Platform.Physics;
+
+namespace Tessar.Tests.Physics;
+
+/// <summary>The controller's and the triggers' early-outs may only skip shapes the full search would also find clear:
+/// thousands of random capsules around sloped triangles and a turned box are checked against the search.</summary>
+public class MoverCullTests
+{
+    const float Radius = 0.4f, HalfLength = 0.5f, Skin = CharacterController.SkinWidth;
+
+    static List<RigidBodyShape> StaticShapes(World world)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var mesh = new TriangleMesh(new JTriangle[]
+        {
+            new(new JVector(-4, 0, -4), new JVector(4, 0, 4), new JVector(4, 0, -4)),
+            new(new JVector(-4, 0, -4), new JVector(-4, 0, 4), new JVector(4, 0, 4)),
+            new(new JVector(4, 0, -4), new JVector(4, 0, 4), new JVector(8, 3, 0)), // a ramp
+        });
+        var shapes = new List<RigidBodyShape>();
+        foreach (var t in TriangleShape.CreateAllShapes(mesh)) shapes.Add(t);
+        var box = new TransformedShape(new BoxShape(2f, 1f, 3f), new JVector(-2, 1.2f, 1), JMatrix.CreateRotationY(0.6f));
+        shapes.Add(box);
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        body.Position = new JVector(0.5f, -0.2f, 0.3f);
+        return shapes;
+    }
+
+    static Vector3 RandomPoint(Random rng) => new(rng.NextSingle() * 14f - 5f, rng.NextSingle() * 5f - 1.5f, rng.NextSingle() * 10f - 5f);
+
+    static Vector3 RandomDirection(Random rng)
+    {
+        // Half of them flat or straight down, as the controller moves.
+        return rng.Next(4) switch
+        {
+            0 => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0f, rng.NextSingle() - 0.5f)),
+            1 => -Vector3.UnitY,
+            _ => Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f)),
+        };
+    }
+
+    [Fact]
+    public void AShapeIsPassedOverOnlyWhenTheFullSearchFindsItClearToo()
+    {
+        var world = new World();
+        var shapes = StaticShapes(world);
+        var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
+        var identity = JQuaternion.Identity;
+        var still = JVector.Zero;
+        var rng = new Random(7);
+        int skippedClear = 0, skippedSweeps = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            var centre = RandomPoint(rng);
+            var c = J.V(centre);
+            foreach (var shape in shapes)
+            {
+                var bp = shape.RigidBody.Position;
+                var bq = shape.RigidBody.Orientation;
+                if (MoverCull.Clear(shape, centre, Radius, HalfLength, Skin))
+                {
+                    skippedClear++;
+                    bool apart = NarrowPhase.Distance(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out _, out float gap);
+                    Assert.True(apart && gap >= Skin - 1e-4f, $"passed over a shape {gap} from {centre}");
+                }
+                var dir = RandomDirection(rng);
+                float distance = rng.NextSingle() * 2f;
+                if (MoverCull.Unreachable(shape, centre, dir, distance, Radius, HalfLength))
+                {
+                    skippedSweeps++;
+                    var d = J.V(dir);
+                    bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
+                        out _, out _, out var n, out float toi) && toi <= distance && JVector.Dot(n, d) > 1e-4f;
+                    Assert.False(hit, $"a sweep from {centre} along {dir} for {distance} hits at {toi}");
+                }
+            }
+        }
+        // The early-outs are worth having only if they do skip most of these.
+        Assert.True(skippedClear > 10000, $"{skippedClear} shapes passed over");
+        Assert.True(skippedSweeps > 8000, $"{skippedSweeps} sweeps passed over");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, true)]     // the box well inside
+    [InlineData(0f, 0f, 0f, 1.75f, true)]   // every corner just inside (corner distance 1.732)
+    [InlineData(0f, 0f, 0f, 1.5f, null)]    // corners stick out: the shape decides
+    [InlineData(3f, 0f, 0f, 1.9f, false)]   // misses the near face by a little
+    [InlineData(3f, 0f, 0f, 2.1f, null)]    // reaches into the box
+    [InlineData(3f, 3f, 3f, 3.4f, false)]   // misses the corner (distance 3.46)
+    public void ASphereSettlesABoxItMissesOrHoldsWhole(float x, float y, float z, float radius, bool? expected)
+    {
+        // The box stretches -1..1 on every axis (its corners lie 1.732 from the middle); the sphere is at (x, y, z).
+        var box = new JBoundingBox(new JVector(-1f), new JVector(1f));
+        Assert.Equal(expected, PhysicsWorld.SphereMeetsBox(new Vector3(x, y, z), radius, box));
+    }
+}
