@@ -5,14 +5,20 @@ namespace Tessar.Tests;
 /// a test, while anything that allocates every frame shows in every window.</summary>
 public static class Allocations
 {
-    public static long Steady(Action frames, int tries = 3)
+    public static long Steady(Action frames, int tries = 3) => Steady(frames, static () => 0L, tries);
+
+    /// <summary>As above, leaving out what <paramref name="excluded"/> counts (a running total of bytes that are not
+    /// ours, such as the physics library's own).</summary>
+    public static long Steady(Action frames, Func<long> excluded, int tries = 3)
     {
         long least = long.MaxValue;
         for (int i = 0; i < tries && least > 0; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long excludedBefore = excluded();
             frames();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            long theirs = excluded() - excludedBefore;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - theirs);
         }
         return least;
     }

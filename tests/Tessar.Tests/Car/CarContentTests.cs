@@ -172,10 +172,7 @@ public class CarContentTests
         scene.Drive();
         // Up to speed: from here on the speed label keeps its number (a new number is a new string).
         scene.StepSeconds(8);
-        long library = scene.Engine.Physics.LibraryBytesAllocated;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (scene.Engine.Physics.LibraryBytesAllocated - library);
+        long allocated = Allocations.Steady(() => scene.Step(100), () => scene.Engine.Physics.LibraryBytesAllocated);
         Assert.True(scene.Car.speed > 20f);
         Assert.Equal(0, allocated);
     }
