@@ -16,6 +16,11 @@ public class GameCamera : GameSystem
     public Vector3 CamPos = new(0f, 14f, -12f);
     /// <summary>Target local Euler angles of the camera under the rig, degrees.</summary>
     public Vector3 CamRot = new(45f, 0f, 0f);
+    /// <summary>Where the camera settles while it faces a boss; unset, as on the road. The boss chases from some
+    /// way behind the car, so the road framing would put it at the top edge under the health bars.</summary>
+    public Vector3? BossCamPos;
+    /// <summary>The camera's angles while it faces a boss; unset, as on the road.</summary>
+    public Vector3? BossCamRot;
     /// <summary>Follow rate.</summary>
     public float Smooth = 5f;
     public Transform? ShowObj;
@@ -51,7 +56,8 @@ public class GameCamera : GameSystem
 
         looker.Position = car.Transform.Position;
         var boss = game.bossHealth;
-        if (boss is { IsDestroyed: false }) looker.LookAt(boss.Transform.Position);
+        bool facingBoss = boss is { IsDestroyed: false };
+        if (facingBoss) looker.LookAt(boss!.Transform.Position);
         else if (game.CamLookPoint is { } ahead && !ahead.GameObject.IsDestroyed) looker.LookAt(ahead.Position);
 
         if (Showing(rig, dt, Smooth * dt / 5f)) return;
@@ -60,7 +66,9 @@ public class GameCamera : GameSystem
         rig.Rotation = Quaternion.Lerp(rig.Rotation, looker.Rotation, Clamp01(Smooth * dt / 10f));
         var e = rig.EulerAngles;
         rig.EulerAngles = new Vector3(e.X, e.Y, 0f);
-        SettleCamera(game, CamPos, CamRot, Clamp01(Smooth * dt));
+        var camPos = facingBoss ? BossCamPos ?? CamPos : CamPos;
+        var camRot = facingBoss ? BossCamRot ?? CamRot : CamRot;
+        SettleCamera(game, camPos, camRot, Clamp01(Smooth * dt));
     }
 
     /// <summary>While an object is being shown the rig drifts toward it and nothing else moves; true in that case.

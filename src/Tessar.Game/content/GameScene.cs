@@ -74,6 +74,10 @@ public static class GameScene
         // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
         chase.CamPos = new Vector3(0, 17, -15);
         chase.CamRot = new Vector3(36, 0, 0);
+        // Facing a boss: higher, farther back and pitched flatter, so both the car (near, low on the screen) and the
+        // boss chasing it (tens of metres off, in the middle) stay clear of the health bars at the top.
+        chase.BossCamPos = new Vector3(0, 20, -20);
+        chase.BossCamRot = new Vector3(30, 0, 0);
         var targeting = System<TargetingSystem>(scene, game);
         targeting.UICanvas = ui.AimArea;
         targeting.TargetImage = ui.Crosshair;

@@ -25,11 +25,12 @@ public static class GameUi
         var c = canvas.Transform;
 
         var (money, carUpgrade) = BuildShopScreen(scene, c);
+        // Floating damage numbers go under the drive's HUD: a number rising over the health bars must not hide them.
+        var effects = UiFactory.CreateStretched(c, "Effects");
         var (aim, crosshair, health) = BuildGameScreen(scene, c);
         // The first run's hint belongs to the drive: it goes with the drive's screen, whatever state it was left in.
         var hint = TapToStartHintBuilder.Build(aim.Transform);
         var boss = BossHealthScreenBuilder.Build(c);
-        var effects = UiFactory.CreateStretched(c, "Effects");
         var (background, handle) = BuildJoystick(c);
         var result = ResultScreenBuilder.Build(c);
         // The debug panel; the loading pass hides it unless the configuration allows cheats.
