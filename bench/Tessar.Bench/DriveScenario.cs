@@ -17,6 +17,8 @@ public sealed class DriveScenario : IScenario
     public int Run(string[] args)
     {
         Log.Echo = false;
+        // As the game does at start.
+        Tessar.Platform.Hosting.CodeWarmup.CompileAll(Tessar.App.GameLauncher.GameAssemblies);
         using var engine = new Engine();
         engine.Store = new KeyValueStore(null);
         var session = new GameSession(engine, seed: 5, autoplay: false);
@@ -71,6 +73,8 @@ public sealed class DriveScenario : IScenario
             ["bullets_live"] = run?.bullets.Count ?? 0,
             ["ms_median"] = Math.Round(stats.Median, 4),
             ["ms_p99"] = Math.Round(stats.P99, 4),
+            ["ms_max"] = Math.Round(stats.Max, 4),
+            ["ms_max_chunk_frames"] = Math.Round(stats.MaxWhereBytesAtLeast(BigFrameBytes), 4),
         };
         stats.AddBytes(fields);
         fields["big_frames"] = stats.FramesAtLeast(BigFrameBytes);

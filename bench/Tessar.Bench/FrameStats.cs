@@ -47,6 +47,16 @@ public sealed class FrameStats
     public double Median => Percentile(ms, 0.5);
     public double P99 => Percentile(ms, 0.99);
     public double Mean => ms.Count == 0 ? 0 : ms.Average();
+    /// <summary>The longest frame: a hitch the player would feel.</summary>
+    public double Max => ms.Count == 0 ? 0 : ms.Max();
+    /// <summary>The longest of the frames that allocated at least <paramref name="bytes"/> (0 if none did).</summary>
+    public double MaxWhereBytesAtLeast(long bytes)
+    {
+        double worst = 0;
+        for (int i = 0; i < ms.Count; i++)
+            if (frameBytes[i] >= bytes) worst = Math.Max(worst, ms[i]);
+        return worst;
+    }
     /// <summary>Mean bytes per frame over the measured frames.</summary>
     public double BytesPerFrame => measured == 0 ? 0 : (double)bytes / measured;
     public double BytesMedian => Percentile(frameBytes, 0.5);

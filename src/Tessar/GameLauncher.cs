@@ -9,11 +9,18 @@ namespace Tessar.App;
 /// <summary>Set-up, loop, tear-down: builds the engine and the game, runs headless or in a window, writes the report.</summary>
 public static class GameLauncher
 {
+    /// <summary>The game's own code and the physics library: what runs every frame.</summary>
+    public static readonly System.Reflection.Assembly[] GameAssemblies =
+        [typeof(Engine).Assembly, typeof(GameSession).Assembly, typeof(GameLauncher).Assembly, typeof(Jitter2.World).Assembly];
+
     /// <summary>Frame time of headless runs: fixed, so a seed always plays out the same way.</summary>
     public const float HeadlessDelta = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
+        // Compiled up front, so that nothing met for the first time on the road stalls a frame.
+        var warm = CodeWarmup.CompileAll(GameAssemblies);
+        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms.");
         string? dataDir = DataFolder.Ensure(options.DataDir);
         using var engine = new Engine
         {
