@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Storage;
 using Tessar.Platform.UI;
+using Tessar.Tests.Framework;
 using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.Cheats;
@@ -10,42 +11,22 @@ namespace Tessar.Tests.Cheats;
 /// does to the records, and the reset that must leave the device as on first launch.</summary>
 public class CheatPanelTests
 {
-    sealed class Game : IDisposable
+    sealed class Game : ShippedGame
     {
         public readonly VirtualPointer Pointer = new();
-        public readonly Engine Engine = new() { ScreenWidth = 540, ScreenHeight = 960 };
-        readonly bool echo = Log.Echo;
 
-        public Game(bool cheats, KeyValueStore? store = null)
+        public Game(bool cheats, KeyValueStore? store = null) : base(seed: 3, store: store)
         {
-            Log.Echo = false;
-            Engine.Store = store ?? new KeyValueStore(null);
-            var session = new GameSession(Engine, 3, autoplay: false);
-            session.Install();
             // Read when the first frame starts the scene.
-            session.Config.Cheats = cheats;
+            Session.Config.Cheats = cheats;
             Engine.Input.Source = Pointer;
             Step(10);
         }
 
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++) Engine.Frame(1f / 60f);
-        }
-
         public Tessar.Cheats System => Engine.Scene.FindObjectOfType<Tessar.Cheats>(includeInactive: true)!;
         public CheatPanel Panel => Engine.Scene.FindObjectOfType<CheatPanel>(includeInactive: true)!;
-        public Bootstrap Root => Bootstrap.Instance!;
-        public GameData Run => Root.GameData!;
-        public PlayerData Player => Root.PlayerData!;
         public Button ButtonNamed(string name) => Panel.Wiring.First(w => w.Button.Name == name).Button;
         public Text SwitcherLabel => Panel.Switcher!.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
-
-        public void Dispose()
-        {
-            Engine.Dispose();
-            Log.Echo = echo;
-        }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Combat;
 
@@ -8,29 +8,20 @@ namespace Tessar.Tests.Combat;
 /// with a finger held on the screen so the guns fire.</summary>
 public class RealGameAllocationTests
 {
-    sealed class RealGame : IDisposable
+    sealed class RealGame : ShippedGame
     {
         readonly VirtualPointer pointer = new();
         int frame;
 
-        public RealGame(int level, int seed)
-        {
-            Log.Echo = false;
-            Engine.Store = new KeyValueStore(null);
-            new GameSession(Engine, seed, autoplay: false).Install();
-            // Read when the first frame starts the scene: a player who has not seen the garage starts on the road.
-            SaveExtension.Save(Engine.Store, new PlayerData { Level = level }, "saveKey");
-            Engine.Input.Source = pointer;
-        }
+        // A player who has not seen the garage starts on the road.
+        public RealGame(int level, int seed) : base(seed, new PlayerData { Level = level }) => Engine.Input.Source = pointer;
 
-        public Engine Engine { get; } = new();
-        public GameData Run => Bootstrap.Instance!.GameData!;
         /// <summary>Where the finger is held, as a share of the screen's height.</summary>
         public float Height = 0.62f;
 
         /// <summary>Steps frames with the finger down, sweeping slowly across the screen; it is lifted for one frame
         /// every two seconds, as a press only counts when it starts during the drive.</summary>
-        public void Step(int frames)
+        public void StepFiring(int frames)
         {
             for (int i = 0; i < frames; i++)
             {
@@ -38,14 +29,8 @@ public class RealGameAllocationTests
                 float x = Engine.ScreenWidth * (0.5f + 0.3f * MathF.Sin(frame * 0.03f));
                 if (frame % 120 == 0) pointer.Release();
                 else pointer.Press(new Vector2(x, Engine.ScreenHeight * Height));
-                Engine.Frame(1f / 60f);
+                Step();
             }
-        }
-
-        public void Dispose()
-        {
-            Engine.Dispose();
-            Log.Echo = true;
         }
     }
 
@@ -55,10 +40,10 @@ public class RealGameAllocationTests
         // The first level, the finger high on the screen: the guns fire over the start chunk, which has no walkers,
         // and every tracer flies out and goes back to its pool.
         using var game = new RealGame(level: 0, seed: 3) { Height = 0.95f };
-        game.Step(1);
+        game.StepFiring(1);
         // The very first run's pause would hold the guns' reload at a tenth of the pace.
-        game.Engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!.killed = true;
-        game.Step(329);
+        game.EndFirstRunLesson();
+        game.StepFiring(329);
         Assert.Equal(GameStateID.Game, Bootstrap.Instance!.currentState!.ID);
         var pool = CombatPool.Of(game.Engine.Scene);
         int created = pool.CreatedCount;
@@ -66,7 +51,7 @@ public class RealGameAllocationTests
         long allocated = Allocations.Steady(() =>
         {
             int sounds = game.Engine.Audio.PlayCount;
-            game.Step(40);
+            game.StepFiring(40);
             Assert.True(game.Engine.Audio.PlayCount > sounds, "no volley was fired in the stretch measured");
         }, tries: 4);
 

@@ -1,6 +1,6 @@
 using Tessar.App;
 using Tessar.Platform;
-using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Loot;
 
@@ -10,15 +10,12 @@ public class SuperWeaponHudTests
     [Fact]
     public void TheBadgeShowsWhileTheSuperCannonIsOn_AndItsBarDrainsWithTheTimeLeft()
     {
-        Log.Echo = false;
-        using var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
-        engine.Store = new KeyValueStore(null);
-        new GameSession(engine, 3, autoplay: false).Install();
-        engine.Frame(GameLauncher.HeadlessDelta);
+        using var game = new ShippedGame(seed: 3);
+        var engine = game.Engine;
+        game.Step();
         // Time must run at its normal pace: no first-run pause, no slow motion from walkers.
-        engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!.killed = true;
-        for (int i = 0; i < 30; i++) engine.Frame(GameLauncher.HeadlessDelta);
-        Log.Echo = true;
+        game.EndFirstRunLesson();
+        game.Step(30);
 
         var root = Bootstrap.Instance!;
         Assert.Equal(GameStateID.Game, root.currentState!.ID);

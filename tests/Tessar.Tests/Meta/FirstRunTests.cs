@@ -10,13 +10,6 @@ public class FirstRunTests
 {
     const int Limit = 60 * 60 * 3;
 
-    static (Engine Engine, GameSession Session) FreshGame(int seed)
-    {
-        var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
-        var session = new GameSession(engine, seed, autoplay: false);
-        session.Install();
-        return (engine, session);
-    }
 
     static string State => Bootstrap.Instance?.currentState?.ID.ToString() ?? "none";
 
@@ -25,8 +18,8 @@ public class FirstRunTests
     [Fact]
     public void WithNobodyShooting_TimeFreezesAtTheFirstWalker_WithTheHintUp_AndTheRunStillEnds()
     {
-        var (engine, _) = FreshGame(seed: 1);
-        using var _e = engine;
+        using var game = new ShippedGame(seed: 1);
+        var engine = game.Engine;
         var tap = Freeze(engine);
         Assert.NotNull(tap.Pic);
         bool froze = false, hintSeen = false;
@@ -50,8 +43,8 @@ public class FirstRunTests
     [Fact]
     public void TheBotsFirstKill_ReleasesTheFreeze_AndTimeIsBackToNormalWithinASecondAndAHalf()
     {
-        var (engine, _) = FreshGame(seed: 3);
-        using var _e = engine;
+        using var game = new ShippedGame(seed: 3);
+        var engine = game.Engine;
         var bot = new AutoplayBot(engine);
         var tap = Freeze(engine);
         bot.Tick();
@@ -79,8 +72,8 @@ public class FirstRunTests
     [Fact]
     public void AfterTheWin_TheCarBrakesToAStopInTheFinishBase_InsteadOfDrivingOnIntoItsWall()
     {
-        var (engine, _) = FreshGame(seed: 3);
-        using var _e = engine;
+        using var game = new ShippedGame(seed: 3);
+        var engine = game.Engine;
         var bot = new AutoplayBot(engine);
         bot.Tick();
         int frames = 0;

@@ -1,5 +1,6 @@
 using Tessar.Platform;
 using Tessar.Platform.Services;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Settings;
 
@@ -9,10 +10,9 @@ public class RealGameSettingsTests
     [Fact]
     public void InTheShippedGame_TheGearOpensThePanel_AndItsSwitchesMuteTheMixAndStopThePulses()
     {
-        using var engine = new Engine { ScreenWidth = 540, ScreenHeight = 960 };
-        new GameSession(engine, seed: 1, autoplay: false).Install();
-        engine.Frame(1f / 60f);
-        engine.Frame(1f / 60f);
+        using var game = new ShippedGame(seed: 1);
+        var engine = game.Engine;
+        game.Step(2);
         var root = Bootstrap.Instance!;
         var parts = engine.Scene.FindObjectOfType<SettingsUiParts>(includeInactive: true)!;
         Assert.True(root.PlayerData!.SoundOn);
