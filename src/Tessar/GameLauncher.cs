@@ -18,9 +18,10 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
-        // Compiled up front, so that nothing met for the first time on the road stalls a frame.
+        // Compiled and warmed up front, so that nothing met for the first time on the road stalls a frame.
         var warm = CodeWarmup.CompileAll(GameAssemblies);
-        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms.");
+        double physics = PhysicsWarmup.Run();
+        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.");
         string? dataDir = DataFolder.Ensure(options.DataDir);
         using var engine = new Engine
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tessar.Platform;
 using Tessar.Platform.Hosting;
 
 namespace Tessar.Tests.Platform;
@@ -45,5 +46,19 @@ public class CodeWarmupTests
         var game = CodeWarmup.CompileAll(Tessar.App.GameLauncher.GameAssemblies);
         Assert.True(game.Compiled > 3000, $"{game.Compiled} methods compiled");
         Assert.Equal(0, game.Skipped);
+    }
+}
+
+public class PhysicsWarmupTests
+{
+    [Fact]
+    public void TheWarmUpScenePlaysWithoutAnError_AndLeavesTheLogAsItWas()
+    {
+        int errors = Log.ErrorCount;
+        bool echo = Log.Echo;
+        double ms = PhysicsWarmup.Run();
+        Assert.True(ms > 0);
+        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(echo, Log.Echo);
     }
 }
