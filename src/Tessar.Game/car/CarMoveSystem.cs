@@ -133,14 +133,21 @@ public class CarMoveSystem : GameSystem
     }
 
     /// <summary>Chunk 0 is used up: let it go, ask for the next one, announce the chunk the car is now in, and win
-    /// once the car has left the last regular chunk.</summary>
+    /// once the car has left the last regular chunk. A finish base is used up when the car gets to its stop point:
+    /// a car too fast to come to rest before that point has still arrived, so it wins there, and the base stays
+    /// under it.</summary>
     void ChunkDone(List<ChunkComponent> chunks)
     {
         var done = chunks[0];
-        var linger = done.GameObject.AddComponent<AutoDestroy>();
-        linger.Timer = game.boss is { IsDestroyed: false } ? ChunkLingerBoss : ChunkLinger;
+        bool arrived = IsFinishBase(done);
+        if (!arrived)
+        {
+            var linger = done.GameObject.AddComponent<AutoDestroy>();
+            linger.Timer = game.boss is { IsDestroyed: false } ? ChunkLingerBoss : ChunkLinger;
+        }
         chunks.RemoveAt(0);
         Signals.Get<SignalSpawnChunk>().Dispatch();
+        if (arrived && !resultRequested) Victory();
         if (chunks.Count == 0) return;
         int index = chunks[0].index;
         Signals.Get<SignalChunkDone>().Dispatch(index);

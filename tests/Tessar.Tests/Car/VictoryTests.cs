@@ -59,6 +59,34 @@ public class VictoryTests
         Assert.Equal(victory ? GameStateID.Result : GameStateID.Game, scene.State);
     }
 
+    /// <summary>On a boss level the finish base can come while the level's chunk count is far from reached, so only
+    /// arriving in it ends the run. A fast car cannot come to rest before the base's stop point: reaching that point
+    /// used the base up, the car stood still at cap 0 in the chunk after it, never won, and fell through the world when
+    /// the used-up base was cleared away.</summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(8f)]
+    public void ACarTooFastToStopShortOfTheFinishBasesStopPointWinsThere_AndTheBaseStaysUnderIt(float arrivalCap)
+    {
+        var scene = new CarScene().WithUpgrades(wheels: 5);
+        scene.Player.Level = 4;
+        using var _ = scene.Start();
+        scene.Game.chunksCount = 40;
+        scene.AddChunk(CarScene.Straight(0, 12, 20), CarScene.Caps(12, 40), nearStart: true, index: 1);
+        var finish = scene.AddChunk([new Vector3(0, 0, 250), new Vector3(0, 0, 262), new Vector3(0, 0, 270)],
+            [arrivalCap, arrivalCap, 0f], finishBase: true, index: 2);
+        scene.AddChunk(CarScene.Straight(300, 6, 20), CarScene.Caps(6, 20), index: 3);
+        var car = scene.Drive();
+
+        scene.StepSeconds(30);
+
+        Assert.True(scene.Game.IsVictory);
+        Assert.Equal(GameStateID.Result, scene.State);
+        Assert.False(finish.IsDestroyed || finish.GameObject.IsDestroyPending, "the base the car stands in was cleared away");
+        Assert.Null(finish.GetComponent<AutoDestroy>());
+        Assert.InRange(car.Transform.Position.Y, -0.5f, 2f);
+    }
+
     [Fact]
     public void TheStartBaseIsNoFinish()
     {
