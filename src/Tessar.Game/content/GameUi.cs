@@ -73,12 +73,13 @@ public static class GameUi
     /// coin and the figure.</summary>
     static Text SmallMoneyPlate(Transform parent)
     {
-        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-22, -48), new Vector2(220, 84),
+        // Wide enough for a seven-figure sum right of the coin, and still clear of the level bar's end.
+        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-22, -48), new Vector2(250, 84),
             Sprite.RoundedRect(30), anchor: new Vector2(1f, 1f));
         UiFactory.CreateImage(plate.Transform, "Coin", Gold, new Vector2(40, 0), new Vector2(54, 54), Sprite.Circle(),
             anchor: new Vector2(0f, 0.5f));
-        return UiFactory.CreateText(plate.Transform, "Money", "0", 50, Color.White, new Vector2(-18, 0),
-            new Vector2(160, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        return UiFactory.CreateText(plate.Transform, "Money", "0", 46, Color.White, new Vector2(-16, 0),
+            new Vector2(170, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
     }
 
     /// <summary>The super weapon's badge, under the health bars (the boss's too): a violet pill with a caption and a
