@@ -28,7 +28,8 @@ public static class GameLauncher
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
         };
-        engine.Store = KeyValueStore.InDataFolder(options.DataDir);
+        // The folder is made once: an unusable one is reported once, and the session runs without saving.
+        engine.Store = KeyValueStore.InFolder(dataDir);
         engine.Analytics = AnalyticsSink.InFolder(dataDir);
         if (options.ResetSave)
         {

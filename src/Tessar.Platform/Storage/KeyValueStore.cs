@@ -23,11 +23,10 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The store in the data folder (see <see cref="DataFolder"/>); in memory only if there is none.</summary>
-    public static KeyValueStore InDataFolder(string? explicitFolder = null)
-    {
-        string? folder = DataFolder.Ensure(explicitFolder);
-        return new KeyValueStore(folder is null ? null : Path.Combine(folder, FileName));
-    }
+    public static KeyValueStore InDataFolder(string? explicitFolder = null) => InFolder(DataFolder.Ensure(explicitFolder));
+
+    /// <summary>The store in a folder that already exists; kept in memory only when there is no folder.</summary>
+    public static KeyValueStore InFolder(string? folder) => new(folder is null ? null : Path.Combine(folder, FileName));
 
     public string? FilePath { get; }
     /// <summary>Values changed since the last save (or load).</summary>
