@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
 
     // A move gathers what lies within its reach once; its overlap test and sweeps then run on that short list.
     readonly List<RigidBodyShape> moverShapes = new();
+    readonly List<MoverCull.Facts> moverFacts = new();
 
     bool AcceptForMover(Collider? c, CharacterController mover)
     {
@@ -136,6 +137,7 @@ public sealed partial class PhysicsWorld
     internal void GatherMoverShapes(CharacterController mover, Vector3 centre, float radius, float halfLength, float reach)
     {
         moverShapes.Clear();
+        moverFacts.Clear();
         var c = J.V(centre);
         float side = radius + reach;
         float up = radius + halfLength + reach;
@@ -146,12 +148,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < proxyHits.Count; i++)
         {
             if (proxyHits[i] is not RigidBodyShape shape || shape.RigidBody is null) continue;
-            if (AcceptForMover(J.Owner(shape), mover)) moverShapes.Add(shape);
+            if (!AcceptForMover(J.Owner(shape), mover)) continue;
+            moverShapes.Add(shape);
+            moverFacts.Add(MoverCull.Facts.Of(shape));
         }
         proxyHits.Clear();
     }
 
-    internal void ClearMoverShapes() => moverShapes.Clear();
+    internal void ClearMoverShapes()
+    {
+        moverShapes.Clear();
+        moverFacts.Clear();
+    }
 
     /// <summary>Sweeps an upright capsule from <paramref name="centre"/> along a unit direction against the gathered
     /// shapes. On a hit, gives the free distance and the surface normal (pointing back at the capsule). What the
@@ -170,7 +178,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moverShapes.Count; i++)
         {
             var shape = moverShapes[i];
-            if (MoverCull.Unreachable(shape, centre, unitDir, hitDistance, radius, halfLength)) continue;
+            if (MoverCull.Unreachable(moverFacts[i], centre, unitDir, hitDistance, radius, halfLength)) continue;
             var body = shape.RigidBody;
             var bp = body.Position;
             var bq = body.Orientation;
@@ -197,7 +205,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moverShapes.Count; i++)
         {
             var shape = moverShapes[i];
-            if (MoverCull.Clear(shape, centre, radius, halfLength, skin)) continue;
+            if (MoverCull.Clear(moverFacts[i], centre, radius, halfLength, skin)) continue;
             var body = shape.RigidBody;
             var bp = body.Position;
             var bq = body.Orientation;

@@ -64,7 +64,8 @@ public class MoverCullTests
             {
                 var bp = shape.RigidBody.Position;
                 var bq = shape.RigidBody.Orientation;
-                if (MoverCull.Clear(shape, centre, Radius, HalfLength, Skin))
+                var facts = MoverCull.Facts.Of(shape);
+                if (MoverCull.Clear(facts, centre, Radius, HalfLength, Skin))
                 {
                     skippedClear++;
                     bool apart = NarrowPhase.Distance(in capsule, in shape, in identity, in bq, in c, in bp, out _, out _, out _, out float gap);
@@ -72,7 +73,7 @@ public class MoverCullTests
                 }
                 var dir = RandomDirection(rng);
                 float distance = rng.NextSingle() * 2f;
-                if (MoverCull.Unreachable(shape, centre, dir, distance, Radius, HalfLength))
+                if (MoverCull.Unreachable(facts, centre, dir, distance, Radius, HalfLength))
                 {
                     skippedSweeps++;
                     var d = J.V(dir);
