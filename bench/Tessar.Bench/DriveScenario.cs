@@ -18,8 +18,7 @@ public sealed class DriveScenario : IScenario
     {
         Log.Echo = false;
         // As the game does at start.
-        Tessar.Platform.Hosting.CodeWarmup.CompileAll(Tessar.App.GameLauncher.GameAssemblies);
-        Tessar.Platform.Hosting.PhysicsWarmup.Run();
+        Tessar.App.GameLauncher.WarmUp();
         using var engine = new Engine();
         engine.Store = new KeyValueStore(null);
         var session = new GameSession(engine, seed: 5, autoplay: false);

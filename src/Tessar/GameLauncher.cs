@@ -13,15 +13,21 @@ public static class GameLauncher
     public static readonly System.Reflection.Assembly[] GameAssemblies =
         [typeof(Engine).Assembly, typeof(GameSession).Assembly, typeof(GameLauncher).Assembly, typeof(Jitter2.World).Assembly];
 
+    /// <summary>Compiles the game's code and warms the physics up front, so that nothing met for the first time on the
+    /// road stalls a frame. The benchmarks start the same way.</summary>
+    public static void WarmUp()
+    {
+        var warm = CodeWarmup.CompileAll(GameAssemblies);
+        double physics = PhysicsWarmup.Run();
+        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.");
+    }
+
     /// <summary>Frame time of headless runs: fixed, so a seed always plays out the same way.</summary>
     public const float HeadlessDelta = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
-        // Compiled and warmed up front, so that nothing met for the first time on the road stalls a frame.
-        var warm = CodeWarmup.CompileAll(GameAssemblies);
-        double physics = PhysicsWarmup.Run();
-        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.");
+        WarmUp();
         string? dataDir = DataFolder.Ensure(options.DataDir);
         using var engine = new Engine
         {
