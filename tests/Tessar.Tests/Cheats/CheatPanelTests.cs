@@ -23,7 +23,7 @@ public class CheatPanelTests
             Step(10);
         }
 
-        public Tessar.Cheats System => Engine.Scene.FindObjectOfType<Tessar.Cheats>(includeInactive: true)!;
+        public Tessar.Cheats Cheats => Engine.Scene.FindObjectOfType<Tessar.Cheats>(includeInactive: true)!;
         public CheatPanel Panel => Engine.Scene.FindObjectOfType<CheatPanel>(includeInactive: true)!;
         public Button ButtonNamed(string name) => Panel.Wiring.First(w => w.Button.Name == name).Button;
         public Text SwitcherLabel => Panel.Switcher!.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
@@ -63,12 +63,12 @@ public class CheatPanelTests
         Assert.Equal(Tessar.Cheats.SwitcherOn, g.SwitcherLabel.Color);
 
         panel.Switcher!.Click();
-        Assert.True(g.System.CheatsHided);
+        Assert.True(g.Cheats.CheatsHided);
         Assert.All(panel.Items, t => Assert.Equal(Vector3.Zero, t.LocalScale));
         Assert.Equal(Tessar.Cheats.SwitcherFolded, g.SwitcherLabel.Color);
 
         panel.Switcher.Click();
-        Assert.False(g.System.CheatsHided);
+        Assert.False(g.Cheats.CheatsHided);
         Assert.All(panel.Items, t => Assert.Equal(Vector3.One, t.LocalScale));
         Assert.Equal(Tessar.Cheats.SwitcherOn, g.SwitcherLabel.Color);
     }
@@ -160,7 +160,7 @@ public class CheatPanelTests
     public void TheSpeedButton_GoesTwoQuarterOne_AndItsLabelReadsX2X0X1()
     {
         using var g = new Game(cheats: true);
-        var cheats = g.System;
+        var cheats = g.Cheats;
         var button = g.ButtonNamed("Speed");
         var seen = new List<(float, string)>();
         g.Engine.Time.TimeScale = 1f;
@@ -194,7 +194,7 @@ public class CheatPanelTests
     {
         using var g = new Game(cheats: true);
         var canvas = g.Engine.Scene.FindObjectOfType<UIManager>()!.GameObject;
-        Assert.Same(canvas, g.System.Canvas);
+        Assert.Same(canvas, g.Cheats.Canvas);
         g.Pointer.Tap(Key.Minus);
         g.Step();
         Assert.False(canvas.ActiveSelf);
@@ -205,11 +205,11 @@ public class CheatPanelTests
         var truck = g.Run.Car!.truck!;
         g.Pointer.Tap(Key.Space);
         g.Step();
-        Assert.True(g.System.brake);
+        Assert.True(g.Cheats.brake);
         Assert.Equal(1f, truck.Brake);
         g.Pointer.Tap(Key.Space);
         g.Step();
-        Assert.False(g.System.brake);
+        Assert.False(g.Cheats.brake);
     }
 
     [Fact]
@@ -217,13 +217,13 @@ public class CheatPanelTests
     {
         using var g = new Game(cheats: true);
         using var log = new Tessar.Tests.Framework.LogCapture();
-        g.System.OnObjectEffect();
+        g.Cheats.OnObjectEffect();
         Assert.Contains("No effect or no target", log.Errors);
-        g.System.Effect = g.Engine.Templates.Load(SuperWeaponContent.Puff);
+        g.Cheats.Effect = g.Engine.Templates.Load(SuperWeaponContent.Puff);
         var target = g.Engine.Scene.Create("Target", new Vector3(4f, 1f, 2f));
-        g.System.Target = target.Transform;
-        g.System.Parent = true;
-        g.System.OnObjectEffect();
+        g.Cheats.Target = target.Transform;
+        g.Cheats.Parent = true;
+        g.Cheats.OnObjectEffect();
         var puff = target.Transform.Find("Puff");
         Assert.NotNull(puff);
         Assert.Equal(new Vector3(4f, 1f, 2f), puff!.Position);
