@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tessar.App;
 using Tessar.Platform;
 using Tessar.Platform.Signals;
 using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Shop;
 
@@ -11,18 +11,18 @@ namespace Tessar.Tests.Shop;
 /// so a test is about the shop, not the walking.</summary>
 public sealed class ShopGame : IDisposable
 {
-    public const float Dt = GameLauncher.HeadlessDelta;
+    public const float Dt = ShippedGame.Dt;
 
     public PlayerData Record = new() { FirstLaunched = true, Level = 1, Money = 1000f };
-    public Engine Engine { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
-    public GameSession Session { get; private set; } = null!;
+    ShippedGame? game;
+    ShippedGame Shipped => game ?? throw new InvalidOperationException("the garage has not been started");
+    public Engine Engine => Shipped.Engine;
+    public GameSession Session => Shipped.Session;
 
+    /// <summary>Loads the garage from <see cref="Record"/>, or from <paramref name="store"/> as it stands.</summary>
     public ShopGame Start(KeyValueStore? store = null)
     {
-        if (store is not null) Engine.Store = store;
-        else SaveExtension.Save(Engine.Store, Record, PlayerDataInstaller.saveKey);
-        Session = new GameSession(Engine, seed: 3, autoplay: false);
-        Session.Install();
+        game = new ShippedGame(seed: 3, record: store is null ? Record : null, store: store);
         for (int i = 0; i < 10 && (Root.currentState?.ID != GameStateID.Shop || Game.Base is null); i++) Step();
         // Let the stands, labels and the money counter settle.
         Step(3);
@@ -41,10 +41,7 @@ public sealed class ShopGame : IDisposable
     public CarUpgrade Car => Player.carUpgrades[Player.currentCar];
     public GameStateID State => Root.currentState!.ID;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Engine.Frame(Dt);
-    }
+    public void Step(int frames = 1) => Shipped.Step(frames);
 
     public Transform Zone(upgradeType kind) => kind switch
     {
@@ -106,7 +103,7 @@ public sealed class ShopGame : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
+        game?.Dispose();
         Signals.Clear();
     }
 }
