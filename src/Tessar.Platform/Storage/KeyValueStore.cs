@@ -1,12 +1,12 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Tessar.Platform.Storage;
 
 /// <summary>The persistent key-value store: string values under string keys, kept in memory and written as one
-/// JSON object to one file. Setting a value only marks the store dirty; <see cref="Save"/> writes the whole file
-/// and replaces the old one atomically (temp file in the same folder, flushed to disk, renamed over), so a crash
-/// leaves either the old file or the new one. A file that cannot be read is moved aside, never overwritten.</summary>
+/// JSON object to one file (see <see cref="StoreFile"/>). Setting a value only marks the store dirty; <see cref="Save"/>
+/// writes the whole file and replaces the old one atomically, keeping the one it replaces as the previous generation,
+/// so a crash leaves a complete store and a damaged one costs at most the last save. A file that cannot be read is
+/// moved aside, never overwritten, and the previous generation is loaded in its place.</summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "store.json";
@@ -14,6 +14,10 @@ public sealed class KeyValueStore
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     // Set when the file could not be moved aside: writing would destroy what may still be recovered by hand.
     bool writeBlocked;
+    // The last save failed: further failures are not reported again until one succeeds.
+    bool saveFailing;
+    // What the file holds now (read cleanly or written by us): it becomes the previous generation at the next save.
+    byte[]? onDisk;
 
     /// <param name="filePath">the store's file (read now if it exists); null keeps the store in memory only</param>
     public KeyValueStore(string? filePath)
@@ -34,6 +38,11 @@ public sealed class KeyValueStore
     public int Count => values.Count;
     /// <summary>Where an unreadable file was moved at load, if that happened.</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>The file kept by each save as it was before: the last good save to fall back on.</summary>
+    public string? PreviousPath => FilePath is null ? null : FilePath + PreviousSuffix;
+    public const string PreviousSuffix = ".prev";
+    /// <summary>The file could not be read at load, and the previous generation was loaded instead.</summary>
+    public bool UsedPreviousGeneration { get; private set; }
 
     public bool HasKey(string key) => key is not null && values.ContainsKey(key);
 
@@ -71,136 +80,132 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The keys, sorted (for tools and tests).</summary>
-    public List<string> Keys()
-    {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        return keys;
-    }
+    public List<string> Keys() => StoreFile.SortedKeys(values);
 
     /// <summary>Saves if anything changed since the last save.</summary>
     public bool SaveIfDirty() => !IsDirty || Save();
 
-    /// <summary>Writes the whole store to its file, replacing the old file atomically. On failure the old file stays
-    /// as it was, the store stays dirty and one error line says why.</summary>
+    /// <summary>Writes the whole store to its file, replacing the old file atomically; the file it replaces is kept
+    /// first as the previous generation. On failure the old files stay as they were, the store stays dirty and one
+    /// error line says why; a store that keeps failing is reported once, and once more when it saves again.</summary>
     /// <returns>true when the file now holds the store (always true for a store in memory only)</returns>
     public bool Save()
     {
         if (FilePath is null) { IsDirty = false; return true; }
         if (writeBlocked)
-        {
-            Log.Error($"The store is not saved: \"{FilePath}\" could not be read or moved aside, and saving would overwrite it.");
-            return false;
-        }
-        string temp = FilePath + ".tmp";
+            return Failed($"The store is not saved: \"{FilePath}\" could not be read or moved aside, and saving would overwrite it.");
+        byte[] bytes = StoreFile.Serialise(values);
+        if (bytes.Length > StoreFile.MaxBytes)
+            return Failed($"The store is not saved: it would be {bytes.Length:N0} bytes, more than the {StoreFile.MaxBytes:N0} it may hold. The previous file is kept.");
         try
         {
-            byte[] bytes = Serialise();
+            // The file about to be replaced becomes the previous generation, unless it holds the same content.
+            if (onDisk is not null && !onDisk.AsSpan().SequenceEqual(bytes)) WriteAtomically(PreviousPath!, onDisk);
+            WriteAtomically(FilePath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Failed($"Cannot save the store to \"{FilePath}\": {e.Message}. The previous file is kept.");
+        }
+        onDisk = bytes;
+        IsDirty = false;
+        if (saveFailing)
+        {
+            saveFailing = false;
+            Log.Info($"The store \"{FilePath}\" is saved again.");
+        }
+        return true;
+    }
+
+    bool Failed(string message)
+    {
+        if (!saveFailing) Log.Error(message + " Later failures are not reported again until a save succeeds.");
+        saveFailing = true;
+        return false;
+    }
+
+    // Temp file in the same folder, flushed to disk, renamed over: a crash leaves either the old file or the new one.
+    static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        try
+        {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
-            IsDirty = false;
-            return true;
+            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot save the store to \"{FilePath}\": {e.Message}. The previous file is kept.");
             TryDelete(temp);
-            return false;
+            throw;
         }
     }
 
-    byte[] Serialise()
+    /// <summary>The previous generation as a store in memory, or null when there is none that reads cleanly.</summary>
+    public KeyValueStore? LoadPreviousGeneration()
     {
-        var keys = Keys();
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            foreach (var k in keys) writer.WriteString(k, values[k]);
-            writer.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        if (PreviousPath is null) return null;
+        var previous = new KeyValueStore(null);
+        return StoreFile.Read(PreviousPath, previous.values, out _) == StoreFile.Status.Read ? previous : null;
     }
 
     void Load(string path)
     {
-        byte[] bytes;
-        try
+        switch (StoreFile.Read(path, values, out string? problem))
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            case StoreFile.Status.Missing:
+                return;
+            case StoreFile.Status.Read:
+                onDisk = StoreFile.Serialise(values);
+                return;
+            case StoreFile.Status.Unreadable:
+                // Unreadable now is not proof of damage: keep the file and do not write over it.
+                writeBlocked = true;
+                Log.Error($"Cannot read the store \"{path}\" ({problem}); starting empty, and this session will not save over it.");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string? aside = SetAside(path, problem!);
+        if (aside is null) return;
+        // The file is gone from its place: the previous generation stays as it is until the next save.
+        if (StoreFile.Read(PreviousPath!, values, out string? previousProblem) == StoreFile.Status.Read)
         {
-            // Unreadable now is not proof of damage: keep the file and do not write over it.
-            writeBlocked = true;
-            Log.Error($"Cannot read the store \"{path}\" ({e.Message}); starting empty, and this session will not save over it.");
+            UsedPreviousGeneration = true;
+            IsDirty = true;
+            Log.Error($"The store \"{path}\" cannot be read ({problem}); it was moved to \"{aside}\" and the last good save " +
+                      $"(\"{PreviousPath}\") is used.");
             return;
         }
-
-        string? problem = Parse(bytes, values);
-        if (problem is null) return;
-        values.Clear();
-        SetAside(path, problem);
+        string why = previousProblem is null ? "there is no earlier save" : $"the earlier save cannot be read either ({previousProblem})";
+        Log.Error($"The store \"{path}\" cannot be read ({problem}); it was moved to \"{aside}\" and, as {why}, the game starts with an empty store.");
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; the reason it cannot, or null.</summary>
-    static string? Parse(byte[] bytes, Dictionary<string, string> into)
-    {
-        // Editors may add a byte order mark; the reader does not expect one.
-        ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
-        try
-        {
-            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonTokenType.EndObject)
-                    return reader.Read() ? "there is more after the object" : null;
-                string key = reader.GetString()!;
-                if (!reader.Read() || reader.TokenType != JsonTokenType.String) return $"the value of \"{key}\" is not a string";
-                into[key] = reader.GetString()!;
-            }
-            return "it ends before the object closes";
-        }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
-        catch (InvalidOperationException e)
-        {
-            return e.Message;
-        }
-    }
-
-    void SetAside(string path, string problem)
+    /// <summary>Moves the file aside under a name of its own; that name, or null (with an error line) when it cannot.</summary>
+    string? SetAside(string path, string problem)
     {
         for (int n = 1; n < 1000; n++)
         {
             string aside = $"{path}.bad-{n}";
-            if (File.Exists(aside)) continue;
+            if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
             try
             {
-                File.Move(path, aside);
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 SetAsidePath = aside;
-                Log.Error($"The store \"{path}\" cannot be read ({problem}); it was moved to \"{aside}\" and the game starts with an empty store.");
-                return;
+                return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 writeBlocked = true;
                 Log.Error($"The store \"{path}\" cannot be read ({problem}) nor moved aside ({e.Message}); starting empty, and this session will not save over it.");
-                return;
+                return null;
             }
         }
         writeBlocked = true;
         Log.Error($"The store \"{path}\" cannot be read ({problem}) and there are too many set-aside copies already; starting empty without saving over it.");
+        return null;
     }
 
     static void TryDelete(string path)

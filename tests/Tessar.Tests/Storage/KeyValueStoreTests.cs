@@ -112,7 +112,10 @@ public class KeyValueStoreTests
         using (var sr = new StreamReader(reader, Encoding.UTF8)) Assert.Equal(oldText, sr.ReadToEnd());
 
         Assert.Equal(new string('n', 100_000), new KeyValueStore(path).GetString("version"));
-        Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        // No temp file is left behind; the replaced file is kept whole as the previous generation.
+        Assert.Equal([KeyValueStore.FileName, KeyValueStore.FileName + KeyValueStore.PreviousSuffix],
+            Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("old", new KeyValueStore(path + KeyValueStore.PreviousSuffix).GetString("version"));
     }
 
     [Fact]
