@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tessar.Bench;
 
 /// <summary>A benchmark scenario, found by reflection: any class with a parameterless constructor.</summary>

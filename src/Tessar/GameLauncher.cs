@@ -9,6 +9,8 @@ namespace Tessar.App;
 /// <summary>Set-up, loop, tear-down: builds the engine and the game, runs headless or in a window, writes the report.</summary>
 public static class GameLauncher
 {
+    static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true };
+
     /// <summary>The game's own code and the physics library: what runs every frame.</summary>
     public static readonly System.Reflection.Assembly[] GameAssemblies =
         [typeof(Engine).Assembly, typeof(GameSession).Assembly, typeof(GameLauncher).Assembly, typeof(Jitter2.World).Assembly];
@@ -104,7 +106,7 @@ public static class GameLauncher
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 

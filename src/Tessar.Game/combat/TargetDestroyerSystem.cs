@@ -4,7 +4,6 @@ using Tessar.Platform;
 using Tessar.Platform.Audio;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Services;
 using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 using Tessar.Platform.UI;

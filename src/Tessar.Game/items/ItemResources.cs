@@ -1,5 +1,3 @@
-using Tessar.Platform;
-
 namespace Tessar;
 
 /// <summary>The item definitions shipped with the build, by resource folder, in the order they were added.</summary>

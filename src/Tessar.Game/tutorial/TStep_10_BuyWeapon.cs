@@ -1,5 +1,3 @@
-using Tessar.Platform;
-
 namespace Tessar;
 
 /// <summary>Points at the weapon zone of the garage and ends with the first purchase of any kind (an item in the hands

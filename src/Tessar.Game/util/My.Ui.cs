@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessar.Platform;
-using Tessar.Platform.Tweens;
 using Tessar.Platform.UI;
 
 namespace Tessar;

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
+// The host measures real time: how long its warm-up took.
+#pragma warning disable RS0030
+
 namespace Tessar.Platform.Hosting;
 
 /// <summary>Compiles every method of the given assemblies before the game starts, on all cores. Without it a code

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Tessar.Platform.Physics;
 
+// The host measures real time: how long its warm-up took.
+#pragma warning disable RS0030
+
 namespace Tessar.Platform.Hosting;
 
 /// <summary>Plays a second of a small throwaway physics scene before the game starts: bodies of every shape falling

@@ -4,7 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Tessar.Platform.Rendering;
 
 namespace Tessar.Platform.Physics;
 
@@ -15,7 +14,7 @@ namespace Tessar.Platform.Physics;
 /// deterministic unless <see cref="MultiThreaded"/> is set.</summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    World world;
+    readonly World world;
     readonly List<Collider> colliders = new();
     readonly List<Collider> statics = new();
     readonly List<Collider> triggers = new();

@@ -46,12 +46,12 @@ public sealed class LimbSwingDriver : Component, IAnimatorDriver
     /// <summary>0 at rest, 1 in full swing.</summary>
     public float Weight => weight;
 
-    public void Animate(Animator animator, float dt)
+    public void Animate(Animator animator, float deltaTime)
     {
         float target = animator.GetBool(Parameter) ? 1f : 0f;
-        float step = BlendSpeed * dt;
+        float step = BlendSpeed * deltaTime;
         weight = weight < target ? MathF.Min(target, weight + step) : MathF.Max(target, weight - step);
-        if (weight > 0f) phase = (phase + Frequency * dt) % 1f;
+        if (weight > 0f) phase = (phase + Frequency * deltaTime) % 1f;
         else phase = 0f;
 
         for (int i = 0; i < limbs.Count; i++)

@@ -3,7 +3,7 @@ using Tessar.Platform.Audio;
 
 namespace Tessar.Tests.Audio;
 
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly Engine engine = new();

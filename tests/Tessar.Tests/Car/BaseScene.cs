@@ -18,7 +18,7 @@ public sealed class BaseScene : IDisposable
     public Engine Engine { get; } = new();
     public VirtualPointer Finger { get; } = new();
     public GameConfig Config { get; } = new();
-    public float CharacterHeight = 0f;
+    public float CharacterHeight;
 
     public RectTransform Pad { get; private set; } = null!;
     public RectTransform Handle { get; private set; } = null!;

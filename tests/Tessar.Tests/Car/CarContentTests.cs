@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Car;
 

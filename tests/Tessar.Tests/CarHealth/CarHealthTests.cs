@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessar.Platform;
 using Tessar.Tests.Framework;
 

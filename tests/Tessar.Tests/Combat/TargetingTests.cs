@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform;
 
 namespace Tessar.Tests.Combat;
 

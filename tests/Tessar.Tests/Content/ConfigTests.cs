@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tessar.Platform;
 
 namespace Tessar.Tests.Content;
 

@@ -1,5 +1,4 @@
 using Tessar.Platform.Signals;
-using Tessar.Tests.Framework;
 using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Data;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform;
 using Tessar.Platform.Services;
 using Tessar.Tests.Framework;
 

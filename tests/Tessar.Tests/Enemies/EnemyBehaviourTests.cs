@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Enemies;
 

@@ -1,4 +1,3 @@
-using Tessar.Platform;
 using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Framework;

@@ -11,13 +11,17 @@ public class InjectionTests
 
     public class BaseWithPrivate : GameSystem
     {
-        GameConfig? hidden = null;
+#pragma warning disable IDE0044, CS0649 // written by the injection pass
+        GameConfig? hidden;
+#pragma warning restore IDE0044, CS0649
         public GameConfig? BaseHidden => hidden;
     }
 
     public class Derived : BaseWithPrivate
     {
-        GameConfig? own = null;
+#pragma warning disable IDE0044, CS0649 // written by the injection pass
+        GameConfig? own;
+#pragma warning restore IDE0044, CS0649
         public Animal? pet;
         public Dog? dog;
         public string untouched = "authored";

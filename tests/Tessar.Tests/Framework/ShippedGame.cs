@@ -54,5 +54,6 @@ public class ShippedGame : IDisposable
     {
         Engine.Dispose();
         Log.Echo = echo;
+        GC.SuppressFinalize(this);
     }
 }

@@ -55,14 +55,14 @@ public static class TestScene
     /// <summary>A deterministic portrait window run of <paramref name="frames"/> frames at 540x960.</summary>
     public static Tessar.Platform.Hosting.WindowOptions PortraitWindow(int frames,
         Action<Engine, int, Tessar.Platform.Rendering.RaylibRenderBackend> onFrame) => new()
-    {
-        Width = 540,
-        Height = 960,
-        MaxFrames = frames,
-        Msaa = false,
-        FixedDeltaTime = 1f / 60f,
-        OnFrame = onFrame,
-    };
+        {
+            Width = 540,
+            Height = 960,
+            MaxFrames = frames,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = onFrame,
+        };
 
     public static Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
 }

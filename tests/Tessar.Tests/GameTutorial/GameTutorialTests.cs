@@ -1,9 +1,7 @@
-using Tessar.Tests.Framework;
 using System.Numerics;
 using Snippets.Tutorial;
-using Tessar.App;
-using Tessar.Platform;
 using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 using Tessar.Tests.Shop;
 
 namespace Tessar.Tests.GameTutorial;

@@ -1,4 +1,3 @@
-using Tessar.Platform.Storage;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Items;

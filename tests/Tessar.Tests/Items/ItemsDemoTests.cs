@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;

@@ -1,4 +1,3 @@
-using Tessar.Platform;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;

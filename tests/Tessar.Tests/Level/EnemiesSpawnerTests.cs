@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.Signals;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.UI;
 using Tessar.Platform.Services;
 using Tessar.Platform.Signals;
+using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;

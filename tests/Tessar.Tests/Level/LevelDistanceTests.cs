@@ -1,4 +1,3 @@
-using Tessar.Platform;
 using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Loot;

@@ -1,4 +1,3 @@
-using Tessar.Platform;
 using Tessar.Platform.Services;
 using Tessar.Tests.Framework;
 

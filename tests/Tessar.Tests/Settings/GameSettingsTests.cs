@@ -1,6 +1,4 @@
-using Tessar.Platform;
 using Tessar.Platform.Services;
-using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Settings;

@@ -1,8 +1,5 @@
-using Tessar.Tests.Framework;
-using Tessar.App;
-using Tessar.Platform;
-using Tessar.Platform.Storage;
 using Tessar.Platform.UI;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Shop;
 

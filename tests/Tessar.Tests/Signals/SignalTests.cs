@@ -8,7 +8,7 @@ public sealed class SignalNumber : ASignal<int> { }
 public sealed class SignalPair : ASignal<string, int> { }
 public sealed class SignalTriple : ASignal<int, float, string> { }
 
-public class SignalTests : IDisposable
+public sealed class SignalTests : IDisposable
 {
     readonly List<string> calls = new();
 

@@ -1,4 +1,3 @@
-using Tessar.Platform;
 using Tessar.Platform.Tweens;
 
 namespace Tessar.Tests.Tweens;

@@ -72,14 +72,14 @@ public static class CarContent
 
     static CarData Car(TemplateLibrary templates, string path, CarModels.Blueprint blueprint, carType type, float damage, float rate,
         float health, float cost) => new()
-    {
-        type = type,
-        prefab = Add(templates, path, s => CarModels.Build(s, blueprint)),
-        WeaponDamage = damage,
-        WeaponRate = rate,
-        Health = health,
-        cost = cost,
-    };
+        {
+            type = type,
+            prefab = Add(templates, path, s => CarModels.Build(s, blueprint)),
+            WeaponDamage = damage,
+            WeaponRate = rate,
+            Health = health,
+            cost = cost,
+        };
 
     static Template Add(TemplateLibrary templates, string path, TemplateBuilder builder)
     {

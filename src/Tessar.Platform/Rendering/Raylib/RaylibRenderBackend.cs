@@ -31,7 +31,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly RaylibFonts fonts;
     Rl.Shader shader;
     Rl.Material material;
-    int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
+    readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
     long frame;
     bool disposed;
 
