@@ -148,9 +148,11 @@ public class StoreGenerationTests
         TwoGenerations(dir, out string path);
         MakeOddFile(kind, path);
 
+#pragma warning disable RS0030 // a hang guard, not a speed measurement
         var clock = Stopwatch.StartNew();
         var store = new KeyValueStore(path);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the store hung on " + kind);
+#pragma warning restore RS0030
         Assert.Single(errors.Lines);
         Assert.Equal("first", store.GetString("saveKey"));
         Assert.False(File.Exists(path) || Directory.Exists(path));
