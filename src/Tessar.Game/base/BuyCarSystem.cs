@@ -159,6 +159,7 @@ public class BuyCarSystem : GameSystem
                 return false;
             }
             player.Money -= MathF.Truncate(price);
+            Engine.Audio.PlayOneShot(Tessar.Platform.Audio.SoundBank.Purchase, SoundMix.Purchase);
             game.Event("buy_car" + (c + 1).ToString(CultureInfo.InvariantCulture));
         }
         player.carUpgrades[c].buyed = true;

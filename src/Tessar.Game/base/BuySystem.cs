@@ -216,6 +216,7 @@ public class BuySystem : GameSystem
         player.playerUpgradeCost = price;
         player.Money -= MathF.Truncate(price);
         game.deviceInHands = true;
+        Engine.Audio.PlayOneShot(Tessar.Platform.Audio.SoundBank.Purchase, SoundMix.Purchase);
     }
 
     /// <summary>Applies the installed item to the current car: its level and statistic rise, the car is rebuilt,

@@ -1,4 +1,5 @@
 using Tessar.Platform;
+using Tessar.Platform.Audio;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -25,6 +26,8 @@ public class FillZoneComponent : Component
     public float value;
     /// <summary>Identifies the running drain; regenerated at every drain.</summary>
     public Guid uid;
+    /// <summary>A tick is heard at each of this many steps of the fill, higher as it nears full (0: silent).</summary>
+    public int tickSteps = 8;
 
     protected override void Start()
     {
@@ -42,9 +45,12 @@ public class FillZoneComponent : Component
 
         float step = time > 0f ? Time.DeltaTime / time : 1f;
         if (!float.IsFinite(step)) step = 0f;
+        int stepBefore = (int)(value * tickSteps);
         value = Math.Clamp(value + step, 0f, 1f);
         if (value >= 1f - FullSnap) value = 1f;
         Show(value);
+        if (value < 1f && (int)(value * tickSteps) > stepBefore)
+            Engine.Audio.PlayOneShot(SoundBank.FillTick, SoundMix.FillTick, 1f + 0.5f * value);
         if (value < 1f) return false;
 
         value = 0f;

@@ -133,7 +133,7 @@ public class CannonComponent : Component
             game?.bullets.Add(bullet);
             sound ??= bullet.fireSound;
         }
-        if (!string.IsNullOrEmpty(sound)) Engine.Audio.PlayOneShot(sound);
+        if (!string.IsNullOrEmpty(sound)) Engine.Audio.PlayOneShot(sound, SoundMix.Shot);
         Effects(weaponRate);
     }
 

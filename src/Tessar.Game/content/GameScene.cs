@@ -29,6 +29,7 @@ public static class GameScene
         var camera = BuildCameraRig(scene);
         fit.cameras = [camera];
         Look.Apply(scene.Engine);
+        SoundMix.Apply(scene.Engine);
         var ui = GameUi.Build(scene);
         BuildCharacter(scene);
         // The tutorial: its runtime, the world arrow anchored on the character, the screen arrow over the UI.
@@ -110,6 +111,10 @@ public static class GameScene
         // After the other two, so the first run's freeze values stand as set.
         System<TapToStartSystem>(scene, game).Pic = ui.TapHint;
         System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
+        // What a run sounds like besides the guns and the blasts.
+        System<EngineHumSystem>(scene, game);
+        System<CarHitSoundSystem>(scene, game);
+        System<WalkerGroanSystem>(scene, game);
         System<CarDestructibleSystem>(scene, game);
 
         var result = State(scene, root.Transform, GameStateID.Result);

@@ -23,8 +23,15 @@ internal sealed unsafe class AudioDevice : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            // Raylib's own notes, and the sound libraries' complaints when there is no sound card, stay quiet.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            bool ready = NativeErrorMute.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!ready)
             {
                 Log.Info("No sound device could be opened; the game runs silent.");
                 return null;

@@ -1,14 +1,17 @@
 namespace Tessar.Platform.Audio;
 
 /// <summary>The game's audio mix. It exposes one float parameter, "Volume": the master level in decibels, 0 by
-/// default; -80 or lower is silence. Levels above 0 dB are kept but play no louder than 0 dB.</summary>
+/// default; -80 or lower is silence. Levels above 0 dB are kept but play no louder than 0 dB. It keeps a record of
+/// the last <see cref="HistoryLength"/> sounds it played (a fixed ring: recording allocates nothing).</summary>
 public sealed class AudioMixer
 {
     public const string VolumeParameter = "Volume";
     public const float SilentDecibels = -80f;
     public const float MaxDecibels = 20f;
+    public const int HistoryLength = 512;
 
     float volume;
+    readonly PlayedSound[] history = new PlayedSound[HistoryLength];
 
     /// <summary>Raised when a parameter changes (the audio system applies it to the device).</summary>
     public event Action? Changed;
@@ -59,4 +62,50 @@ public sealed class AudioMixer
     /// <summary>Decibels to a gain factor: 0 dB is 1, -6 dB about a half, -80 dB or lower exactly 0.</summary>
     public static float DecibelsToGain(float decibels) =>
         decibels <= SilentDecibels ? 0f : MathF.Pow(10f, decibels / 20f);
+
+    /// <summary>Sounds played since start (the record keeps only the last <see cref="HistoryLength"/>).</summary>
+    public int PlayedTotal { get; private set; }
+
+    /// <summary>How many sounds the record holds now.</summary>
+    public int HistoryCount => Math.Min(PlayedTotal, HistoryLength);
+
+    /// <summary>The <paramref name="index"/>-th sound the record holds, 0 the oldest.</summary>
+    public PlayedSound History(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, HistoryCount);
+        int first = PlayedTotal - HistoryCount;
+        return history[(first + index) % HistoryLength];
+    }
+
+    /// <summary>Sounds called <paramref name="name"/> the record holds from frame <paramref name="sinceFrame"/> on.</summary>
+    public int CountPlayed(string name, int sinceFrame = 0)
+    {
+        int n = 0;
+        for (int i = 0; i < HistoryCount; i++)
+        {
+            var p = History(i);
+            if (p.Frame >= sinceFrame && p.Clip.Name == name) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The latest sound called <paramref name="name"/> in the record; false if it holds none.</summary>
+    public bool TryLastPlayed(string name, out PlayedSound played)
+    {
+        for (int i = HistoryCount - 1; i >= 0; i--)
+        {
+            played = History(i);
+            if (played.Clip.Name == name) return true;
+        }
+        played = default;
+        return false;
+    }
+
+    /// <summary>Notes a sound that starts now at <paramref name="volume"/> (before the master level).</summary>
+    internal void Record(SoundClip clip, float volume, float pitch, int frame)
+    {
+        history[PlayedTotal % HistoryLength] = new PlayedSound(clip, volume, volume * VolumeGain, pitch, frame);
+        PlayedTotal++;
+    }
 }

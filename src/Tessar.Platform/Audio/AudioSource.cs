@@ -72,7 +72,7 @@ public sealed class AudioSource : Component
         if (playing) StopVoice();
         playing = true;
         position = 0f;
-        Engine.Audio.Started(clip);
+        Engine.Audio.Started(clip, EffectiveVolume, pitch);
         if (Device is { } d) voice = d.Start(clip, EffectiveVolume, pitch, this);
     }
 
@@ -85,8 +85,9 @@ public sealed class AudioSource : Component
             Log.Error($"{this} was given no sound for a one-shot.");
             return;
         }
-        Engine.Audio.Started(oneShot);
-        if (Device is { } d) d.Start(oneShot, mute ? 0f : volume * AudioSystem.Clamp01(volumeScale), pitch, this);
+        float level = mute ? 0f : volume * AudioSystem.Clamp01(volumeScale);
+        Engine.Audio.Started(oneShot, level, pitch);
+        if (Device is { } d) d.Start(oneShot, level, pitch, this);
     }
 
     /// <summary>Stops the clip and the one-shots of this source.</summary>

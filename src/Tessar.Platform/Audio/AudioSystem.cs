@@ -50,7 +50,7 @@ public sealed partial class AudioSystem : IDisposable
     public void PlayOneShot(SoundClip? clip, float volume = 1f, float pitch = 1f)
     {
         if (clip is null) { Log.Error("PlayOneShot was given no sound."); return; }
-        Started(clip);
+        Started(clip, Clamp01(volume), AudioSource.ClampPitch(pitch));
         device?.Start(clip, Clamp01(volume), AudioSource.ClampPitch(pitch), owner: null);
     }
 
@@ -60,8 +60,9 @@ public sealed partial class AudioSystem : IDisposable
         if (clip is not null) PlayOneShot(clip, volume, pitch);
     }
 
-    internal void Started(SoundClip clip)
+    internal void Started(SoundClip clip, float volume, float pitch)
     {
+        Mixer.Record(clip, volume, pitch, Engine.Time.FrameCount);
         if (playCounts.Length != Bank.Clips.Count) playCounts = new int[Bank.Clips.Count];
         PlayCount++;
         LastPlayed = clip;

@@ -19,6 +19,7 @@ public sealed class SoundBank
     public const string FillTick = "fill_tick";
     public const string Purchase = "purchase";
     public const string PowerUp = "power_up";
+    public const string CarHit = "car_hit";
 
     static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -46,6 +47,7 @@ public sealed class SoundBank
             Make(FillTick, 11, ZoneTick),
             Make(Purchase, 12, Chime),
             Make(PowerUp, 13, Charge),
+            Make(CarHit, 14, Clang),
         ];
         for (int i = 0; i < clips.Length; i++)
         {
@@ -216,6 +218,19 @@ public sealed class SoundBank
         s.Tone(Synth.Wave.Sine, 0.4f, 0.15f, 150f, 60f, 0.8f, 0.002f, 0.05f);
         s.NoiseBurst(0.4f, 0.08f, 5000f, 1500f, 0.25f, 0f, 0.02f, highPass: true);
         s.Drive(1.4f);
+        return s;
+    }
+
+    // A blow on armour plate: a dull thump under a few inharmonic metal partials that ring out quickly.
+    static Synth Clang(uint seed)
+    {
+        var s = new Synth(SampleRate, 0.45f, seed);
+        s.NoiseBurst(0f, 0.2f, 1800f, 200f, 0.9f, 0.001f, 0.04f);
+        s.Tone(Synth.Wave.Sine, 0f, 0.2f, 140f, 70f, 0.9f, 0.001f, 0.05f);
+        float[] partials = [420f, 1013f, 1687f, 2561f];
+        for (int i = 0; i < partials.Length; i++)
+            s.Tone(Synth.Wave.Sine, 0f, 0.45f, partials[i], partials[i] * 0.98f, 0.35f / (1 + i * 0.5f), 0.001f, 0.12f / (1 + i * 0.6f));
+        s.Drive(1.6f);
         return s;
     }
 }

@@ -22,7 +22,7 @@ public sealed class Button : Component
     public void Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return;
-        OnClick.Invoke();
+        Engine.Ui.Clicked(this);
     }
 
     internal Graphic? ResolvedTarget => TargetGraphic ??= GameObject.GetComponent<Graphic>();

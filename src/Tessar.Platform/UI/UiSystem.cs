@@ -28,6 +28,18 @@ public sealed partial class UiSystem
     /// <summary>The button the current press started on, while the pointer is held.</summary>
     public Button? PressedButton { get; private set; }
 
+    /// <summary>Heard on every button click (none: clicks are silent).</summary>
+    public Audio.SoundClip? ClickSound { get; set; }
+    /// <summary>Level of <see cref="ClickSound"/>, in [0, 1].</summary>
+    public float ClickVolume { get; set; } = 1f;
+
+    /// <summary>A click lands: its sound, then the button's listeners.</summary>
+    internal void Clicked(Button button)
+    {
+        if (ClickSound is { } click) Engine.Audio.PlayOneShot(click, ClickVolume);
+        button.OnClick.Invoke();
+    }
+
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -84,7 +96,7 @@ public sealed partial class UiSystem
         {
             PressedButton = null;
             // A click needs the release over the button the press began on.
-            if (hitButton == pressed && pressed.Interactable) pressed.OnClick.Invoke();
+            if (hitButton == pressed && pressed.Interactable) Clicked(pressed);
         }
     }
 

@@ -8,7 +8,7 @@ public class SoundBankTests
     [
         SoundBank.LightGun, SoundBank.HeavyCannon, SoundBank.Laser, SoundBank.Hit, SoundBank.Explosion, SoundBank.Coin,
         SoundBank.UiClick, SoundBank.CounterTick, SoundBank.ZombieGroan, SoundBank.EngineHum, SoundBank.FillTick,
-        SoundBank.Purchase, SoundBank.PowerUp,
+        SoundBank.Purchase, SoundBank.PowerUp, SoundBank.CarHit,
     ];
 
     public static TheoryData<string> AllNames() => new(Names);
