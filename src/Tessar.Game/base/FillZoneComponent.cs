@@ -29,8 +29,12 @@ public class FillZoneComponent : Component
     /// <summary>A tick is heard at each of this many steps of the fill, higher as it nears full (0: silent).</summary>
     public int tickSteps = 8;
 
+    SoundClip? tick;
+
     protected override void Start()
     {
+        // Found once, at set-up: the first fill of a visit must not go looking.
+        tick = Engine.Audio.Bank.Get(SoundBank.FillTick);
         Show(value);
         Zero();
     }
@@ -50,7 +54,7 @@ public class FillZoneComponent : Component
         if (value >= 1f - FullSnap) value = 1f;
         Show(value);
         if (value < 1f && (int)(value * tickSteps) > stepBefore)
-            Engine.Audio.PlayOneShot(SoundBank.FillTick, SoundMix.FillTick, 1f + 0.5f * value);
+            Engine.Audio.PlayOneShot(tick ??= Engine.Audio.Bank.Get(SoundBank.FillTick), SoundMix.FillTick, 1f + 0.5f * value);
         if (value < 1f) return false;
 
         value = 0f;

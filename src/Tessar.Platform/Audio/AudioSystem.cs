@@ -5,7 +5,8 @@ namespace Tessar.Platform.Audio;
 /// silent. Counters of the sounds started serve tests and the debug overlay.</summary>
 public sealed partial class AudioSystem : IDisposable
 {
-    int[] playCounts = [];
+    // Sized up front: the first sound of a run must not allocate.
+    int[] playCounts = new int[SoundBank.ClipCount];
     bool disposed;
 
     internal AudioSystem(Engine engine)

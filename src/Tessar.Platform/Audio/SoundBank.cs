@@ -20,6 +20,8 @@ public sealed class SoundBank
     public const string Purchase = "purchase";
     public const string PowerUp = "power_up";
     public const string CarHit = "car_hit";
+    /// <summary>How many clips the bank holds (so counters can be sized before the sounds are made).</summary>
+    public const int ClipCount = 14;
 
     static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -18,6 +18,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.Shared;
         Assert.Equal(Names.Order(), bank.Clips.Select(c => c.Name).Order());
+        Assert.Equal(SoundBank.ClipCount, bank.Clips.Count);
         for (int i = 0; i < bank.Clips.Count; i++) Assert.Equal(i, bank.Clips[i].Index);
     }
 
