@@ -27,12 +27,13 @@ internal static partial class NativeErrorMute
         }
         finally
         {
+            // Nothing better can be done if putting the stream back fails: the game's lines go to its own output.
             if (saved >= 0)
             {
-                Dup2(saved, ErrorStream);
-                Close(saved);
+                _ = Dup2(saved, ErrorStream);
+                _ = Close(saved);
             }
-            if (sink >= 0) Close(sink);
+            if (sink >= 0) _ = Close(sink);
         }
     }
 
