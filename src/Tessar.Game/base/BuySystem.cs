@@ -79,7 +79,7 @@ public class BuySystem : GameSystem
 
         // An item still in hand when the game was last closed is paid back (loading normally has done it already).
         float owed = player.playerUpgradeCost;
-        if (float.IsFinite(owed) && owed > 0f) player.Money += MathF.Truncate(owed);
+        if (float.IsFinite(owed) && owed > 0f) player.Money = PlayerRecordLimits.AddMoney(player.Money, MathF.Truncate(owed));
         player.playerUpgradeCost = 0f;
 
         Signals.Get<SignalDeviceSet>().AddListener(setItem);
@@ -176,7 +176,7 @@ public class BuySystem : GameSystem
         }
         else if (game.deviceInHands)
         {
-            player.Money += MathF.Truncate(player.playerUpgradeCost);
+            player.Money = PlayerRecordLimits.AddMoney(player.Money, MathF.Truncate(player.playerUpgradeCost));
             player.playerUpgradeCost = 0f;
             game.deviceInHands = false;
             Signals.Get<SignalSetShopModels>().Dispatch();
@@ -231,7 +231,7 @@ public class BuySystem : GameSystem
             // Nothing can be fitted (no car record, an unknown kind or a kind already at the top): the item is paid back.
             Log.Error($"The {kind} upgrade cannot be fitted to car {player.currentCar}; its price is paid back.");
             float owed = player.playerUpgradeCost;
-            if (float.IsFinite(owed) && owed > 0f) player.Money += MathF.Truncate(owed);
+            if (float.IsFinite(owed) && owed > 0f) player.Money = PlayerRecordLimits.AddMoney(player.Money, MathF.Truncate(owed));
             player.playerUpgradeCost = 0f;
             Signals.Get<SignalSetShopModels>().Dispatch();
             Signals.Get<SignalItemToHand>().Dispatch(false);

@@ -126,7 +126,7 @@ public class Cheats : GameSystem
         });
     }
 
-    public void Money() => player.Money += MoneyGift;
+    public void Money() => player.Money = PlayerRecordLimits.AddMoney(player.Money, MoneyGift);
 
     /// <summary>Cycles the time scale 1 → 2 → 0.25 → 1.</summary>
     public void GameSpeed()

@@ -70,7 +70,7 @@ public class HitDestructibleSystem : GameSystem
         }
         // Money moves in whole units only.
         int pay = data is null ? 0 : (int)data.cost;
-        player.Money += pay;
+        player.Money = PlayerRecordLimits.AddMoney(player.Money, pay);
         if (pay > 0)
         {
             Engine.Audio.PlayOneShot(SoundBank.Coin, 0.7f);

@@ -20,7 +20,7 @@ public class FinalizeLoading : GameSystem
     public override void OnInit()
     {
         game.Analytics?.ProgressionStart("session_" + player.SessionCounter.ToString(CultureInfo.InvariantCulture));
-        player.SessionCounter++;
+        player.SessionCounter = PlayerRecordLimits.NextSession(player.SessionCounter);
 
         // Listeners of the scene that was torn down must not hear this one.
         Signals.Clear();
@@ -37,7 +37,7 @@ public class FinalizeLoading : GameSystem
         if (game.Player is null) Log.Error($"The scene has no {nameof(PlayerComponent)}; the base cannot be walked.");
 
         // An upgrade paid for but not installed before the reload is paid back.
-        player.Money += (int)player.playerUpgradeCost;
+        player.Money = PlayerRecordLimits.AddMoney(player.Money, MathF.Truncate(player.playerUpgradeCost));
         player.playerUpgradeCost = 0f;
 
         if (!FillTable(config.upgradeCosts, game.DictUpgradeCosts, static u => u.type, "upgradeCosts")) return;

@@ -32,7 +32,7 @@ public class FinishPanel : GameSystem
         }
         FindAny(FailPanelName)?.SetActive(false);
         PlayDefault(WinPanelName);
-        player.Level += 1;
+        player.Level = PlayerRecordLimits.NextLevel(player.Level);
         // The advanced level is written now, not only at the restart.
         Bootstrap.Instance?.SaveGame();
     }

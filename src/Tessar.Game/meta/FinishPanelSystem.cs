@@ -72,7 +72,7 @@ public class FinishPanelSystem : GameSystem
 
         if (game.IsVictory)
         {
-            player.Level += 1;
+            player.Level = PlayerRecordLimits.NextLevel(player.Level);
             screen?.FailedImage?.SetActive(false);
         }
         else
@@ -113,7 +113,7 @@ public class FinishPanelSystem : GameSystem
         float ratio = RunReward.HealthRatio(game.Health, maxHealth);
         float money = RunReward.Money(config, game.distance, game.moneyEarned, game.bossLevel, ratio);
         Credited = RunReward.Credit(money);
-        player.Money += Credited;
+        player.Money = PlayerRecordLimits.AddMoney(player.Money, Credited);
         coins?.Reserve(Credited);
         Bootstrap.Instance?.SaveGame();
         yield return Wait.Seconds(1f);

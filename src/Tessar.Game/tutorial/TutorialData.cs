@@ -20,7 +20,7 @@ internal sealed partial class TutorialJson : JsonSerializerContext;
 public sealed class TutorialDataController
 {
     public const string saveKey = "TutorialDataController";
-    /// <summary>Where stored text that cannot be read is kept for a later look.</summary>
+    /// <summary>Where stored text that cannot be read is kept for a later look (later copies add ".2", ".3", ...).</summary>
     public const string damagedKey = saveKey + SaveExtension.DamagedSuffix;
 
     readonly KeyValueStore store;
@@ -61,7 +61,7 @@ public sealed class TutorialDataController
         store.Save();
     }
 
-    // Text that cannot be read is copied aside (the next save would replace it) and the player starts afresh.
+    // Text that cannot be read is moved aside and the player starts afresh.
     static TutorialData Load(KeyValueStore store)
     {
         if (!store.HasKey(saveKey)) return new TutorialData();
@@ -82,8 +82,11 @@ public sealed class TutorialDataController
         {
             problem = e.Message;
         }
-        store.SetString(damagedKey, text);
-        Log.Error($"The saved tutorial progress cannot be read ({problem}); it was kept under \"{damagedKey}\" and the tutorial starts afresh.");
+        // Moved, not copied: the damage is reported once, and each damaged copy keeps a name of its own.
+        string aside = SaveExtension.KeepAside(store, saveKey, text);
+        store.DeleteKey(saveKey);
+        store.Save();
+        Log.Error($"The saved tutorial progress cannot be read ({problem}); it was kept under \"{aside}\" and the tutorial starts afresh.");
         return new TutorialData();
     }
 }

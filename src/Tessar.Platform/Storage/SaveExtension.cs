@@ -1,3 +1,4 @@
+using System.Globalization;
 using MessagePack;
 
 namespace Tessar.Platform.Storage;
@@ -20,19 +21,34 @@ public static class SaveExtension
     public const string DamagedSuffix = ".damaged";
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent or cannot be decoded.
-    /// Undecodable text gets an error line and is copied under the key plus <see cref="DamagedSuffix"/> first, so
-    /// that saving the fresh value later does not silently destroy it.</summary>
+    /// Undecodable text gets an error line and is moved to a damaged name of its own (see <see cref="KeepAside"/>),
+    /// and the store is saved without it, so the damage is reported once.</summary>
     public static T Load<T>(KeyValueStore store, string key, T defaultValue)
     {
         var result = TryLoad<T>(store, key, out var value, out var error);
         if (result == LoadResult.Loaded) return value!;
         if (result == LoadResult.Damaged)
         {
-            string aside = key + DamagedSuffix;
-            store.SetString(aside, store.GetString(key));
+            string aside = KeepAside(store, key);
+            store.DeleteKey(key);
+            store.Save();
             Log.Error($"The saved \"{key}\" cannot be read ({error}); it was kept under \"{aside}\" and a fresh value is used.");
         }
         return defaultValue;
+    }
+
+    /// <summary>Copies the text under <paramref name="key"/> to a damaged name that no earlier copy holds: the key
+    /// plus <see cref="DamagedSuffix"/>, then ".2", ".3" and so on.</summary>
+    /// <returns>the name it was copied to</returns>
+    public static string KeepAside(KeyValueStore store, string key) => KeepAside(store, key, store.GetString(key));
+
+    /// <summary>Keeps <paramref name="text"/> (what was read under <paramref name="key"/>) under a free damaged name.</summary>
+    public static string KeepAside(KeyValueStore store, string key, string text)
+    {
+        string aside = key + DamagedSuffix;
+        for (int n = 2; store.HasKey(aside); n++) aside = key + DamagedSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+        store.SetString(aside, text);
+        return aside;
     }
 
     /// <summary>Reads a stored value, telling apart a missing key from text that cannot be decoded.</summary>

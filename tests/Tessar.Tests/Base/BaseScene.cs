@@ -68,7 +68,12 @@ public sealed class BaseScene : IDisposable
     public PlayerData Record = new()
     {
         FirstLaunched = true,
-        carUpgrades = { new CarUpgrade { weaponLevel = 1 }, new CarUpgrade() },
+        // Statistics as a fresh record of each car holds them (a record with zeros would be repaired at load).
+        carUpgrades =
+        {
+            new CarUpgrade { weaponLevel = 1, maxSpeed = 20f, maxHealth = 100f, weaponPower = 10f, weaponRate = 0.5f },
+            new CarUpgrade { maxSpeed = 20f, maxHealth = 170f, weaponPower = 14f, weaponRate = 0.45f },
+        },
     };
 
     public Engine Engine { get; } = new();

@@ -202,7 +202,10 @@ public class CarSpawnTests
     public void UpgradeLevelsBeyondTheModelsShowTheLastModelsAndSaySo()
     {
         using var log = new LogCapture();
-        using var scene = Road(wheels: 9, weapon: 12, bumper: -1, armor: 3);
+        using var scene = Road(armor: 3);
+        // Set in play: loading brings a stored record's levels into range before any car is built.
+        var u = scene.Saved.carUpgrades[0];
+        (u.WheelsLevel, u.weaponLevel, u.bumperLevel) = (9, 12, -1);
         var car = scene.SpawnOnRoad();
         Assert.Equal("Cannon_5", scene.Game.cannons.Single().Name);
         Assert.Equal(scene.Content.UpgradeModels[5].wheelRadius, car.truck!.Trucks[0].Wheel_L!.Radius);

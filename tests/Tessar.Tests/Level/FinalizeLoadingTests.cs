@@ -168,15 +168,17 @@ public class FinalizeLoadingTests
     }
 
     [Fact]
-    public void ACurrentCarWithoutARecord_IsReported_InsteadOfFailing()
+    public void ACurrentCarWithoutARecord_IsReported_AndTheFirstCarIsUsed()
     {
         using var errors = new CapturedErrors();
         using var run = new LevelScene();
         run.Player.currentCar = 5;
         run.Start();
 
-        Assert.Contains(errors.Lines, l => l.Contains("current car 5"));
-        Assert.Equal(0f, run.Game.Health);
+        Assert.Contains(errors.Lines, l => l.Contains("currentCar (5 -> 0)"));
+        Assert.Equal(0, run.Saved.currentCar);
+        Assert.Equal(run.Saved.carUpgrades[0].maxHealth, run.Game.Health);
+        Assert.True(run.Game.Health > 0f);
         Assert.Equal(2, run.Saved.carUpgrades.Count);
     }
 

@@ -111,12 +111,12 @@ public class InstallTests
         string rateText, string damageText, string healthText, string speedText, float healthWidth)
     {
         using var shop = new ShopGame();
-        shop.Record.carUpgrades.Add(new CarUpgrade
-        {
-            buyed = true, weaponRate = rate, weaponPower = power, armorLevel = armor, bumperLevel = bumper,
-            maxHealth = health, maxSpeed = speed, weaponLevel = 1,
-        });
+        shop.Record.carUpgrades.Add(new CarUpgrade { buyed = true });
         shop.Start();
+        // Set in play: loading repairs a stored record's zero rate and levels past the top before the panel sees them.
+        var u = shop.Player.carUpgrades[0];
+        (u.weaponRate, u.weaponPower, u.armorLevel, u.bumperLevel, u.maxHealth, u.maxSpeed, u.weaponLevel) =
+            (rate, power, armor, bumper, health, speed, 1);
         shop.Panel.Show(shop.Player, 0f);
         Assert.Equal(rateText, shop.Panel.WeaponRateText!.Value);
         Assert.Equal(damageText, shop.Panel.DamageText!.Value);
