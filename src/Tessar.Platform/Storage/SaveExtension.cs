@@ -21,7 +21,7 @@ public static class SaveExtension
     public const string DamagedSuffix = ".damaged";
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent or cannot be decoded.
-    /// Undecodable text gets an error line and is moved to a damaged name of its own (see <see cref="KeepAside"/>),
+    /// Undecodable text gets an error line and is moved to a damaged name of its own (see <see cref="KeepAside(KeyValueStore, string)"/>),
     /// and the store is saved without it, so the damage is reported once.</summary>
     public static T Load<T>(KeyValueStore store, string key, T defaultValue)
     {
