@@ -21,36 +21,17 @@ public sealed class DriveScenario : IScenario
         Tessar.App.GameLauncher.WarmUp();
         using var engine = new Engine();
         engine.Store = new KeyValueStore(null);
-        var session = new GameSession(engine, seed: 5, autoplay: false);
+        var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
         session.Install();
-        // A player deep into the game who has not seen the garage yet starts straight on the road; the record is
-        // read when the first frame starts the scene.
-        var car = session.Config.cars[0];
-        SaveExtension.Save(engine.Store, new PlayerData
-        {
-            Level = 20,
-            Money = 0,
-            carUpgrades =
-            [
-                new CarUpgrade
-                {
-                    buyed = true,
-                    maxSpeed = session.Config.carMaxSpeed,
-                    maxHealth = 1e6f,
-                    weaponPower = car.WeaponDamage,
-                    weaponRate = car.WeaponRate,
-                },
-            ],
-        }, "saveKey");
+        // The record is read when the first frame starts the scene.
+        SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
         // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
         var bot = new Tessar.App.AutoplayBot(engine);
         bot.Tick();
         void Step()
         {
             engine.Frame(1f / 60f);
-            // A player who has not seen the garage also gets the first run's lesson (time all but stops before the
-            // first walker until it dies); a player at level 21 has long had it, so it is switched off.
-            if (Bootstrap.Instance?.GetSystem<TapToStartSystem>() is { killed: false } lesson) lesson.killed = true;
+            DenseFight.SkipFirstRunLesson();
             bot.Tick();
         }
 

@@ -83,7 +83,7 @@ public sealed class FrameStats
 
     public double Percentile(double p) => Percentile(ms, p);
 
-    static double Percentile<T>(List<T> values, double p) where T : struct, IConvertible
+    internal static double Percentile<T>(List<T> values, double p) where T : struct, IConvertible
     {
         if (values.Count == 0) return 0;
         var sorted = values.Select(v => v.ToDouble(CultureInfo.InvariantCulture)).OrderBy(x => x).ToArray();

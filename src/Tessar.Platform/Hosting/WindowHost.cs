@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tessar.Platform.Rendering;
 using Rl = Raylib_cs;
 
@@ -78,6 +79,8 @@ public static class WindowHost
         return code;
     }
 
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend)
     {
         int frame = 0;
@@ -100,6 +103,7 @@ public static class WindowHost
             engine.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
 
             float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
+            long started = Stopwatch.GetTimestamp();
             Rl.Raylib.BeginDrawing();
             frame++;
             engine.Frame(dt);
@@ -114,7 +118,13 @@ public static class WindowHost
                 if (backend.SaveScreenshot(options.ScreenshotPath!)) Log.Info($"Screenshot of frame {frame} written to {options.ScreenshotPath}.");
                 else code = ExitScreenshotFailed;
             }
+            long swapping = Stopwatch.GetTimestamp();
             Rl.Raylib.EndDrawing();
+            if (options.OnFrameShown is { } shown)
+            {
+                long ended = Stopwatch.GetTimestamp();
+                shown(new WindowFrameTiming(frame, Ms(ended - started), Ms(swapping - started), Ms(ended - swapping), backend.LastStats));
+            }
 
             if (shoot || engine.QuitRequested || (options.MaxFrames is int max && frame >= max))
             {

@@ -24,4 +24,11 @@ public sealed record WindowOptions
     public string? FontPath { get; init; }
     /// <summary>Called after each frame is drawn with the engine, the frame number (from 1) and the backend.</summary>
     public Action<Engine, int, Rendering.RaylibRenderBackend>? OnFrame { get; init; }
+    /// <summary>Called after each frame is shown, with where its time went (benchmarks).</summary>
+    public Action<WindowFrameTiming>? OnFrameShown { get; init; }
 }
+
+/// <summary>One window frame's times: the whole frame, the part before the buffer swap (the engine frame, drawing
+/// included, and the frame callback), the swap itself (which waits for the GL work to finish), and the backend's own
+/// figures for the frame.</summary>
+public readonly record struct WindowFrameTiming(int Frame, double FrameMs, double BeforeSwapMs, double SwapMs, Rendering.RenderStats Render);

@@ -1,11 +1,14 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tessar.Platform.UI;
 using Rl = Raylib_cs;
 
 namespace Tessar.Platform.Rendering;
 
-/// <summary>What the window backend drew last frame.</summary>
-public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts);
+/// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
+/// draw list (CPU only), and submitting the draws (GL calls on the main thread).</summary>
+public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
+    double BuildMs = 0, double SubmitMs = 0);
 
 /// <summary>Draws the scene through Raylib: each camera's batches as instanced draws with the lit shader (solid,
 /// blob shadows, see-through far to near, additive), the debug lines on top, then the UI canvases. Needs an open
@@ -63,6 +66,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (disposed) return;
         frame++;
+        long started = Stopwatch.GetTimestamp();
+        long building = 0;
         int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
 
         cameras.Clear();
@@ -84,7 +89,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             var cam = cameras[ci];
             if (cam.ClearsBackground) Rl.Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            long t0 = Stopwatch.GetTimestamp();
             queue.Build(engine, cam);
+            building += Stopwatch.GetTimestamp() - t0;
             culled += queue.CulledRenderers;
             shadows += queue.Shadows;
             particles += queue.Particles;
@@ -117,8 +124,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         int uiTriangles = 0, texts = 0;
-        DrawUi(engine, ref uiTriangles, ref texts);
-        LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts);
+        long u0 = Stopwatch.GetTimestamp();
+        ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
+        building += Stopwatch.GetTimestamp() - u0;
+        drawCalls += DrawUi(ref uiTriangles, ref texts);
+        double total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        double build = building * 1000.0 / Stopwatch.Frequency;
+        LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build);
         if (frame % 300 == 0) UnloadIdleMeshes();
     }
 
@@ -268,10 +280,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- UI ----
 
-    void DrawUi(Engine engine, ref int triangles, ref int texts)
+    /// <summary>Draws the UI's draw list; returns the draw calls it made.</summary>
+    int DrawUi(ref int triangles, ref int texts)
     {
-        ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
-        if (ui.Commands.Count == 0) return;
+        if (ui.Commands.Count == 0) return 0;
+        int draws = 0;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
@@ -284,15 +297,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             {
                 DrawTriangles(verts, cmd.First, cmd.Count);
                 triangles += cmd.Count / 3;
+                draws++;
             }
             else if (cmd.Text is { } text)
             {
-                DrawText(text, cmd);
+                draws += DrawText(text, cmd);
                 texts++;
             }
         }
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableBackfaceCulling();
+        return draws;
     }
 
     static void DrawTriangles(List<UiVertex> verts, int first, int count)
@@ -328,11 +343,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public readonly List<float> LineWidth = new();
     }
 
-    void DrawText(Text text, in UiCommand cmd)
+    int DrawText(Text text, in UiCommand cmd)
     {
         float ppu = cmd.PixelsPerUnit;
         float sizePx = text.FontSize * ppu;
-        if (sizePx < 1f) return;
+        if (sizePx < 1f) return 0;
+        int draws = 0;
         int px = (int)MathF.Round(sizePx);
         var rect = cmd.Rect;
         float wrapPx = text.WordWrap ? MathF.Max(1f, rect.Width * ppu) : float.PositiveInfinity;
@@ -376,6 +392,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 {
                     var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * ppu;
                     Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(shadowColor));
+                    draws++;
                 }
                 if (text.Outline)
                 {
@@ -384,11 +401,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                         float a = k * MathF.Tau / 8f;
                         var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx;
                         Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(outlineColor));
+                        draws++;
                     }
                 }
                 Rl.Raylib.DrawTextPro(font, s, pos, Vector2.Zero, rotation, px, spacing, ToRl(baseColor));
+                draws++;
             }
         }
+        return draws;
     }
 
     void Relayout(Text text, TextCache cache, int px, float wrapPx)

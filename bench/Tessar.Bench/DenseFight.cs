@@ -1,0 +1,40 @@
+using Tessar.Platform;
+
+namespace Tessar.Bench;
+
+/// <summary>The level-21 fight both the drive and the window benches measure: a player deep into the game whose car is
+/// armoured far beyond what the garage sells (with the shipped armour the walkers wreck it within ten seconds and the
+/// rest would be the result screen), and the bot holding the finger down on the nearest live walker.</summary>
+public static class DenseFight
+{
+    public const int Seed = 5;
+
+    /// <summary>A player at level 21 who has not seen the garage yet, so the first frame starts straight on the road.</summary>
+    public static PlayerData Record(GameSession session)
+    {
+        var car = session.Config.cars[0];
+        return new PlayerData
+        {
+            Level = 20,
+            Money = 0,
+            carUpgrades =
+            [
+                new CarUpgrade
+                {
+                    buyed = true,
+                    maxSpeed = session.Config.carMaxSpeed,
+                    maxHealth = 1e6f,
+                    weaponPower = car.WeaponDamage,
+                    weaponRate = car.WeaponRate,
+                },
+            ],
+        };
+    }
+
+    /// <summary>A player who has not seen the garage also gets the first run's lesson (time all but stops before the
+    /// first walker until it dies); a player at level 21 has long had it, so it is switched off after every frame.</summary>
+    public static void SkipFirstRunLesson()
+    {
+        if (Bootstrap.Instance?.GetSystem<TapToStartSystem>() is { killed: false } lesson) lesson.killed = true;
+    }
+}

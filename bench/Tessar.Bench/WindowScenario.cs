@@ -1,0 +1,200 @@
+using System.Globalization;
+using Tessar.Platform;
+using Tessar.Platform.Hosting;
+using Tessar.Platform.Storage;
+
+namespace Tessar.Bench;
+
+/// <summary>The game in a real window (run it under a virtual display), against the floor of an empty window. In one
+/// process: first the floor, an empty 540x960 resizable window with 4x anti-aliasing (the flags the game shipped with
+/// when this bench was made; the floor keeps them whatever the game now uses, so ratios stay comparable), then the
+/// real game in its own window flags on a fixed 1/60 s step: the garage, then the level-21 fight with the bot aiming.
+/// Each frame is split into game code, render-queue and UI list build, draw submission and the buffer swap.</summary>
+public sealed class WindowScenario : IScenario
+{
+    public string Name => "window";
+
+    const int FloorFrames = 600, GarageFrames = 600, FightFrames = 1800;
+    const int FloorWarmup = 60, GarageWarmup = 60, FightWarmup = 240;
+    const int Width = 540, Height = 960;
+
+    /// <summary>Per-frame samples of one phase.</summary>
+    sealed class Phase(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<double> Frame = new(), Game = new(), Build = new(), Submit = new(), Swap = new();
+        public readonly List<int> Draws = new(), Instances = new(), Particles = new();
+
+        public void Add(in WindowFrameTiming t)
+        {
+            var r = t.Render;
+            Frame.Add(t.FrameMs);
+            Build.Add(r.BuildMs);
+            Submit.Add(r.SubmitMs);
+            Game.Add(Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs));
+            Swap.Add(t.SwapMs);
+            Draws.Add(r.DrawCalls);
+            Instances.Add(r.Instances);
+            Particles.Add(r.Particles);
+        }
+    }
+
+    public int Run(string[] args)
+    {
+        bool? msaa = null;
+        string? shots = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--msaa" && i + 1 < args.Length && args[i + 1] is "0" or "4") msaa = args[++i] == "4";
+            else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames)");
+                return 2;
+            }
+        }
+        bool gameMsaa = msaa ?? new WindowOptions().Msaa;
+        Log.Echo = false;
+        Tessar.App.GameLauncher.WarmUp();
+
+        var floor = new Phase("floor (empty window, 4x AA)");
+        using (var empty = new Engine())
+        {
+            int code = Measure(empty, floor, msaa: true, FloorWarmup, FloorFrames, onFrame: null);
+            if (code != 0)
+            {
+                Log.Echo = true;
+                Console.Error.WriteLine(code == WindowHost.ExitNoDisplay
+                    ? "window: no display; run it under xvfb-run"
+                    : $"window: the window could not be run (exit code {code})");
+                return code;
+            }
+        }
+
+        var garage = new Phase("garage");
+        using (var engine = new Engine())
+        {
+            engine.Store = new KeyValueStore(null);
+            var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
+            session.Install();
+            // Back from a run: the garage, standing still.
+            var record = DenseFight.Record(session);
+            record.FirstLaunched = true;
+            SaveExtension.Save(engine.Store, record, "saveKey");
+            Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: null);
+        }
+
+        var fight = new Phase("fight (level 21, bot aiming)");
+        int killed = 0;
+        using (var engine = new Engine())
+        {
+            engine.Store = new KeyValueStore(null);
+            var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
+            session.Install();
+            SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
+            var bot = new Tessar.App.AutoplayBot(engine);
+            bot.Tick();
+            Measure(engine, fight, gameMsaa, FightWarmup, FightFrames, onFrame: (frame, backend) =>
+            {
+                DenseFight.SkipFirstRunLesson();
+                bot.Tick();
+                killed = Bootstrap.Instance?.GameData?.zombiesKilled ?? killed;
+                // The same moments every run (fixed step, fixed seed), to look at before and after a change.
+                if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
+                    backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"fight-{frame:D4}.png")));
+            });
+        }
+        // The floor once more: how far the machine's load drifted while the game ran.
+        var floorAfter = new Phase("floor again (load drift)");
+        using (var empty = new Engine()) Measure(empty, floorAfter, msaa: true, FloorWarmup, FloorFrames, onFrame: null);
+        Log.Echo = true;
+
+        double floorMedian = Stat(floor.Frame, 0.5);
+        Print(floor, floor, floorMedian);
+        Print(garage, floor, floorMedian);
+        Print(fight, floor, floorMedian);
+        Print(floorAfter, floor, floorMedian);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game anti-aliasing: {(gameMsaa ? "4x" : "off")}; walkers killed in the fight: {killed}"));
+
+        var fields = new Dictionary<string, object>
+        {
+            ["scenario"] = Name,
+            ["game_msaa"] = gameMsaa ? 4 : 0,
+            ["fight_zombies_killed"] = killed,
+        };
+        AddFields(fields, "floor", floor, floor, floorMedian);
+        AddFields(fields, "garage", garage, floor, floorMedian);
+        AddFields(fields, "fight", fight, floor, floorMedian);
+        fields["floor_again_ms_median"] = Math.Round(Stat(floorAfter.Frame, 0.5), 4);
+        fields["floor_again_ms_mean"] = Math.Round(Mean(floorAfter.Frame), 4);
+        FrameStats.PrintJson(fields);
+        return 0;
+    }
+
+    /// <summary>Fight frames (counted from the window's first) that <c>--shots</c> writes.</summary>
+    static readonly int[] ShotFrames = [400, 700, 1000, 1300, 1600, 1900];
+
+    static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, Tessar.Platform.Rendering.RaylibRenderBackend>? onFrame)
+    {
+        var options = new WindowOptions
+        {
+            Width = Width,
+            Height = Height,
+            Resizable = true,
+            Msaa = msaa,
+            TargetFps = 0,
+            FixedDeltaTime = 1f / 60f,
+            MaxFrames = warmup + frames,
+            OnFrame = onFrame is null ? null : (_, frame, backend) => onFrame(frame, backend),
+            OnFrameShown = t => { if (t.Frame > warmup) phase.Add(t); },
+        };
+        return WindowHost.Run(engine, options);
+    }
+
+    static double Stat(List<double> v, double p) => FrameStats.Percentile(v, p);
+    static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
+    static double Mean(List<int> v) => v.Count == 0 ? 0 : v.Average();
+    static double Ratio(double a, double b) => b > 1e-9 ? a / b : 0;
+
+    static void Print(Phase p, Phase floor, double floorMedian)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        double median = Stat(p.Frame, 0.5), mean = Mean(p.Frame), p99 = Stat(p.Frame, 0.99), max = p.Frame.Count == 0 ? 0 : p.Frame.Max();
+        Console.WriteLine(p.Name + string.Create(ci, $" ({p.Frame.Count} frames)"));
+        Console.WriteLine(string.Create(ci,
+            $"  frame ms   median {median,7:F2}  mean {mean,7:F2}  p99 {p99,7:F2}  max {max,7:F2}"));
+        Console.WriteLine(string.Create(ci,
+            $"  x floor    median {Ratio(median, Stat(floor.Frame, 0.5)),7:F2}  mean {Ratio(mean, Mean(floor.Frame)),7:F2}  p99 {Ratio(p99, Stat(floor.Frame, 0.99)),7:F2}  max {Ratio(max, floorMedian),7:F2} (of the floor's median)"));
+        Console.WriteLine(string.Create(ci,
+            $"  mean ms    game {Mean(p.Game),6:F2}  build {Mean(p.Build),6:F2}  submit {Mean(p.Submit),6:F2} (p99 {Stat(p.Submit, 0.99),5:F2})  swap {Mean(p.Swap),6:F2}"));
+        Console.WriteLine(string.Create(ci,
+            $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
+    }
+
+    static void AddFields(Dictionary<string, object> f, string key, Phase p, Phase floor, double floorMedian)
+    {
+        static double R(double v) => Math.Round(v, 4);
+        double median = Stat(p.Frame, 0.5), mean = Mean(p.Frame), p99 = Stat(p.Frame, 0.99), max = p.Frame.Count == 0 ? 0 : p.Frame.Max();
+        f[key + "_ms_median"] = R(median);
+        f[key + "_ms_mean"] = R(mean);
+        f[key + "_ms_p99"] = R(p99);
+        f[key + "_ms_max"] = R(max);
+        if (p != floor)
+        {
+            f[key + "_median_ratio"] = R(Ratio(median, Stat(floor.Frame, 0.5)));
+            f[key + "_mean_ratio"] = R(Ratio(mean, Mean(floor.Frame)));
+            f[key + "_p99_ratio"] = R(Ratio(p99, Stat(floor.Frame, 0.99)));
+            f[key + "_max_ratio"] = R(Ratio(max, floorMedian));
+        }
+        f[key + "_game_ms"] = R(Mean(p.Game));
+        f[key + "_build_ms"] = R(Mean(p.Build));
+        f[key + "_submit_ms"] = R(Mean(p.Submit));
+        f[key + "_submit_ms_p99"] = R(Stat(p.Submit, 0.99));
+        f[key + "_swap_ms"] = R(Mean(p.Swap));
+        f[key + "_draw_calls"] = R(Mean(p.Draws));
+        f[key + "_instances"] = R(Mean(p.Instances));
+        f[key + "_instances_max"] = p.Instances.Count == 0 ? 0 : p.Instances.Max();
+        f[key + "_particles_max"] = p.Particles.Count == 0 ? 0 : p.Particles.Max();
+    }
+}
