@@ -16,7 +16,8 @@ public static partial class CombatTemplates
             ReceivesFog = false,
         });
 
-    /// <summary>A short cone of hot sparks, kept on a muzzle and replayed on every volley.</summary>
+    /// <summary>A short cone of hot glows, kept on a muzzle and replayed on every volley: a few big soft sprites read
+    /// as a flash where many small squares read as noise.</summary>
     static GameObject BuildMuzzleFlash(Scene s)
     {
         var root = s.Create("MuzzleFlash");
@@ -25,10 +26,10 @@ public static partial class CombatTemplates
         fx.Looping = false;
         fx.Duration = 0.05f;
         fx.EmissionRate = 0f;
-        fx.BurstCount = 14;
+        fx.BurstCount = 6;
         fx.StartLifetime = new FloatRange(0.05f, 0.11f);
         fx.StartSpeed = new FloatRange(4f, 11f);
-        fx.StartSize = new FloatRange(0.18f, 0.42f);
+        fx.StartSize = new FloatRange(0.35f, 0.7f);
         fx.StartColor = new Color(1f, 0.78f, 0.3f);
         fx.EndTint = new Color(1f, 0.45f, 0.1f, 0f);
         fx.EndSizeScale = 0.3f;
@@ -36,7 +37,7 @@ public static partial class CombatTemplates
         fx.Blend = BlendMode.Additive;
         // The flash goes with the barrel: the car drives on while it burns.
         fx.WorldSpace = false;
-        fx.MaxParticles = 64;
+        fx.MaxParticles = 12;
         return root;
     }
 
@@ -48,21 +49,22 @@ public static partial class CombatTemplates
         fx.Looping = false;
         fx.Duration = 0.05f;
         fx.EmissionRate = 0f;
-        fx.BurstCount = 16;
+        fx.BurstCount = 7;
         fx.StartLifetime = new FloatRange(0.15f, 0.35f);
         fx.StartSpeed = new FloatRange(3f, 9f);
-        fx.StartSize = new FloatRange(0.1f, 0.24f);
+        fx.StartSize = new FloatRange(0.2f, 0.42f);
         fx.StartColor = new Color(1f, 0.92f, 0.55f);
         fx.EndTint = new Color(1f, 0.35f, 0.05f, 0f);
         fx.Shape = ParticleShape.Sphere;
         fx.GravityModifier = 1.5f;
         fx.Blend = BlendMode.Additive;
-        fx.MaxParticles = 32;
+        fx.MaxParticles = 7;
         root.AddComponent<PooledEffect>().lifeTime = 0.5f;
         return root;
     }
 
-    /// <summary>A blast: a swelling fireball, flying fire, rising smoke and a few dark chunks.</summary>
+    /// <summary>A blast: a swelling fireball, flying fire, rising smoke and a few dark chunks. Big soft sprites carry
+    /// it with a fifth of the particles many small squares needed.</summary>
     static GameObject BuildExplosion(Scene s)
     {
         var root = s.Create("Explosion");
@@ -76,20 +78,20 @@ public static partial class CombatTemplates
         pulse.endScale = 9f;
 
         var fire = s.Create("Fire", root.Transform).AddComponent<ParticleEffect>();
-        Burst(fire, 40, new FloatRange(0.3f, 0.7f), new FloatRange(6f, 16f), new FloatRange(0.8f, 1.7f),
+        Burst(fire, 10, new FloatRange(0.3f, 0.7f), new FloatRange(5f, 13f), new FloatRange(1.6f, 2.8f),
             new Color(1f, 0.78f, 0.3f), new Color(1f, 0.25f, 0.02f, 0f), BlendMode.Additive);
         fire.EndSizeScale = 2f;
         fire.Drag = 2.5f;
 
         var smoke = s.Create("Smoke", root.Transform).AddComponent<ParticleEffect>();
-        Burst(smoke, 14, new FloatRange(0.8f, 1.3f), new FloatRange(2f, 5f), new FloatRange(1.2f, 2f),
-            new Color(0.3f, 0.28f, 0.27f, 0.45f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
+        Burst(smoke, 4, new FloatRange(0.8f, 1.3f), new FloatRange(2f, 5f), new FloatRange(2.2f, 3.2f),
+            new Color(0.3f, 0.28f, 0.27f, 0.6f), new Color(1f, 1f, 1f, 0f), BlendMode.Transparent);
         smoke.EndSizeScale = 2.5f;
         smoke.GravityModifier = -0.25f;
         smoke.Drag = 1.5f;
 
         var debris = s.Create("Debris", root.Transform).AddComponent<ParticleEffect>();
-        Burst(debris, 12, new FloatRange(0.7f, 1.2f), new FloatRange(6f, 12f), new FloatRange(0.25f, 0.5f),
+        Burst(debris, 5, new FloatRange(0.7f, 1.2f), new FloatRange(6f, 12f), new FloatRange(0.25f, 0.5f),
             new Color(0.18f, 0.15f, 0.13f), new Color(1f, 1f, 1f, 1f), BlendMode.Opaque);
         debris.Look = ParticleLook.Cube;
         debris.GravityModifier = 2f;
@@ -111,7 +113,8 @@ public static partial class CombatTemplates
         fx.EndTint = endTint;
         fx.Shape = ParticleShape.Sphere;
         fx.Blend = blend;
-        fx.MaxParticles = count * 2;
+        // One burst at a time: a pooled effect is not replayed before its particles are gone.
+        fx.MaxParticles = count;
     }
 
     /// <summary>"-12" in warm yellow with a dark outline: pops, rises and fades within its second.</summary>

@@ -82,16 +82,16 @@ public static partial class CombatTemplates
         s.CreatePrimitive(PrimitiveType.Sphere, "Halo", ShellHalo.Value, Vector3.Zero, new Vector3(1.3f), root.Transform);
         var trail = s.Create("Trail", root.Transform);
         var fx = trail.AddComponent<ParticleEffect>();
-        fx.EmissionRate = 60f;
+        fx.EmissionRate = 30f;
         fx.StartLifetime = new FloatRange(0.15f, 0.3f);
         fx.StartSpeed = new FloatRange(0.2f, 1f);
-        fx.StartSize = new FloatRange(0.3f, 0.55f);
+        fx.StartSize = new FloatRange(0.45f, 0.75f);
         fx.StartColor = new Color(1f, 0.55f, 0.15f, 0.9f);
         fx.EndTint = new Color(1f, 0.2f, 0.05f, 0f);
         fx.EndSizeScale = 0.2f;
         fx.Shape = ParticleShape.Sphere;
         fx.Blend = BlendMode.Additive;
-        fx.MaxParticles = 48;
+        fx.MaxParticles = 12;
         return root;
     }
 

@@ -14,6 +14,8 @@ internal static class InstancePacking
     /// <summary>Alpha fades from the middle of a unit quad to clear at its inscribed circle (blob shadows: a soft
     /// disc from two triangles).</summary>
     public const int RadialFade = 8;
+    /// <summary>A unit quad drawn as a soft round sprite: its alpha is the sprite texture's, laid over the quad.</summary>
+    public const int SoftSprite = 16;
 
     const float Scale = 1024f;
     const int MaxChannel = 4095;

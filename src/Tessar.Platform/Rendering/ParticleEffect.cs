@@ -12,7 +12,7 @@ public enum ParticleShape
 
 public enum ParticleLook
 {
-    /// <summary>Flat squares turned to the camera.</summary>
+    /// <summary>Soft round sprites turned to the camera.</summary>
     Billboard,
     /// <summary>Small tumbling cubes (debris, coins, chunks).</summary>
     Cube,
@@ -26,8 +26,10 @@ public readonly record struct FloatRange(float Min, float Max)
 }
 
 /// <summary>Pooled particles: a continuous emission rate while playing and bursts through <see cref="Emit"/>.
-/// Particles are simulated each frame (headless too) and drawn by the backend as camera-facing squares or small
-/// cubes, all through the instanced path. Nothing is allocated after the pool is made.</summary>
+/// Particles are simulated each frame (headless too) and drawn by the backend as camera-facing soft round sprites or
+/// small cubes, all through the instanced path. Every particle is counted against the engine's
+/// <see cref="ParticleBudget"/>, and <see cref="MaxParticles"/> caps each effect. Nothing is allocated after the pool
+/// is made.</summary>
 public sealed class ParticleEffect : Component
 {
     internal int registrySlot = -1;
@@ -117,13 +119,13 @@ public sealed class ParticleEffect : Component
     {
         Engine.RenderSettings.Registry.Remove(this);
         IsPlaying = false;
-        count = 0;
+        Clear();
     }
 
     void ResizePool()
     {
         var next = new Particle[maxParticles];
-        count = Math.Min(count, maxParticles);
+        SetCount(Math.Min(count, maxParticles));
         if (pool.Length > 0) Array.Copy(pool, next, count);
         pool = next;
     }
@@ -142,17 +144,29 @@ public sealed class ParticleEffect : Component
     public void Stop(bool clear = false)
     {
         IsPlaying = false;
-        if (clear) count = 0;
+        if (clear) Clear();
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => SetCount(0);
 
-    /// <summary>Emits <paramref name="amount"/> particles now, whether playing or not.</summary>
-    public void Emit(int amount)
+    /// <summary>Fewer live particles than now; the difference goes back to the budget.</summary>
+    void SetCount(int fewer)
+    {
+        if (fewer >= count) return;
+        Engine.RenderSettings.Particles.Release(count - fewer);
+        count = fewer;
+    }
+
+    /// <summary>Emits up to <paramref name="amount"/> particles now, whether playing or not (as many as this effect's
+    /// pool and the engine's budget leave room for).</summary>
+    public void Emit(int amount) => Emit(amount, continuous: false);
+
+    void Emit(int amount, bool continuous)
     {
         if (amount <= 0) return;
         if (pool.Length == 0) ResizePool();
         if (State == ComponentState.Destroyed) return;
+        amount = Engine.RenderSettings.Particles.Take(Math.Min(amount, pool.Length - count), continuous);
         var t = Transform;
         var world = t.LocalToWorld;
         var rotation = t.Rotation;
@@ -199,12 +213,12 @@ public sealed class ParticleEffect : Component
             emitCarry += EmissionRate * window;
             int n = (int)emitCarry;
             emitCarry -= n;
-            if (n > 0) Emit(n);
+            if (n > 0) Emit(n, continuous: true);
             playTime += dt;
             if (Looping && Duration > 0 && playTime >= Duration)
             {
                 playTime -= Duration;
-                if (BurstCount > 0) Emit(BurstCount);
+                if (BurstCount > 0) Emit(BurstCount, continuous: true);
             }
             if (!Looping && playTime >= Duration) IsPlaying = false;
         }
@@ -218,6 +232,7 @@ public sealed class ParticleEffect : Component
             if (p.Age >= p.Lifetime)
             {
                 pool[i] = pool[--count];
+                Engine.RenderSettings.Particles.Release(1);
                 continue;
             }
             p.Velocity = (p.Velocity + gravity * dt) * drag;
@@ -234,8 +249,10 @@ public sealed class ParticleEffect : Component
         var mesh = Look == ParticleLook.Cube ? Primitives.Cube : Primitives.Quad;
         var pass = Blend == BlendMode.Additive ? RenderPass.Additive : Blend == BlendMode.Opaque && StartColor.A >= 0.999f && EndTint.A >= 0.999f ? RenderPass.Opaque : RenderPass.Transparent;
         var batch = queue.GetBatch(mesh, pass);
-        int flags = (Lit ? 0 : InstancePacking.Unlit) | InstancePacking.FogFadesAlpha;
-        var camRot = queue.CameraRotation;
+        bool cube = Look == ParticleLook.Cube;
+        int flags = (Lit ? 0 : InstancePacking.Unlit) | InstancePacking.FogFadesAlpha | (cube ? 0 : InstancePacking.SoftSprite);
+        // Every sprite faces the camera the same way: one rotation for the whole effect.
+        var facing = Matrix4x4.CreateFromQuaternion(queue.CameraRotation);
         var camPos = queue.CameraPosition;
         var camFwd = queue.CameraForward;
         var world = Transform.LocalToWorld;
@@ -247,8 +264,11 @@ public sealed class ParticleEffect : Component
             var color = p.Color * tint;
             float size = p.Size * (1f + (EndSizeScale - 1f) * t);
             var pos = WorldSpace ? p.Position : Vector3.Transform(p.Position, world);
-            var rot = Look == ParticleLook.Cube ? Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle) : camRot;
-            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+            var m = cube ? Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle)) : facing;
+            m.M11 *= size; m.M12 *= size; m.M13 *= size;
+            m.M21 *= size; m.M22 *= size; m.M23 *= size;
+            m.M31 *= size; m.M32 *= size; m.M33 *= size;
+            m.M41 = pos.X; m.M42 = pos.Y; m.M43 = pos.Z;
             batch.Add(InstancePacking.Pack(m, color, Color.Black, flags), Vector3.Dot(pos - camPos, camFwd));
         }
         return count;

@@ -58,6 +58,9 @@ public sealed class RenderSettings
         }
     }
 
+    /// <summary>The cap on live particles across all effects.</summary>
+    public ParticleBudget Particles { get; } = new();
+
     internal RenderRegistry Registry { get; } = new();
     internal int NextParticleSeed() => unchecked(particleSeed = particleSeed * 1103515245 + 12345);
     int particleSeed = 20240601;

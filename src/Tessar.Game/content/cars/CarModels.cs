@@ -147,7 +147,7 @@ internal static class CarModels
         fx.StartColor = new Color(1f, 1f, 1f, 0.7f);
         fx.ShapeRadius = 1.1f;
         fx.ConeAngle = 6f;
-        fx.MaxParticles = 48;
+        fx.MaxParticles = 16;
         return fx;
     }
 
@@ -156,14 +156,16 @@ internal static class CarModels
         var go = s.Create("Trail", at, parent);
         go.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
         var fx = go.AddComponent<ParticleEffect>();
-        fx.EmissionRate = 50f;
-        fx.StartLifetime = new FloatRange(0.4f, 0.55f);
-        fx.StartSpeed = new FloatRange(0f, 0.4f);
-        fx.StartSize = new FloatRange(0.45f, 0.6f);
-        fx.EndSizeScale = 0.25f;
+        // Soft puffs that swell and thin out behind the car, like exhaust in dust.
+        fx.EmissionRate = 22f;
+        fx.StartLifetime = new FloatRange(0.45f, 0.65f);
+        fx.StartSpeed = new FloatRange(0.2f, 0.8f);
+        fx.StartSize = new FloatRange(0.4f, 0.6f);
+        fx.EndSizeScale = 2.2f;
         fx.StartColor = color with { A = 0f };
+        fx.EndTint = new Color(0.85f, 0.8f, 0.75f, 0f);
         fx.ShapeRadius = 0.15f;
-        fx.MaxParticles = 48;
+        fx.MaxParticles = 16;
         return fx;
     }
 
@@ -176,17 +178,18 @@ internal static class CarModels
             var go = s.Create(side < 0 ? "Dust_L" : "Dust_R", new Vector3(side * blueprint.Track, 0.15f, blueprint.RearAxle - 0.55f), folder.Transform);
             go.Transform.LocalRotation = Quat.Euler(-20f, 180f, 0f);
             var fx = go.AddComponent<ParticleEffect>();
-            fx.EmissionRate = 24f;
-            fx.StartLifetime = new FloatRange(0.5f, 0.9f);
+            // Fewer, bigger puffs of sand that swell and fade: reads as dust, not as specks.
+            fx.EmissionRate = 16f;
+            fx.StartLifetime = new FloatRange(0.6f, 1f);
             fx.StartSpeed = new FloatRange(1.5f, 3f);
-            fx.StartSize = new FloatRange(0.25f, 0.45f);
-            fx.EndSizeScale = 2.2f;
-            fx.StartColor = new Color(0.78f, 0.7f, 0.56f, 0.45f);
+            fx.StartSize = new FloatRange(0.5f, 0.8f);
+            fx.EndSizeScale = 2.8f;
+            fx.StartColor = new Color(0.8f, 0.72f, 0.58f, 0.5f);
             fx.Drag = 1.5f;
             fx.GravityModifier = -0.04f;
             fx.ConeAngle = 30f;
             fx.ShapeRadius = 0.2f;
-            fx.MaxParticles = 64;
+            fx.MaxParticles = 20;
         }
         folder.SetActive(false);
         return folder;

@@ -3,7 +3,8 @@ namespace Tessar.Platform.Rendering;
 /// <summary>The one lit shader: instanced, one directional light with sky/ground ambient, emission, and
 /// exponential-squared fog toward the horizon. Each instance's colour, emission and flags ride in the spare last
 /// row of its matrix (see <see cref="InstancePacking"/>); the mesh's face normals give the flat low-poly look.
-/// Blob shadows are single quads whose alpha the fragment stage fades to a soft disc.</summary>
+/// Blob shadows are single quads whose alpha the fragment stage fades to a soft disc; particle sprites take their
+/// alpha from the soft round sprite texture.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -62,6 +63,7 @@ internal static class LitShader
         in vec3 fragEmission;
         flat in int fragFlags;
 
+        uniform sampler2D texture0; // the soft round sprite
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -88,6 +90,11 @@ internal static class LitShader
             {
                 float r = length(fragLocal.xz) * 2.0;
                 alpha *= 1.0 - smoothstep(0.5, 1.0, r);
+                if (alpha <= 0.002) discard;
+            }
+            if ((fragFlags & 16) != 0)
+            {
+                alpha *= texture(texture0, fragLocal.xy + 0.5).a;
                 if (alpha <= 0.002) discard;
             }
             if (fogParams.z > 0.5 && (fragFlags & 4) == 0)

@@ -52,9 +52,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         locFogParams = Rl.Raylib.GetShaderLocation(shader, "fogParams");
         material = Rl.Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        // Unloading the material later unloads this texture with it.
+        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = LoadSoftSprite();
 
         fonts = new RaylibFonts(fontPath ?? RaylibFonts.FindFontFile());
         if (fonts.Path is null) Log.Info("No TrueType font found; UI text uses the built-in font.");
+    }
+
+    static Rl.Texture2D LoadSoftSprite()
+    {
+        var pixels = SoftSprite.Pixels();
+        fixed (byte* p = pixels)
+        {
+            var image = new Rl.Image
+            {
+                Data = p,
+                Width = SoftSprite.DefaultSize,
+                Height = SoftSprite.DefaultSize,
+                Mipmaps = 1,
+                Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Rl.Raylib.LoadTextureFromImage(image);
+            Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
+            Rl.Raylib.SetTextureWrap(texture, Rl.TextureWrap.Clamp);
+            return texture;
+        }
     }
 
     /// <summary>The font file the UI uses (null: Raylib's built-in font).</summary>
