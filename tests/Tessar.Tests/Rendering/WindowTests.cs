@@ -82,8 +82,9 @@ public class WindowTests
             FixedDeltaTime = 1f / 60f,
             OnFrame = (_, _, backend) =>
             {
-                // Thirty sizes in a row: from the cache's limit on, every new size evicts an older one.
-                for (int px = 10; px < 40; px++)
+                // Sizes a few percent apart share a loaded size; over forty in a row, and from the cache's limit on every
+                // new one evicts an older one.
+                for (int px = 10; px < 200; px += 4)
                 {
                     backend.Fonts.Get(px, out _);
                     held.Add(backend.Fonts.Holds(px));

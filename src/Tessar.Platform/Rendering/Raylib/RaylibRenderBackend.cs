@@ -30,8 +30,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly List<Camera> cameras = new();
     readonly Dictionary<Mesh, GpuMesh> meshes = new();
     readonly List<Mesh> unloadScratch = new();
-    readonly List<TextLine> lineScratch = new();
     readonly RaylibFonts fonts;
+    readonly RaylibUiRenderer uiRenderer;
     Rl.Shader shader;
     Rl.Material material;
     readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
@@ -57,6 +57,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         fonts = new RaylibFonts(fontPath ?? RaylibFonts.FindFontFile());
         if (fonts.Path is null) Log.Info("No TrueType font found; UI text uses the built-in font.");
+        uiRenderer = new RaylibUiRenderer(fonts);
     }
 
     static Rl.Texture2D LoadSoftSprite()
@@ -149,7 +150,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         long u0 = Stopwatch.GetTimestamp();
         ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
         building += Stopwatch.GetTimestamp() - u0;
-        drawCalls += DrawUi(ref uiTriangles, ref texts);
+        drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
         double total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         double build = building * 1000.0 / Stopwatch.Frequency;
         LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build);
@@ -302,165 +303,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- UI ----
 
-    /// <summary>Draws the UI's draw list; returns the draw calls it made.</summary>
-    int DrawUi(ref int triangles, ref int texts)
-    {
-        if (ui.Commands.Count == 0) return 0;
-        int draws = 0;
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Rlgl.DisableDepthTest();
-        var verts = ui.Vertices;
-        var commands = ui.Commands;
-        for (int i = 0; i < commands.Count; i++)
-        {
-            var cmd = commands[i];
-            if (cmd.Kind == UiCommandKind.Triangles)
-            {
-                DrawTriangles(verts, cmd.First, cmd.Count);
-                triangles += cmd.Count / 3;
-                draws++;
-            }
-            else if (cmd.Text is { } text)
-            {
-                draws += DrawText(text, cmd);
-                texts++;
-            }
-        }
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.EnableBackfaceCulling();
-        return draws;
-    }
-
-    static void DrawTriangles(List<UiVertex> verts, int first, int count)
-    {
-        const int Chunk = 3000;
-        Rl.Rlgl.SetTexture(Rl.Rlgl.GetTextureIdDefault());
-        for (int start = 0; start < count; start += Chunk)
-        {
-            int n = Math.Min(Chunk, count - start);
-            Rl.Rlgl.CheckRenderBatchLimit(n);
-            Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
-            for (int i = 0; i < n; i++)
-            {
-                var v = verts[first + start + i];
-                var c = v.Color;
-                Rl.Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-                Rl.Rlgl.TexCoord2f(0f, 0f);
-                Rl.Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-            }
-            Rl.Rlgl.End();
-        }
-        Rl.Rlgl.SetTexture(0);
-    }
-
-    /// <summary>A text's layout and UTF-8 bytes, remade only when the text, pixel size or wrap width changes.</summary>
-    sealed class TextCache
-    {
-        public int Version = -1;
-        public int PixelSize;
-        public float WrapPixels = -1;
-        public byte[] Utf8 = new byte[64];
-        public readonly List<int> LineStart = new();
-        public readonly List<float> LineWidth = new();
-    }
-
-    int DrawText(Text text, in UiCommand cmd)
-    {
-        float ppu = cmd.PixelsPerUnit;
-        float sizePx = text.FontSize * ppu;
-        if (sizePx < 1f) return 0;
-        int draws = 0;
-        int px = (int)MathF.Round(sizePx);
-        var rect = cmd.Rect;
-        float wrapPx = text.WordWrap ? MathF.Max(1f, rect.Width * ppu) : float.PositiveInfinity;
-        var cache = text.RenderCache as TextCache;
-        if (cache is null) { cache = new TextCache(); text.RenderCache = cache; }
-        if (cache.Version != text.Version || cache.PixelSize != px || (text.WordWrap && MathF.Abs(cache.WrapPixels - wrapPx) > 0.5f) || (!text.WordWrap && cache.WrapPixels >= 0))
-            Relayout(text, cache, px, wrapPx);
-
-        var font = fonts.Get(px, out _);
-        float spacing = fonts.Spacing(px);
-        int lineCount = cache.LineStart.Count;
-        float lineH = text.FontSize * MathF.Max(0.1f, text.LineSpacing);
-        float totalH = (lineCount - 1) * lineH + text.FontSize;
-        float top = text.Alignment switch
-        {
-            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => rect.Y + rect.Height,
-            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => rect.Y + totalH,
-            _ => rect.Y + rect.Height * 0.5f + totalH * 0.5f,
-        };
-        var m = cmd.ToPixels;
-        float rotation = MathF.Atan2(m.M12, m.M11) * Quat.Rad2Deg;
-        var baseColor = cmd.Color;
-        var outlineColor = text.OutlineColor * new Color(1, 1, 1, baseColor.A);
-        var shadowColor = text.ShadowColor * new Color(1, 1, 1, baseColor.A);
-        float outlinePx = MathF.Max(1f, text.OutlineWidth * ppu);
-
-        fixed (byte* bytes = cache.Utf8)
-        {
-            for (int li = 0; li < lineCount; li++)
-            {
-                float w = cache.LineWidth[li] / ppu;
-                float x = text.Alignment switch
-                {
-                    TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => rect.X,
-                    TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => rect.X + rect.Width - w,
-                    _ => rect.X + (rect.Width - w) * 0.5f,
-                };
-                var pos = Vector2.Transform(new Vector2(x, top - li * lineH), m);
-                var s = (sbyte*)(bytes + cache.LineStart[li]);
-                if (text.Shadow)
-                {
-                    var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * ppu;
-                    Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(shadowColor));
-                    draws++;
-                }
-                if (text.Outline)
-                {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.Tau / 8f;
-                        var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePx;
-                        Rl.Raylib.DrawTextPro(font, s, pos + off, Vector2.Zero, rotation, px, spacing, ToRl(outlineColor));
-                        draws++;
-                    }
-                }
-                Rl.Raylib.DrawTextPro(font, s, pos, Vector2.Zero, rotation, px, spacing, ToRl(baseColor));
-                draws++;
-            }
-        }
-        return draws;
-    }
-
-    void Relayout(Text text, TextCache cache, int px, float wrapPx)
-    {
-        cache.Version = text.Version;
-        cache.PixelSize = px;
-        cache.WrapPixels = text.WordWrap ? wrapPx : -1f;
-        string value = text.Value;
-        TextLayout.Layout(value, px, wrapPx, fonts, lineScratch);
-        cache.LineStart.Clear();
-        cache.LineWidth.Clear();
-        int needed = System.Text.Encoding.UTF8.GetMaxByteCount(value.Length) + lineScratch.Count;
-        if (cache.Utf8.Length < needed) cache.Utf8 = new byte[needed * 2];
-        int at = 0;
-        for (int i = 0; i < lineScratch.Count; i++)
-        {
-            var line = lineScratch[i];
-            var slice = value.AsSpan(line.Start, line.Length);
-            cache.LineStart.Add(at);
-            cache.LineWidth.Add(line.Width);
-            for (int k = 0; k < slice.Length; k++)
-            {
-                if (slice[k] == '\r') continue;
-                at += System.Text.Encoding.UTF8.GetBytes(slice.Slice(k, char.IsHighSurrogate(slice[k]) && k + 1 < slice.Length ? 2 : 1), cache.Utf8.AsSpan(at));
-                if (char.IsHighSurrogate(slice[k])) k++;
-            }
-            cache.Utf8[at++] = 0;
-        }
-    }
-
     // ---- screen capture ----
 
     /// <summary>The current back buffer as RGBA rows from the top (call after drawing, before the frame is shown).</summary>
@@ -514,6 +356,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         disposed = true;
         foreach (var g in meshes.Values) Rl.Raylib.UnloadMesh(g.Native);
         meshes.Clear();
+        uiRenderer.Dispose();
         fonts.Dispose();
         // Unloading the material also unloads its shader.
         Rl.Raylib.UnloadMaterial(material);
