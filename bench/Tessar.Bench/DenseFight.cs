@@ -1,5 +1,3 @@
-using Tessar.Platform;
-
 namespace Tessar.Bench;
 
 /// <summary>The level-21 fight both the drive and the window benches measure: a player deep into the game whose car is

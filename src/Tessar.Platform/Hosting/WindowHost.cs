@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tessar.Platform.Rendering;
 using Rl = Raylib_cs;
+#pragma warning disable RS0030 // the frame times it reports are real time, for the benchmark; the game runs on the engine clock
 
 namespace Tessar.Platform.Hosting;
 

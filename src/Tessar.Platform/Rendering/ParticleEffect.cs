@@ -25,7 +25,7 @@ public readonly record struct FloatRange(float Min, float Max)
     public float Lerp(float t) => Min + (Max - Min) * t;
 }
 
-/// <summary>Pooled particles: a continuous emission rate while playing and bursts through <see cref="Emit"/>.
+/// <summary>Pooled particles: a continuous emission rate while playing and bursts through <see cref="Emit(int)"/>.
 /// Particles are simulated each frame (headless too) and drawn by the backend as camera-facing soft round sprites or
 /// small cubes, all through the instanced path. Every particle is counted against the engine's
 /// <see cref="ParticleBudget"/>, and <see cref="MaxParticles"/> caps each effect. Nothing is allocated after the pool

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Tessar.Platform.UI;
 using Rl = Raylib_cs;
+#pragma warning disable RS0030 // where drawing time goes is real time, for the benchmark; nothing in the game reads it
 
 namespace Tessar.Platform.Rendering;
 

@@ -60,9 +60,10 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     readonly List<Run> runs = new();
     Vertex[] vertices = new Vertex[4096];
     int count;
-    Rl.Shader shader;
-    int locScreen, locPosition, locTexCoord, locColor;
-    uint vao, vbo;
+    readonly Rl.Shader shader;
+    readonly int locScreen, locPosition, locTexCoord, locColor;
+    readonly uint vao;
+    uint vbo;
     int vboCapacity;
     bool disposed;
 
