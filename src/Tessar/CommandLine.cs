@@ -14,16 +14,16 @@ public static class CommandLineParser
         message = "";
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window (tests, benchmarks, bots)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
-        var seed = new Option<int>("--seed") { Description = "Seed for the game's random draws.", DefaultValueFactory = _ => 1 };
+        var frames = OptionChecks.WholeNumber("--frames", 0, int.MaxValue, "Stop after N frames.");
+        var seed = OptionChecks.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed for the game's random draws (default 1).");
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: buys, boards, aims at the nearest enemy, claims." };
-        var runs = new Option<int?>("--runs") { Description = "Stop after N results have been claimed." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the analytics log." };
+        var runs = OptionChecks.WholeNumber("--runs", 1, int.MaxValue, "Stop after N results have been claimed.");
+        var dataDir = OptionChecks.PathValue("--data-dir", "Folder for the save and the analytics log.");
         var size = new Option<string?>("--size") { Description = "Window or screen size as WxH (default 540x960)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of frame --at-frame to FILE, then exit." };
-        var atFrame = new Option<int?>("--at-frame") { Description = "Frame of the screenshot (default 120)." };
+        var screenshot = OptionChecks.PathValue("--screenshot", "Write a PNG of frame --at-frame to FILE, then exit.");
+        var atFrame = OptionChecks.WholeNumber("--at-frame", 1, int.MaxValue, "Frame of the screenshot (default 120).");
         var resetSave = new Option<bool>("--reset-save") { Description = "Start from a fresh save." };
-        var report = new Option<string?>("--report") { Description = "At exit, write a JSON summary of the run to FILE." };
+        var report = OptionChecks.PathValue("--report", "At exit, write a JSON summary of the run to FILE.");
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
@@ -49,28 +49,31 @@ public static class CommandLineParser
             return Outcome.Error;
         }
         int? frameCount = result.GetValue(frames);
-        if (frameCount is < 0) { message = "--frames must not be negative"; return Outcome.Error; }
         int? runCount = result.GetValue(runs);
-        if (runCount is < 1) { message = "--runs must be at least 1"; return Outcome.Error; }
         int? shotFrame = result.GetValue(atFrame);
-        if (shotFrame is < 1) { message = "--at-frame must be at least 1"; return Outcome.Error; }
         string? shot = result.GetValue(screenshot);
         if (shotFrame is not null && shot is null) { message = "--at-frame needs --screenshot FILE"; return Outcome.Error; }
         bool isHeadless = result.GetValue(headless);
         if (shot is not null && isHeadless) { message = "--screenshot needs a window; leave out --headless"; return Outcome.Error; }
+        int frameOfShot = shotFrame ?? 120;
+        if (shot is not null && frameCount is int last && frameOfShot > last)
+        {
+            message = $"the screenshot's frame {frameOfShot} comes after the last frame (--frames {last}), so it would never be taken";
+            return Outcome.Error;
+        }
 
         options = new LaunchOptions
         {
             Headless = isHeadless,
             Frames = frameCount,
-            Seed = result.GetValue(seed),
+            Seed = result.GetValue(seed) ?? 1,
             Autoplay = result.GetValue(autoplay),
             Runs = runCount,
             DataDir = result.GetValue(dataDir),
             Width = width,
             Height = height,
             Screenshot = shot,
-            AtFrame = shotFrame ?? 120,
+            AtFrame = frameOfShot,
             ResetSave = result.GetValue(resetSave),
             Report = result.GetValue(report),
         };

@@ -108,7 +108,7 @@ public static class GameLauncher
             if (folder is not null) Directory.CreateDirectory(folder);
             File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson) + "\n");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Could not write the report to {path}: {e.Message}");
         }

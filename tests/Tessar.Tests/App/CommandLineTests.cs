@@ -21,6 +21,39 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', message);
     }
 
+    [Theory]
+    [InlineData("--frames must be a whole number from 0 to 2147483647, not 'lots'", "--frames", "lots")]
+    [InlineData("--frames must be a whole number from 0 to 2147483647, not '-4'", "--frames", "-4")]
+    [InlineData("--frames must be a whole number from 0 to 2147483647, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames must be a whole number from 0 to 2147483647, not '1.5'", "--frames", "1.5")]
+    [InlineData("--runs must be a whole number from 1 to 2147483647, not '0'", "--runs", "0")]
+    [InlineData("--at-frame must be a whole number from 1 to 2147483647, not '0'", "--at-frame", "0", "--screenshot", "s.png")]
+    [InlineData("--seed must be a whole number from -2147483648 to 2147483647, not 'seven'", "--seed", "seven")]
+    [InlineData("--data-dir needs a path, not an empty one", "--data-dir", "")]
+    [InlineData("--data-dir needs a path, not an empty one", "--data-dir", "   ")]
+    [InlineData("--data-dir needs a path, not '--reset-save', which looks like an option", "--data-dir", "--reset-save")]
+    [InlineData("--report needs a path, not an empty one", "--report", "")]
+    [InlineData("--report needs a path, not '-x', which looks like an option", "--report", "-x")]
+    [InlineData("--screenshot needs a path, not an empty one", "--screenshot", "")]
+    [InlineData("--data-dir 'a?b' is not a usable path", "--data-dir", "a\0b")]
+    [InlineData("the screenshot's frame 500 comes after the last frame (--frames 100)", "--screenshot", "s.png", "--at-frame", "500", "--frames", "100")]
+    [InlineData("the screenshot's frame 120 comes after the last frame (--frames 60)", "--screenshot", "s.png", "--frames", "60")]
+    public void BadValues_AreRefusedBeforeTheGameStarts_WithAPlainLine(string expected, params string[] args)
+    {
+        args = args.Select(a => a.Replace("\\0", "\0")).ToArray();
+        Assert.Equal(CommandLineParser.Outcome.Error, CommandLineParser.Parse(args, out _, out string message));
+        Assert.StartsWith(expected, message);
+        Assert.DoesNotContain('\n', message);
+    }
+
+    [Theory]
+    [InlineData("--seed", "-5")]
+    [InlineData("--data-dir", "./--odd")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot", "s.png", "--at-frame", "100", "--frames", "100")]
+    public void ValuesAtTheEdges_AreAccepted(params string[] args) =>
+        Assert.Equal(CommandLineParser.Outcome.Run, CommandLineParser.Parse(args, out _, out _));
+
     [Fact]
     public void GoodOptions_AreAllRead()
     {
