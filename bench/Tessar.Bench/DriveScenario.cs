@@ -35,9 +35,13 @@ public sealed class DriveScenario : IScenario
             bot.Tick();
         }
 
-        var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step);
+        var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step, () => engine.Physics.StepCount);
         var run = Bootstrap.Instance?.GameData;
-        FrameStats.PrintTable([("drive (dense level)", stats)]);
+        // The physics runs at fewer steps a second than the frames: a frame with a step and one without are two
+        // different loads, and the median of the mixture falls between them.
+        var stepped = stats.Where(true);
+        var plain = stats.Where(false);
+        FrameStats.PrintTable([("drive (dense level)", stats), ("  frames with a physics step", stepped), ("  frames without", plain)]);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{stats.FramesAtLeast(BigFrameBytes)} frames built a chunk of road or more (>= {BigFrameBytes / 1024} KB); " +
             $"the other frames allocated {stats.BytesPerFrameBelow(BigFrameBytes):F1} bytes on average"));
@@ -53,7 +57,13 @@ public sealed class DriveScenario : IScenario
             ["chunks_placed"] = run?.chunkIndex ?? 0,
             ["bullets_live"] = run?.bullets.Count ?? 0,
             ["ms_median"] = Math.Round(stats.Median, 4),
+            ["ms_mean"] = Math.Round(stats.Mean, 4),
             ["ms_p99"] = Math.Round(stats.P99, 4),
+            ["step_frames"] = stepped.Count,
+            ["step_ms_median"] = Math.Round(stepped.Median, 4),
+            ["step_ms_mean"] = Math.Round(stepped.Mean, 4),
+            ["nostep_ms_median"] = Math.Round(plain.Median, 4),
+            ["nostep_ms_mean"] = Math.Round(plain.Mean, 4),
             ["ms_max"] = Math.Round(stats.Max, 4),
             ["ms_max_chunk_frames"] = Math.Round(stats.MaxWhereBytesAtLeast(BigFrameBytes), 4),
         };

@@ -12,6 +12,8 @@ public sealed class FrameStats
 {
     readonly List<double> ms;
     readonly List<long> frameBytes;
+    /// <summary>Per frame: whether the frame's marker moved (for the drive, whether it took a physics step).</summary>
+    readonly List<bool> marked;
     long bytes;
     int measured;
 
@@ -19,10 +21,13 @@ public sealed class FrameStats
     {
         ms = new List<double>(capacity);
         frameBytes = new List<long>(capacity);
+        marked = new List<bool>(capacity);
     }
 
-    /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.</summary>
-    public static FrameStats Measure(int warmup, int frames, Action work)
+    /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.
+    /// A frame is marked when <paramref name="marker"/> reads differently after it than before (a step counter, say),
+    /// so that two kinds of frames can be told apart with <see cref="Where"/>.</summary>
+    public static FrameStats Measure(int warmup, int frames, Action work, Func<long>? marker = null)
     {
         var stats = new FrameStats(frames);
         for (int i = 0; i < warmup; i++) work();
@@ -31,11 +36,13 @@ public sealed class FrameStats
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            long mark = marker?.Invoke() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             work();
             sw.Stop();
             long after = GC.GetAllocatedBytesForCurrentThread();
+            stats.marked.Add(marker is not null && marker() != mark);
             stats.ms.Add(sw.Elapsed.TotalMilliseconds);
             stats.frameBytes.Add(after - before);
             stats.bytes += after - before;
@@ -43,6 +50,25 @@ public sealed class FrameStats
         stats.measured = frames;
         return stats;
     }
+
+    /// <summary>The frames that were marked (or were not), as stats of their own.</summary>
+    public FrameStats Where(bool wasMarked)
+    {
+        var part = new FrameStats(ms.Count);
+        for (int i = 0; i < ms.Count; i++)
+        {
+            if (marked[i] != wasMarked) continue;
+            part.ms.Add(ms[i]);
+            part.frameBytes.Add(frameBytes[i]);
+            part.marked.Add(wasMarked);
+            part.bytes += frameBytes[i];
+            part.measured++;
+        }
+        return part;
+    }
+
+    /// <summary>How many frames were measured.</summary>
+    public int Count => measured;
 
     public double Median => Percentile(ms, 0.5);
     public double P99 => Percentile(ms, 0.99);

@@ -10,9 +10,10 @@ namespace Tessar.Bench;
 
 /// <summary>A dense physics scene: 300 dynamic bodies falling into a heap, 50 character controllers walking in
 /// circles through 20 trigger volumes (5 of them moving) and a four-wheeled car driving round, stepped 600 fixed steps
-/// through the engine; beside it the bare physics library stepping the same 300 bodies. Both first run 600 steps
-/// unmeasured, so the heap has settled and the library's own buffers have grown to size. Sleeping is off in both so
-/// every step does the full work of the heap.</summary>
+/// through the engine. Our layer's own cost is measured on the same bodies: an engine holding only the 300 bodies
+/// beside the bare physics library stepping them; the full scene is a figure of its own. All first run 600 steps
+/// unmeasured, so the heap has settled and the library's own buffers have grown to size. Sleeping is off everywhere
+/// so every step does the full work of the heap.</summary>
 public sealed class PhysicsScenario : IScenario
 {
     public string Name => "physics";
@@ -79,15 +80,22 @@ public sealed class PhysicsScenario : IScenario
         return (p, (i & 1) == 1);
     }
 
-    // Parts can be left out to see what each costs: --no-bodies, --no-controllers, --no-triggers, --no-car.
-    bool withBodies = true, withControllers = true, withTriggers = true, withCar = true;
+    /// <summary>Which parts a scene has. Parts can be left out on the command line to see what each costs:
+    /// --no-bodies, --no-controllers, --no-triggers, --no-car.</summary>
+    readonly record struct Parts(bool Bodies, bool Controllers, bool Triggers, bool Car)
+    {
+        public bool AnyBeyondBodies => Controllers || Triggers || Car;
 
-    void BuildScene(Scene scene)
+        public static Parts From(string[] args) => new(!args.Contains("--no-bodies"), !args.Contains("--no-controllers"),
+            !args.Contains("--no-triggers"), !args.Contains("--no-car"));
+    }
+
+    static SceneBuilder BuildScene(Parts parts) => scene =>
     {
         var ground = scene.Create("Ground", new Vector3(0, -0.5f, 0));
         ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
 
-        for (int i = 0; i < (withBodies ? Bodies : 0); i++)
+        for (int i = 0; i < (parts.Bodies ? Bodies : 0); i++)
         {
             var (p, sphere) = BodyAt(i);
             var go = scene.Create($"Body {i}", p);
@@ -96,7 +104,7 @@ public sealed class PhysicsScenario : IScenario
             go.AddComponent<Rigidbody>();
         }
 
-        for (int i = 0; i < (withControllers ? Controllers : 0); i++)
+        for (int i = 0; i < (parts.Controllers ? Controllers : 0); i++)
         {
             var go = scene.Create($"Walker {i}", new Vector3(60 + (i % 10) * 4f, 0.05f, (i / 10) * 6f - 12f));
             var cc = go.AddComponent<CharacterController>();
@@ -106,7 +114,7 @@ public sealed class PhysicsScenario : IScenario
             w.Turn = 0.3f + (i % 5) * 0.15f;
         }
 
-        for (int i = 0; i < (withTriggers ? Triggers : 0); i++)
+        for (int i = 0; i < (parts.Triggers ? Triggers : 0); i++)
         {
             var at = new Vector3(58 + (i % 5) * 9f, 1f, (i / 5) * 7f - 12f);
             var go = scene.Create($"Zone {i}", at);
@@ -122,7 +130,7 @@ public sealed class PhysicsScenario : IScenario
             }
         }
 
-        if (!withCar) return;
+        if (!parts.Car) return;
         var car = scene.Create("Car", new Vector3(-60, 0.5f, 0));
         var hull = car.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.8f, 0.6f, 4f);
@@ -140,6 +148,16 @@ public sealed class PhysicsScenario : IScenario
             wheels[i].Radius = 0.4f;
         }
         car.AddComponent<Driver>().Wheels = wheels;
+    };
+
+    static Engine BuildEngine(Parts parts)
+    {
+        var engine = new Engine();
+        engine.Time.FixedDeltaTime = Dt;
+        engine.Physics.AllowSleeping = false;
+        engine.AddScene(BuildScene(parts));
+        engine.LoadSceneNow(0);
+        return engine;
     }
 
     /// <summary>The same 300 bodies and ground in a bare world with the settings our layer uses.</summary>
@@ -167,64 +185,96 @@ public sealed class PhysicsScenario : IScenario
 
     public int Run(string[] args)
     {
-        withBodies = !args.Contains("--no-bodies");
-        withControllers = !args.Contains("--no-controllers");
-        withTriggers = !args.Contains("--no-triggers");
-        withCar = !args.Contains("--no-car");
-        using var engine = new Engine();
-        engine.Time.FixedDeltaTime = Dt;
-        engine.Physics.AllowSleeping = false;
-        engine.AddScene(BuildScene);
-        engine.LoadSceneNow(0);
+        var parts = Parts.From(args);
+        // The same bodies in both arms: our layer's own cost. The full scene (what the flags keep) is its own figure.
+        bool compare = parts.Bodies;
+        bool full = parts.AnyBeyondBodies || !compare;
+        using var sameEngine = compare ? BuildEngine(new Parts(true, false, false, false)) : null;
+        using var bare = compare ? BuildBare() : null;
+        using var fullEngine = full ? BuildEngine(parts) : null;
 
-        using var bare = BuildBare();
-
-        // Both run in turns, a block of steps each, so that whatever else the machine does weighs on both alike.
-        var ours = new Samples(Steps);
+        // The arms run in turns, a block of steps each, so that whatever else the machine does weighs on all alike.
+        var same = new Samples(Steps);
         var baseline = new Samples(Steps);
+        var whole = new Samples(Steps);
         for (int i = 0; i < Warmup; i++)
         {
-            engine.Frame(Dt);
-            bare.Step(Dt, false);
+            sameEngine?.Frame(Dt);
+            bare?.Step(Dt, false);
+            fullEngine?.Frame(Dt);
         }
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long libraryBefore = engine.Physics.LibraryBytesAllocated;
+        long sameLibraryBefore = sameEngine?.Physics.LibraryBytesAllocated ?? 0;
+        long fullLibraryBefore = fullEngine?.Physics.LibraryBytesAllocated ?? 0;
         const int Block = 20;
         for (int done = 0; done < Steps; done += Block)
         {
-            for (int i = 0; i < Block; i++) ours.Time(() => engine.Frame(Dt));
-            for (int i = 0; i < Block; i++) baseline.Time(() => bare.Step(Dt, false));
+            if (sameEngine is not null) for (int i = 0; i < Block; i++) same.Time(() => sameEngine.Frame(Dt));
+            if (bare is not null) for (int i = 0; i < Block; i++) baseline.Time(() => bare.Step(Dt, false));
+            if (fullEngine is not null) for (int i = 0; i < Block; i++) whole.Time(() => fullEngine.Frame(Dt));
         }
+        double sameLibrary = sameEngine is null ? 0 : (double)(sameEngine.Physics.LibraryBytesAllocated - sameLibraryBefore) / Steps;
+        double fullLibrary = fullEngine is null ? 0 : (double)(fullEngine.Physics.LibraryBytesAllocated - fullLibraryBefore) / Steps;
 
-        double libraryBytes = (double)(engine.Physics.LibraryBytesAllocated - libraryBefore) / Steps;
-        int enters = 0;
-        foreach (var c in engine.Scene.FindObjectsOfType<Counter>()) enters += c.Enters;
-        var car = engine.Scene.Find("Car")?.GetComponent<Rigidbody>();
+        var fields = new Dictionary<string, object> { ["scenario"] = Name, ["steps"] = Steps };
+        if (parts.Bodies) fields["bodies"] = Bodies;
+        if (parts.Controllers) fields["controllers"] = Controllers;
+        if (parts.Triggers) fields["triggers"] = Triggers;
+        if (parts.Car) fields["car"] = 1;
 
-        Console.WriteLine($"{"measure",-34} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"bytes/step",12}");
-        ours.Print("engine: bodies, walkers, zones, car");
-        baseline.Print($"bare Jitter2: {Bodies} bodies");
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"steps {engine.Physics.StepCount}, trigger enters {enters}, car speed {car?.Velocity.Length() ?? 0:F1} m/s, " +
-            $"bytes per step: {libraryBytes:F1} inside the library's step, {ours.BytesPerFrame - libraryBytes:F1} our own"));
-        double ratio = baseline.Median > 0 ? ours.Median / baseline.Median : 0;
-        FrameStats.PrintJson(new Dictionary<string, object>
+        Console.WriteLine($"{"measure",-62} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"bytes/step",12}");
+        if (compare)
         {
-            ["scenario"] = Name,
-            ["bodies"] = Bodies,
-            ["controllers"] = Controllers,
-            ["triggers"] = Triggers,
-            ["steps"] = Steps,
-            ["ms_median"] = Math.Round(ours.Median, 4),
-            ["ms_p99"] = Math.Round(ours.P99, 4),
-            ["baseline_ms_median"] = Math.Round(baseline.Median, 4),
-            ["ratio"] = Math.Round(ratio, 3),
-            ["bytes_per_frame"] = Math.Round(ours.BytesPerFrame, 1),
-            ["baseline_bytes_per_frame"] = Math.Round(baseline.BytesPerFrame, 1),
-            ["own_bytes_per_frame"] = Math.Round(ours.BytesPerFrame - libraryBytes, 1),
-        });
+            same.Print($"engine: the {Bodies} bodies only");
+            baseline.Print($"bare Jitter2: the same {Bodies} bodies");
+            double ratio = baseline.Median > 0 ? same.Median / baseline.Median : 0;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"same bodies: our layer costs {ratio:F3}x the bare library; bytes per step: {sameLibrary:F1} inside the library's step, {same.BytesPerFrame - sameLibrary:F1} our own"));
+            fields["same_bodies_ms_median"] = Math.Round(same.Median, 4);
+            fields["same_bodies_ms_p99"] = Math.Round(same.P99, 4);
+            fields["baseline_ms_median"] = Math.Round(baseline.Median, 4);
+            fields["same_bodies_ratio"] = Math.Round(ratio, 3);
+            fields["same_bodies_bytes_per_step"] = Math.Round(same.BytesPerFrame, 1);
+            fields["baseline_bytes_per_step"] = Math.Round(baseline.BytesPerFrame, 1);
+        }
+        if (fullEngine is not null)
+        {
+            whole.Print("engine: the full scene (" + Describe(parts) + ")");
+            int enters = 0;
+            foreach (var c in fullEngine.Scene.FindObjectsOfType<Counter>()) enters += c.Enters;
+            var notes = new List<string> { $"steps {fullEngine.Physics.StepCount}" };
+            if (parts.Triggers) notes.Add($"trigger enters {enters}");
+            if (parts.Car)
+            {
+                var car = fullEngine.Scene.Find("Car")?.GetComponent<Rigidbody>();
+                notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"car speed {car?.Velocity.Length() ?? 0:F1} m/s"));
+            }
+            notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bytes per step: {fullLibrary:F1} inside the library's step, {whole.BytesPerFrame - fullLibrary:F1} our own"));
+            Console.WriteLine("full scene: " + string.Join(", ", notes));
+            fields["full_scene_ms_median"] = Math.Round(whole.Median, 4);
+            fields["full_scene_ms_p99"] = Math.Round(whole.P99, 4);
+            fields["full_scene_bytes_per_step"] = Math.Round(whole.BytesPerFrame, 1);
+            fields["full_scene_own_bytes_per_step"] = Math.Round(whole.BytesPerFrame - fullLibrary, 1);
+        }
+        // The scenario's headline, as in the other benches: the engine stepping everything the flags keep.
+        var headline = fullEngine is not null ? whole : same;
+        fields["ms_median"] = Math.Round(headline.Median, 4);
+        fields["ms_p99"] = Math.Round(headline.P99, 4);
+        fields["bytes_per_frame"] = Math.Round(headline.BytesPerFrame, 1);
+        FrameStats.PrintJson(fields);
         return 0;
+    }
+
+    static string Describe(Parts parts)
+    {
+        var names = new List<string>();
+        if (parts.Bodies) names.Add($"{Bodies} bodies");
+        if (parts.Controllers) names.Add($"{Controllers} walkers");
+        if (parts.Triggers) names.Add($"{Triggers} zones");
+        if (parts.Car) names.Add("car");
+        return names.Count == 0 ? "ground only" : string.Join(", ", names);
     }
 
     /// <summary>Per-step times and allocated bytes of one side of the comparison.</summary>
@@ -257,6 +307,6 @@ public sealed class PhysicsScenario : IScenario
         }
 
         public void Print(string name) => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{name,-34} {Median,10:F3} {P99,10:F3} {Mean,10:F3} {BytesPerFrame,12:F1}"));
+            $"{name,-62} {Median,10:F3} {P99,10:F3} {Mean,10:F3} {BytesPerFrame,12:F1}"));
     }
 }
