@@ -272,7 +272,11 @@ public class TargetDestroyerSystem : GameSystem
             skinScratch.Clear();
         }
 
-        if (body.GetComponent<EnemyComponent>() is not null && body.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = false;
+        if (body.GetComponent<EnemyComponent>() is not null && body.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.Enabled = true;
+            rb.IsKinematic = false;
+        }
     }
 
     /// <summary>A hard zombie's or barrel's blast: every live enemy of its chunk within

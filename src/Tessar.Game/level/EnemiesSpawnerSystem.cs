@@ -16,7 +16,8 @@ public class EnemiesSpawnerSystem : GameSystem
     /// <summary>Animator flag of a walker that carries a barrel or a fence.</summary>
     public const string InHandsParameter = "InHands";
 
-    static readonly List<Collider> Colliders = new();
+    readonly List<Collider> Colliders = new();
+    readonly List<Rigidbody> Bodies = new();
 
     /// <summary>The level's mix: hard entries first, then medium, then light.</summary>
     public List<enemyType> currentLevelEnemies = new();
@@ -251,7 +252,9 @@ public class EnemiesSpawnerSystem : GameSystem
     }
 
     // The root collider and transform are the enemy's keys for hits and contacts; the ragdoll under the first child
-    // stays out of the way until the enemy dies.
+    // stays out of the way until the enemy dies: its colliders off, and its bodies (kinematic) switched off too, so
+    // that a living walker costs the physics one controller instead of a controller and six bodies. A kill switches
+    // on what it throws.
     void Register(EnemyComponent enemy)
     {
         var root = enemy.GameObject;
@@ -264,6 +267,10 @@ public class EnemiesSpawnerSystem : GameSystem
         enemy.Transform.GetChild(0).GameObject.GetComponentsInChildren(Colliders, includeInactive: true);
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].Enabled = false;
         Colliders.Clear();
+        Bodies.Clear();
+        enemy.Transform.GetChild(0).GameObject.GetComponentsInChildren(Bodies, includeInactive: true);
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Enabled = false;
+        Bodies.Clear();
     }
 
     /// <summary>Listener of each enemy's toucher: the car's anger sphere reaching an enemy makes it angry for good.</summary>

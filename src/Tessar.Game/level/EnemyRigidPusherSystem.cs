@@ -71,6 +71,8 @@ public class EnemyRigidPusherSystem : GameSystem
             looseParts.Enqueue((part.GameObject, Time.TimeSinceStart + TargetDestroyerSystem.BodyLifetime));
             if (shrinking) pt.TweenScale(Vector3.Zero, ShrinkTime);
         }
+        // A living walker's parts wait switched off (see the spawner).
+        part.Enabled = true;
         part.IsKinematic = false;
         Colliders.Clear();
         part.GameObject.GetComponents(Colliders);

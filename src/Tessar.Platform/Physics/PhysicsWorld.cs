@@ -162,10 +162,14 @@ public sealed partial class PhysicsWorld : IDisposable
         var p = t.Position;
         var q = t.Rotation;
         rb.com = rb.CenterOfMassAuthored ? rb.AuthoredCenterOfMass : Vector3.Zero;
-        var body = world.CreateRigidBody();
+        var body = rb.spareBody;
+        rb.spareBody = null;
+        if (body is null || !ReferenceEquals(body.World, world)) body = world.CreateRigidBody();
         body.Tag = rb;
         body.Friction = DefaultFriction;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         body.AffectedByGravity = rb.UseGravity;
         body.Orientation = J.Q(q);
         body.Position = J.V(p + Vector3.Transform(rb.com, q));
@@ -198,7 +202,10 @@ public sealed partial class PhysicsWorld : IDisposable
         MarkBodyDirty(rb);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    /// <summary>Takes a body out of play. A body switched off (<paramref name="keepSpare"/>) keeps its library body,
+    /// without shapes and static, for when it is switched on again: a walker's ragdoll parts wait switched off while
+    /// it lives, and making their bodies anew at every kill would be garbage for every kill.</summary>
+    internal void RemoveBody(Rigidbody rb, bool keepSpare)
     {
         var body = rb.body;
         if (body is null || rb.world != this) return;
@@ -213,7 +220,11 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.colliders.Clear();
         body.BeginCollide -= onBeginCollide;
         body.EndCollide -= onEndCollide;
-        if (!disposed) world.Remove(body);
+        if (!disposed)
+        {
+            if (keepSpare) RetireBody(rb, body);
+            else world.Remove(body);
+        }
         rb.body = null;
         RemoveAt(bodies, ref rb.slot, static (x, i) => x.slot = i);
         rb.world = null;
@@ -353,6 +364,31 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.spareBody is not null && !ReferenceEquals(c.spareBody, body)) world.Remove(c.spareBody);
         c.spareBody = body;
         c.spareShape = shape;
+    }
+
+    void RetireBody(Rigidbody rb, RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            PurgeContacts(shapes[i]);
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+        if (rb.spareBody is not null && !ReferenceEquals(rb.spareBody, body)) world.Remove(rb.spareBody);
+        rb.spareBody = body;
+    }
+
+    /// <summary>A body that is destroyed gives up the library body it kept for coming back.</summary>
+    internal void DropSpare(Rigidbody rb)
+    {
+        var body = rb.spareBody;
+        rb.spareBody = null;
+        if (body is null || disposed || !ReferenceEquals(body.World, world)) return;
+        world.Remove(body);
     }
 
     /// <summary>A collider that is destroyed gives up the body and shape it kept for coming back.</summary>

@@ -35,6 +35,8 @@ public sealed partial class Rigidbody : Component
     // ---- world bookkeeping (owned by PhysicsWorld) ----
     internal PhysicsWorld? world;
     internal RigidBody? body;
+    /// <summary>The library body kept while this component is off, for when it comes back (see PhysicsWorld.RemoveBody).</summary>
+    internal RigidBody? spareBody;
     internal int slot = -1;
     internal bool dirty;
     internal readonly List<Collider> colliders = new();
@@ -298,10 +300,14 @@ public sealed partial class Rigidbody : Component
             storedVelocity = J.V(body.Velocity);
             storedAngularVelocity = J.V(body.AngularVelocity);
         }
-        world?.RemoveBody(this);
+        world?.RemoveBody(this, keepSpare: true);
     }
 
-    protected internal override void OnDestroy() => world?.RemoveBody(this);
+    protected internal override void OnDestroy()
+    {
+        world?.RemoveBody(this, keepSpare: false);
+        Engine.Physics.DropSpare(this);
+    }
 
     bool Finite(Vector3 v, string what)
     {
