@@ -324,6 +324,53 @@ public class RigidbodyTests
         Assert.Equal("Crate", hit.Collider.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodySwitchedOffAndOnAgainComesBackWhereItsObjectIs_AndTheWorldKeepsOneLibraryBodyForIt(bool kinematicWhileOff)
+    {
+        using var s = new PhysicsScene(scene =>
+        {
+            PhysicsScene.Ground(scene);
+            PhysicsScene.Box(scene, "Crate", new Vector3(0, 5, 0), Vector3.One, kinematic: true);
+        });
+        s.Step();
+        var crate = s.Find("Crate");
+        var rb = crate.GetComponent<Rigidbody>()!;
+        int libraryBodies = -1;
+        var libraryBody = rb.body;
+        for (int i = 0; i < 5; i++)
+        {
+            rb.Enabled = false;
+            s.Step();
+            // Moved by the game while out, as a walker carries its switched-off parts along.
+            crate.Transform.Position = new Vector3(i, 5, 0);
+            rb.IsKinematic = kinematicWhileOff;
+            rb.Enabled = true;
+            s.Step();
+            rb.IsKinematic = true;
+            // The first time out, the collider (left behind as a static one) gets a body of its own, kept too.
+            if (i == 0) libraryBodies = s.Physics.LibraryBodyCount;
+            Assert.Equal(libraryBodies, s.Physics.LibraryBodyCount);
+            Assert.Same(libraryBody, rb.body);
+        }
+        Assert.Equal(new Vector3(4, 5, 0), rb.Position);
+        // Back in, with its shape: it falls and lands on the ground.
+        rb.IsKinematic = false;
+        s.StepSeconds(2);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(4f, crate.Transform.Position.X, 2);
+        Assert.True(s.Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.Collider.Name);
+
+        // Destroyed while out, it leaves nothing behind: neither its kept body nor its collider's.
+        rb.Enabled = false;
+        s.Step();
+        s.Scene.Destroy(crate);
+        s.Step();
+        Assert.Equal(libraryBodies - 2, s.Physics.LibraryBodyCount);
+    }
+
     [Fact]
     public void SteppingTheSameSceneTwiceEndsInTheSamePoses()
     {
