@@ -141,7 +141,8 @@ public sealed class Engine : IDisposable
 
         // 6. render (the null backend draws nothing)
         Physics.Interpolate(Time.FixedDeltaTime > 0 ? fixedAccumulator / Time.FixedDeltaTime : 0f);
-        Renderer.Render(this);
+        try { Renderer.Render(this); }
+        finally { Physics.EndDrawing(); }
         Debug.Clear();
 
         // 7. end of frame: deferred destruction, then a requested reload

@@ -8,7 +8,7 @@ namespace Tessar;
 /// <summary>Drives the spawned enemies: the car's anger sphere follows the car, angry enemies run straight at it,
 /// enemies off the ground fall, and an enemy that reaches the car hurts it and dies. On a boss level it also runs the
 /// boss's chase: the distance the boss keeps from the car shrinks with time unless the car is fast enough, and a boss
-/// that gets within reach ends the run.</summary>
+/// that gets within reach ends the run. The moves run at the physics step; the clock and the anger sphere each frame.</summary>
 public class EnemiesSystem : GameSystem
 {
     /// <summary>Animator flag of a walker on the move.</summary>
@@ -30,7 +30,7 @@ public class EnemiesSystem : GameSystem
     public SignalKillEnemy? killEnemy;
     /// <summary>The distance the boss tries to keep from the car.</summary>
     public float bossDist;
-    /// <summary>The boss's speed in the last frame.</summary>
+    /// <summary>The boss's speed at the last physics step.</summary>
     public float bossSpeed;
 
     Action<Transform>? touchListener;
@@ -81,17 +81,27 @@ public class EnemiesSystem : GameSystem
         return go;
     }
 
+    /// <summary>Each frame: the boss's clock and catch, and the anger sphere on the car.</summary>
     public override void OnUpdate()
+    {
+        var car = game.Car;
+        if (car is null || car.IsDestroyed) return;
+        var carPos = car.Transform.Position;
+
+        BossClock(Time.DeltaTime, carPos);
+
+        var toucher = car.enemyToucher;
+        if (toucher is not null && !toucher.GameObject.IsDestroyed) toucher.Position = carPos;
+    }
+
+    /// <summary>Each physics step: the walkers' moves. A move sweeps the world, so they go at the physics' pace, not
+    /// the display's; a window draws them between their last two steps.</summary>
+    public override void OnFixedUpdate()
     {
         var car = game.Car;
         if (car is null || car.IsDestroyed) return;
         float dt = Time.DeltaTime;
         var carPos = car.Transform.Position;
-
-        BossClock(dt, carPos);
-
-        var toucher = car.enemyToucher;
-        if (toucher is not null && !toucher.GameObject.IsDestroyed) toucher.Position = carPos;
 
         var chunks = game.chunks;
         var first = chunks.Count > 0 ? chunks[0] : null;

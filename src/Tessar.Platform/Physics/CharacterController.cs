@@ -74,6 +74,16 @@ public sealed class CharacterController : Collider
 
     internal override bool AlwaysStandalone => true;
 
+    // ---- the drawn pose between physics steps (owned by PhysicsWorld) ----
+    /// <summary>The physics step in which the controller last moved (-1: never in a step).</summary>
+    internal int movedInStep = -1;
+    /// <summary>Where the controller stood before and after that step's moves.</summary>
+    internal Vector3 stepFromPosition, stepToPosition;
+    internal Quaternion stepFromRotation = Quaternion.Identity, stepToRotation = Quaternion.Identity;
+    /// <summary>The true local pose, put back once a drawn in-between pose has been drawn.</summary>
+    internal Vector3 heldLocalPosition;
+    internal Quaternion heldLocalRotation;
+
     float CapsuleRadius => radius;
     float HalfLength => MathF.Max(0f, height * 0.5f - radius);
 
@@ -113,6 +123,7 @@ public sealed class CharacterController : Collider
         }
         if (motion.LengthSquared() < MinMoveDistance * MinMoveDistance) return CollisionFlags;
         physics.Flush();
+        if (Time.InFixedStep) BeginStepMove(t, physics.StepCount);
 
         var offset = Vector3.Transform(center, t.Rotation);
         var start = t.Position + offset;
@@ -190,7 +201,31 @@ public sealed class CharacterController : Collider
         lastPosition = t.Position;
         lastRotation = t.Rotation;
         if (ownBody is not null) ownBody.Position = J.V(pos);
+        if (movedInStep == physics.StepCount && Time.InFixedStep)
+        {
+            stepToPosition = lastPosition;
+            stepToRotation = lastRotation;
+        }
         return flags;
+    }
+
+    // The first move of a physics step starts from where the last step left the controller; if the game has put it
+    // elsewhere since, from where it is now (a teleport is not drawn as a glide).
+    void BeginStepMove(Transform t, int step)
+    {
+        if (movedInStep == step) return;
+        var here = t.Position;
+        if (movedInStep >= 0 && here == stepToPosition)
+        {
+            stepFromPosition = stepToPosition;
+            stepFromRotation = stepToRotation;
+        }
+        else
+        {
+            stepFromPosition = here;
+            stepFromRotation = t.Rotation;
+        }
+        movedInStep = step;
     }
 
     /// <summary>Places the controller, ignoring obstacles (use instead of writing the transform while it is grounded).</summary>

@@ -227,6 +227,7 @@ public sealed partial class PhysicsWorld
         if (Engine.Debug.Enabled) DrawDebug(Engine.Debug);
         if (!InterpolationActive) return;
         alpha = Math.Clamp(alpha, 0f, 1f);
+        DrawControllersBetweenSteps(alpha);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -236,5 +237,41 @@ public sealed partial class PhysicsWorld
             var q = Quaternion.Slerp(rb.prevRotation, rb.currRotation, alpha);
             WriteTransform(rb, p, q);
         }
+    }
+
+    /// <summary>Controllers moved in the last physics step are drawn between their poses before and after it. Unlike a
+    /// body's, the drawn pose is only lent for the drawing: <see cref="EndDrawing"/> puts the true one back, so the
+    /// game and the next step never see it.</summary>
+    void DrawControllersBetweenSteps(float alpha)
+    {
+        int lastStep = StepCount - 1;
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            var cc = controllers[i];
+            if (cc.movedInStep != lastStep || lastStep < 0) continue;
+            var t = cc.Transform;
+            // Moved by the game since the step: drawn where it is.
+            if (t.Position != cc.stepToPosition || t.Rotation != cc.stepToRotation) continue;
+            if (cc.stepFromPosition == cc.stepToPosition && cc.stepFromRotation == cc.stepToRotation) continue;
+            cc.heldLocalPosition = t.LocalPosition;
+            cc.heldLocalRotation = t.LocalRotation;
+            t.SetPositionAndRotation(Vector3.Lerp(cc.stepFromPosition, cc.stepToPosition, alpha),
+                Quaternion.Slerp(cc.stepFromRotation, cc.stepToRotation, alpha));
+            drawnControllers.Add(cc);
+        }
+    }
+
+    readonly List<CharacterController> drawnControllers = new();
+
+    /// <summary>After drawing: the controllers drawn between two steps go back to their true poses.</summary>
+    internal void EndDrawing()
+    {
+        for (int i = 0; i < drawnControllers.Count; i++)
+        {
+            var cc = drawnControllers[i];
+            if (cc.State == ComponentState.Destroyed) continue;
+            cc.Transform.SetLocalPositionAndRotation(cc.heldLocalPosition, cc.heldLocalRotation);
+        }
+        drawnControllers.Clear();
     }
 }

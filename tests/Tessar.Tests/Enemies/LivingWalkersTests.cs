@@ -6,9 +6,9 @@ using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Enemies;
 
-/// <summary>The shipped game on the road: a living walker costs the physics its controller only, and its ragdoll's
-/// bodies come into the world when a kill throws them.</summary>
-public class WalkerBodiesTests
+/// <summary>The shipped game on the road: a living walker costs the physics its controller only, moves at the physics'
+/// pace, and its ragdoll's bodies come into the world when a kill throws them.</summary>
+public class LivingWalkersTests
 {
     static List<EnemyComponent> Walkers(ShippedGame game) =>
         game.Run.enemies.Where(e => e is { IsDestroyed: false, type: enemyType.light or enemyType.medium or enemyType.hard }
@@ -58,5 +58,33 @@ public class WalkerBodiesTests
         // The others still stand as they were.
         foreach (var w in walkers.Skip(1).Where(w => !w.IsDestroyed))
             Assert.All(w.health!.body!.rigids, rb => Assert.False(rb.IsSimulated));
+    }
+
+    [Fact]
+    public void AngryWalkersMoveAtThePhysicsSteps_NotInTheFramesBetween()
+    {
+        using var game = new ShippedGame(seed: 5, record: new PlayerData { Level = 8 });
+        game.Step();
+        game.EndFirstRunLesson();
+        Assert.True(game.StepUntil(() => Walkers(game).Count(w => w.angree) >= 2, 1800), "no walker got angry");
+        var runners = Walkers(game).Where(w => w.angree).ToList();
+        var physics = game.Engine.Physics;
+        int movedBetween = 0, movedAtSteps = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            int steps = physics.StepCount;
+            var before = runners.Select(w => w.IsDestroyed ? Vector3.Zero : w.Transform.Position).ToList();
+            game.Step();
+            bool stepped = physics.StepCount != steps;
+            for (int k = 0; k < runners.Count; k++)
+            {
+                if (runners[k].IsDestroyed || runners[k].health is not { health: > 0f }) continue;
+                if (runners[k].Transform.Position == before[k]) continue;
+                if (stepped) movedAtSteps++;
+                else movedBetween++;
+            }
+        }
+        Assert.True(movedAtSteps > 20, $"the walkers moved {movedAtSteps} times at the physics steps");
+        Assert.Equal(0, movedBetween);
     }
 }
