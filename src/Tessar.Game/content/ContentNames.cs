@@ -21,6 +21,9 @@ public static class ContentNames
     public const int EnemyLayer = 9;
     /// <summary>Props and loot boxes, and their pieces.</summary>
     public const int DestructibleLayer = 10;
+    /// <summary>Trigger volumes that sense walkers only (the car's anger sphere, the close-range slow motion): the
+    /// game's layer table has them meet the enemy layer and nothing else, and the aiming ray passes through them.</summary>
+    public const int SenseLayer = 11;
 
     /// <summary>The name of every chunk END marker: where the next chunk attaches.</summary>
     public const string EndPointName = "END";

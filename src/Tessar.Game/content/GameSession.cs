@@ -27,6 +27,7 @@ public sealed class GameSession
     {
         Engine.Random = new Random(MixSeed(Seed));
         Config = ShippedConfig.Create(Engine);
+        LayerTable.Apply(Engine.Physics);
         CarContent.Register(Engine).ApplyTo(Config);
         ShopModels.Apply(Engine.Templates, Config.upgradeModels);
         BaseEffects.Register(Engine.Templates);

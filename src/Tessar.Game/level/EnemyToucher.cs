@@ -4,7 +4,8 @@ using Tessar.Platform.Physics;
 namespace Tessar;
 
 /// <summary>The car's anger sphere: one trigger sphere on the root of its own object, cloned once per run. Enemies it
-/// reaches become angry. It sits on the "Ignore Raycast" layer so the aiming ray passes straight through it.</summary>
+/// reaches become angry. It sits on the sensing layer, which meets walkers only; the aiming ray passes straight
+/// through it.</summary>
 public static class EnemyToucher
 {
     public const string Path = "EnemyToucher";
@@ -17,7 +18,7 @@ public static class EnemyToucher
     public static GameObject Build(Scene scene)
     {
         var go = scene.Create("Enemy Toucher");
-        go.Layer = Layers.IgnoreRaycast;
+        go.Layer = ContentNames.SenseLayer;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = 100f;

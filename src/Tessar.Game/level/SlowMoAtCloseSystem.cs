@@ -41,11 +41,12 @@ public class SlowMoAtCloseSystem : GameSystem
         CloseTrigger.TriggerExitEvent += untouched ??= Untouched;
     }
 
-    /// <summary>A sphere trigger with its listener, on the "Ignore Raycast" layer so aiming passes through it.</summary>
+    /// <summary>A sphere trigger with its listener, on the sensing layer: it meets walkers only, and aiming passes
+    /// through it.</summary>
     public static TriggerListenerComponent CreateTrigger(Scene scene)
     {
         var go = scene.Create("Close Trigger");
-        go.Layer = Layers.IgnoreRaycast;
+        go.Layer = ContentNames.SenseLayer;
         go.AddComponent<SphereCollider>().IsTrigger = true;
         return go.AddComponent<TriggerListenerComponent>();
     }
