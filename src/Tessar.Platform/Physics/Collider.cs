@@ -50,6 +50,8 @@ public abstract partial class Collider : Component
     /// <summary>The collider's own static body and its shape, kept in the world without the shape while the collider
     /// is out of it (switched off, or being rebuilt), so that a pooled object coming back, or a collider resized,
     /// reuses them instead of making new ones.</summary>
+    /// <summary>A wide trigger's library body was left behind where the trigger last was synced (see the trigger pass).</summary>
+    internal bool bodyLags;
     internal RigidBody? spareBody;
     internal RigidBodyShape? spareShape;
     internal Vector3 lastPosition;

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         Rigidbody? ignoreBody, Transform? ignoreRoot, out RaycastHit hit)
     {
         hit = default;
+        if (withTriggers) SyncLaggingTriggers();
         queryMask = mask;
         queryTriggers = withTriggers;
         queryIgnoreBody = ignoreBody;
@@ -90,6 +91,7 @@ public sealed partial class PhysicsWorld
         Flush();
         queryMask = layerMask;
         queryTriggers = triggers == QueryTriggers.Collide;
+        if (queryTriggers) SyncLaggingTriggers();
         queryIgnoreBody = null;
         queryIgnoreRoot = null;
         var c = J.V(centre);

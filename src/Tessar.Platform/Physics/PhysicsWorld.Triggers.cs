@@ -49,11 +49,18 @@ public sealed partial class PhysicsWorld
             var shape = trig.shape;
             var body = trig.ownBody;
             if (shape is null || body is null) continue;
-            SyncStandalone(trig);
+            // A wide trigger finds its own pairs by a scan, so its library body may stay where it was (moving it
+            // would make the library walk everything under its box twice): see SyncLaggingTriggers.
+            bool wide = Wide(shape.WorldBoundingBox);
+            if (!wide || !PoseWithoutMoving(trig, body, shape.WorldBoundingBox, out var pos, out var ori, out var box))
+            {
+                SyncStandalone(trig);
+                trig.bodyLags = false;
+                pos = body.Position;
+                ori = body.Orientation;
+                box = shape.WorldBoundingBox;
+            }
             var trigBody = trig.AttachedRigidbody;
-            var pos = body.Position;
-            var ori = body.Orientation;
-            var box = shape.WorldBoundingBox;
 
             var here = J.V(pos);
             var moved = trig.hasLastTriggerPosition ? here - trig.lastTriggerPosition : Vector3.Zero;
@@ -71,14 +78,22 @@ public sealed partial class PhysicsWorld
             }
 
             proxyHits.Clear();
-            var sink = new ProxySink(proxyHits);
-            tree.Query(ref sink, in box);
             int trigLayer = trig.Layer;
+            if (wide || Wide(box))
+            {
+                GatherByScan(trig, trigLayer, in box);
+            }
+            else
+            {
+                var sink = new ProxySink(proxyHits);
+                tree.Query(ref sink, in box);
+            }
             for (int h = 0; h < proxyHits.Count; h++)
             {
                 var proxy = proxyHits[h];
                 var other = J.Owner(proxy);
-                if (other is null || other == trig || other.regId == 0) continue;
+                // A lagging trigger's body is not where the trigger is; it finds its pairs itself.
+                if (other is null || other == trig || other.regId == 0 || other.bodyLags) continue;
                 if (other.GameObject == trig.GameObject) continue;
                 if (!LayersCollide(trigLayer, other.Layer)) continue;
                 if (trigBody is not null && (other.owner == trigBody || (other.IsTrigger && other.AttachedRigidbody == trigBody))) continue;
@@ -142,6 +157,67 @@ public sealed partial class PhysicsWorld
         exitEvents.Clear();
         enterEvents.Clear();
     }
+
+    /// <summary>A trigger wider than this (in metres, along any axis) finds what is in its box by going through the
+    /// colliders of the layers it meets rather than through the physics library's tree: the car's anger sphere reaches a
+    /// hundred metres all round and the tree would hand it every ground triangle and prop of the road in reach.</summary>
+    internal const float ScanExtent = 16f;
+
+    static bool Wide(in JBoundingBox box) =>
+        box.Max.X - box.Min.X > ScanExtent || box.Max.Y - box.Min.Y > ScanExtent || box.Max.Z - box.Min.Z > ScanExtent;
+
+    /// <summary>The pose and box of a trigger whose library body has not been moved with it: false (the body must be
+    /// moved) when it has turned, as its box would change shape.</summary>
+    static bool PoseWithoutMoving(Collider trig, Jitter2.Dynamics.RigidBody body, in JBoundingBox bodyBox, out JVector pos,
+        out JQuaternion ori, out JBoundingBox box)
+    {
+        trig.GetShapePose(out var p, out var q);
+        pos = J.V(p);
+        ori = J.Q(q);
+        box = bodyBox;
+        if (ori != body.Orientation) return false;
+        var shift = pos - body.Position;
+        box = new JBoundingBox(bodyBox.Min + shift, bodyBox.Max + shift);
+        trig.bodyLags = shift != JVector.Zero;
+        return true;
+    }
+
+    /// <summary>Before a query that can see triggers: the lagging ones' bodies are moved to where they are.</summary>
+    void SyncLaggingTriggers()
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (!t.bodyLags) continue;
+            t.bodyLags = false;
+            t.lastPosition = new Vector3(float.NaN);
+            SyncStandalone(t);
+        }
+    }
+
+    /// <summary>The shapes of the colliders on layers the trigger meets whose boxes touch <paramref name="box"/>, as the
+    /// tree would find them (a mesh's triangles one by one).</summary>
+    void GatherByScan(Collider trig, int trigLayer, in JBoundingBox box)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c == trig || !LayersCollide(trigLayer, c.Layer)) continue;
+            if (c is MeshCollider)
+            {
+                if (c.ownBody is not { } meshBody) continue;
+                var shapes = meshBody.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                    if (Touch(shapes[k].WorldBoundingBox, box)) proxyHits.Add(shapes[k]);
+                continue;
+            }
+            var shape = c.shape;
+            if (shape is not null && Touch(shape.WorldBoundingBox, box)) proxyHits.Add(shape);
+        }
+    }
+
+    static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>False when the sphere misses the box, true when the box lies wholly inside it, null when the shape in
     /// the box must be looked at. Exact for any shape inside its box.</summary>

@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Takes a collider's shape out of the world, wherever it is.</summary>
     void Detach(Collider c)
     {
+        c.bodyLags = false;
         var rb = c.owner;
         if (rb is not null)
         {
