@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessar.Platform;
-using Tessar.Platform.Physics;
 using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
