@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Window = new Hosting.DesktopWindow(this);
         Store = new KeyValueStore(null);
         Haptics = new HapticsSink();
         Analytics = new AnalyticsSink(null);
@@ -67,7 +68,12 @@ public sealed class Engine : IDisposable
     /// <summary>The game's random source; seeded from the command line so headless runs repeat exactly.</summary>
     public Random Random { get; set; } = new(1);
 
-    public bool Paused { get; private set; }
+    /// <summary>Time stands still (for any of <see cref="PauseReasons"/>); input and the UI still work.</summary>
+    public bool Paused => PauseReasons != PauseReasons.None;
+    /// <summary>Why time stands still: the window is minimised or lost focus, or the game's pause menu is open.</summary>
+    public PauseReasons PauseReasons { get; private set; }
+    /// <summary>The desktop window as the game sees it: focus and fullscreen.</summary>
+    public Hosting.DesktopWindow Window { get; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Registers the builder of the next scene index (0 first).</summary>
@@ -107,9 +113,10 @@ public sealed class Engine : IDisposable
     /// <summary>One frame, in the order the whole game relies on.</summary>
     public void Frame(float deltaSeconds)
     {
-        // 1. time and input
-        Time.BeginFrame(Paused ? 0f : deltaSeconds);
+        // 1. input (a lost focus pauses this very frame), time, then the UI's pointer
         Input.Poll();
+        Window.Apply();
+        Time.BeginFrame(Paused ? 0f : deltaSeconds);
         Ui.ProcessPointer();
 
         // 2. fixed steps: fixed updates, the physics step, then its trigger and contact events
@@ -166,12 +173,17 @@ public sealed class Engine : IDisposable
         endOfFrameScratch.Clear();
     }
 
-    /// <summary>The application was paused (window minimised) or resumed; every live component hears it.</summary>
-    public void SetPaused(bool paused)
+    /// <summary>The window was minimised or restored (<see cref="PauseReasons.Minimised"/>).</summary>
+    public void SetPaused(bool paused) => SetPaused(PauseReasons.Minimised, paused);
+
+    /// <summary>Adds or removes one reason to stand still. When time stops or starts again, every live component
+    /// hears it once, whichever reasons remain.</summary>
+    public void SetPaused(PauseReasons reason, bool on)
     {
-        if (Paused == paused) return;
-        Paused = paused;
-        Broadcast(c => c.OnApplicationPause(paused));
+        bool was = Paused;
+        PauseReasons = on ? PauseReasons | reason : PauseReasons & ~reason;
+        bool paused = Paused;
+        if (was != paused) Broadcast(c => c.OnApplicationPause(paused));
     }
 
     /// <summary>The application quits: every live component hears it, then the scene is torn down.</summary>

@@ -72,6 +72,7 @@ public static class CommandLineParser
             DataDir = result.GetValue(dataDir),
             Width = width,
             Height = height,
+            SizeGiven = sizeText is not null,
             Screenshot = shot,
             AtFrame = frameOfShot,
             ResetSave = result.GetValue(resetSave),

@@ -51,7 +51,7 @@ public static class GameLauncher
         // The bot plays through a virtual finger, in the window too; it acts between frames.
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
 
-        int code = options.Headless ? RunHeadless(engine, session, options, bot) : RunWindow(engine, session, options, bot);
+        int code = options.Headless ? RunHeadless(engine, session, options, bot) : RunWindow(engine, session, options, bot, dataDir);
         if (options.Report is not null) WriteReport(options.Report, engine, session);
         return code;
     }
@@ -73,12 +73,15 @@ public static class GameLauncher
         return 0;
     }
 
-    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot)
+    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, string? dataDir)
     {
         var window = new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
+            // The window's place and size are remembered beside the save.
+            PlacementFile = dataDir is null ? null : Path.Combine(dataDir, WindowPlacement.FileName),
+            SizeGiven = options.SizeGiven,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.AtFrame,

@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>--size was given: it wins over the window's remembered size.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     public int AtFrame { get; init; } = 120;
     public bool ResetSave { get; init; }

@@ -43,7 +43,9 @@ public static class GameUi
         var resultMoney = MoneyPlate(result.Transform);
         var resultCoins = CoinLayer(result.Transform, resultMoney);
         // Last, so the gear and its panel sit over the HUD.
-        SettingsUiBuilder.Build(c);
+        var settings = SettingsUiBuilder.Build(c);
+        // Over everything, the gear's panel too.
+        PauseMenuBuilder.Build(c, settings);
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
             runMoney, runCoins, resultMoney, resultCoins, carUpgrade, superBadge, superFill);
     }

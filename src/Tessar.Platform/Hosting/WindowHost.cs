@@ -34,8 +34,14 @@ public static class WindowHost
             return ExitNoDisplay;
         }
 
+        var remembered = WindowPlacement.Load(options.PlacementFile);
         int width = Math.Clamp(options.Width, 64, 8192);
         int height = Math.Clamp(options.Height, 64, 8192);
+        if (remembered is { } r && !options.SizeGiven)
+        {
+            width = r.Width;
+            height = r.Height;
+        }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = (Rl.ConfigFlags)0;
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
@@ -56,14 +62,18 @@ public static class WindowHost
 
         var previousRenderer = engine.Renderer;
         var previousInput = engine.Input.Source;
+        var previousWindow = engine.Window.Platform;
+        var window = new RaylibWindowPlatform();
         RaylibRenderBackend? backend = null;
         int code = ExitOk;
         try
         {
+            Place(window, remembered);
+            engine.Window.Platform = window;
             backend = new RaylibRenderBackend(options.FontPath);
             engine.Renderer = backend;
             engine.Input.Source = new RaylibInput();
-            code = Loop(engine, options, backend);
+            code = Loop(engine, options, backend, window);
         }
         catch (Exception e)
         {
@@ -72,6 +82,9 @@ public static class WindowHost
         }
         finally
         {
+            if (options.PlacementFile is { } file && options.ScreenshotPath is null && window.Windowed.SizeUsable)
+                (window.Windowed with { Fullscreen = window.IsFullscreen }).Save(file);
+            engine.Window.Platform = previousWindow;
             backend?.Dispose();
             engine.Renderer = previousRenderer is RaylibRenderBackend ? new NullRenderBackend() : previousRenderer;
             engine.Input.Source = previousInput;
@@ -82,7 +95,20 @@ public static class WindowHost
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend)
+    /// <summary>Puts the window where it was last time, if that place is still on a screen, and back to
+    /// fullscreen if it was.</summary>
+    static void Place(RaylibWindowPlatform window, WindowPlacement? remembered)
+    {
+        if (remembered is { } r)
+        {
+            if (r.OnAnyScreen(RaylibWindowPlatform.Screens())) Rl.Raylib.SetWindowPosition(r.X, r.Y);
+            else Log.Info($"The window's remembered place ({r.X}, {r.Y}) is on no screen now; it opens where the desktop puts it.");
+        }
+        window.Track();
+        if (remembered is { Fullscreen: true }) window.SetFullscreen(true);
+    }
+
+    static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend, RaylibWindowPlatform window)
     {
         int frame = 0;
         bool minimised = false;
@@ -100,6 +126,7 @@ public static class WindowHost
                 minimised = nowMinimised;
                 engine.SetPaused(minimised);
             }
+            window.Track();
             engine.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
 

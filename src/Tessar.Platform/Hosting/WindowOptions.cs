@@ -22,6 +22,11 @@ public sealed record WindowOptions
     public float? FixedDeltaTime { get; init; }
     /// <summary>Font file for UI text; null finds one through fontconfig.</summary>
     public string? FontPath { get; init; }
+    /// <summary>Where the window's place and size are remembered between sessions (null: nowhere). A remembered size
+    /// is used unless <see cref="SizeGiven"/>; screenshot runs read it but never write it.</summary>
+    public string? PlacementFile { get; init; }
+    /// <summary>The size was asked for (on the command line): it wins over a remembered one.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Called after each frame is drawn with the engine, the frame number (from 1) and the backend.</summary>
     public Action<Engine, int, Rendering.RaylibRenderBackend>? OnFrame { get; init; }
     /// <summary>Called after each frame is shown, with where its time went (benchmarks).</summary>

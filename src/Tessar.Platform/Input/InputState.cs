@@ -25,6 +25,10 @@ public sealed class InputFrame
     public bool PointerHeld;
     public Vector2 PointerPosition;
     public readonly HashSet<Key> KeysPressed = new();
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool Focused = true;
+    /// <summary>An Alt key is held (for Alt+Enter).</summary>
+    public bool AltHeld;
 }
 
 /// <summary>The primary pointer (the mouse acts as the finger) and this frame's key presses. Screen positions are
@@ -46,10 +50,15 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
 
     public bool KeyPressed(Key key) => frame.KeysPressed.Contains(key);
+    /// <summary>The window has the keyboard focus (always, without a window).</summary>
+    public bool Focused => frame.Focused;
+    public bool AltHeld => frame.AltHeld;
 
     internal void Poll()
     {
         frame.KeysPressed.Clear();
+        frame.Focused = true;
+        frame.AltHeld = false;
         var last = PointerPosition;
         Source?.Poll(frame);
         PointerHeld = frame.PointerHeld;
@@ -67,6 +76,9 @@ public sealed class VirtualPointer : IInputSource
     readonly HashSet<Key> keys = new();
     public bool Held { get; set; }
     public Vector2 Position { get; set; }
+    /// <summary>Whether the (pretend) window has the focus.</summary>
+    public bool Focused { get; set; } = true;
+    public bool AltHeld { get; set; }
 
     public void Press(Vector2 at) { Position = at; Held = true; }
     public void MoveTo(Vector2 to) => Position = to;
@@ -78,6 +90,8 @@ public sealed class VirtualPointer : IInputSource
     {
         frame.PointerHeld = Held;
         frame.PointerPosition = Position;
+        frame.Focused = Focused;
+        frame.AltHeld = AltHeld;
         foreach (var k in keys) frame.KeysPressed.Add(k);
         keys.Clear();
     }

@@ -15,6 +15,8 @@ public sealed class RaylibInput : IInputSource
         frame.PointerPosition = ToBottomLeft(Rl.Raylib.GetMousePosition(), Rl.Raylib.GetScreenHeight());
         for (int i = 0; i < Keys.Length; i++)
             if (Rl.Raylib.IsKeyPressed(Keys[i].Raylib)) frame.KeysPressed.Add(Keys[i].Key);
+        frame.Focused = Rl.Raylib.IsWindowFocused();
+        frame.AltHeld = Rl.Raylib.IsKeyDown(Rl.KeyboardKey.LeftAlt) || Rl.Raylib.IsKeyDown(Rl.KeyboardKey.RightAlt);
     }
 
     /// <summary>A top-left pixel position to ours (origin bottom-left, y up).</summary>
