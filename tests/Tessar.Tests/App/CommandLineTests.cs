@@ -63,7 +63,7 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions
         {
             Headless = true, Frames = 600, Seed = 7, Autoplay = true, Runs = 2, DataDir = "d",
-            Width = 720, Height = 1280, ResetSave = true, Report = "r.json",
+            Width = 720, Height = 1280, SizeGiven = true, ResetSave = true, Report = "r.json",
         }, o);
     }
 
