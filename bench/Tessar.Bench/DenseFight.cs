@@ -31,8 +31,8 @@ public static class DenseFight
 
     /// <summary>A player who has not seen the garage also gets the first run's lesson (time all but stops before the
     /// first walker until it dies); a player at level 21 has long had it, so it is switched off after every frame.</summary>
-    public static void SkipFirstRunLesson()
+    public static void SkipFirstRunLesson(Tessar.Platform.Engine engine)
     {
-        if (Bootstrap.Instance?.GetSystem<TapToStartSystem>() is { killed: false } lesson) lesson.killed = true;
+        if (Bootstrap.In(engine)?.GetSystem<TapToStartSystem>() is { killed: false } lesson) lesson.killed = true;
     }
 }

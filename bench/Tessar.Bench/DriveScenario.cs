@@ -31,12 +31,12 @@ public sealed class DriveScenario : IScenario
         void Step()
         {
             engine.Frame(1f / 60f);
-            DenseFight.SkipFirstRunLesson();
+            DenseFight.SkipFirstRunLesson(engine);
             bot.Tick();
         }
 
         var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step, () => engine.Physics.StepCount);
-        var run = Bootstrap.Instance?.GameData;
+        var run = Bootstrap.In(engine)?.GameData;
         // The physics runs at fewer steps a second than the frames: a frame with a step and one without are two
         // different loads, and the median of the mixture falls between them.
         var stepped = stats.Where(true);
@@ -49,7 +49,7 @@ public sealed class DriveScenario : IScenario
         {
             ["scenario"] = Name,
             ["frames"] = 1800,
-            ["state"] = Bootstrap.Instance?.currentState?.ID.ToString() ?? "none",
+            ["state"] = Bootstrap.In(engine)?.currentState?.ID.ToString() ?? "none",
             ["enemies"] = run?.enemies.Count ?? 0,
             ["bodies"] = engine.Physics.BodyCount,
             ["colliders"] = engine.Physics.ColliderCount,

@@ -96,9 +96,9 @@ public sealed class WindowScenario : IScenario
             bot.Tick();
             Measure(engine, fight, gameMsaa, FightWarmup, FightFrames, onFrame: (frame, backend) =>
             {
-                DenseFight.SkipFirstRunLesson();
+                DenseFight.SkipFirstRunLesson(engine);
                 bot.Tick();
-                killed = Bootstrap.Instance?.GameData?.zombiesKilled ?? killed;
+                killed = Bootstrap.In(engine)?.GameData?.zombiesKilled ?? killed;
                 // The same moments every run (fixed step, fixed seed), to look at before and after a change.
                 if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
                     backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"fight-{frame:D4}.png")));

@@ -65,6 +65,15 @@ public sealed class Engine : IDisposable
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>This engine's typed signals; they outlive scene reloads.</summary>
+    public Signals.SignalHub Signals { get; } = new();
+
+    /// <summary>Components that exist once per engine (a scene's root object and the like), by class.</summary>
+    public SingleInstances Singles { get; } = new();
+
+    /// <summary>Reusable lists for short searches, one per element class.</summary>
+    public ScratchLists Scratch { get; } = new();
+
     /// <summary>The game's random source; seeded from the command line so headless runs repeat exactly.</summary>
     public Random Random { get; set; } = new(1);
 

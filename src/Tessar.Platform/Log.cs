@@ -7,35 +7,54 @@ namespace Tessar.Platform;
 public static partial class Log
 {
     static readonly object Gate = new();
-    static int errorCount;
+    static readonly bool ColourTerminal =
+        !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null;
 
-    /// <summary>Error lines written since start (or since <see cref="ResetCounters"/>).</summary>
-    public static int ErrorCount => Volatile.Read(ref errorCount);
+    // The counts, the echo switch and the listeners belong to the flow of work that runs a game (its thread and the
+    // tasks it starts), so games and tests running side by side in one process never see each other's lines.
+    sealed class Book
+    {
+        public int ErrorCount;
+        public bool Quiet;
+        public Action<LogLevel, string>? LineWritten;
+    }
+
+    static readonly AsyncLocal<Book> current = new();
+    static Book Current => current.Value ??= new Book();
+
+    /// <summary>Error lines written since start (or since <see cref="ResetCounters"/>) in this flow of work.</summary>
+    public static int ErrorCount => Volatile.Read(ref Current.ErrorCount);
 
     /// <summary>When false, lines are counted but not written (tests keep their output quiet).</summary>
-    public static bool Echo { get; set; } = true;
+    public static bool Echo
+    {
+        get => !Current.Quiet;
+        set => Current.Quiet = !value;
+    }
 
     /// <summary>Extra listener for every line (level, plain text); tests capture lines through it.</summary>
-    public static event Action<LogLevel, string>? LineWritten;
-
-    static bool? colourTerminal;
-    static bool ColourTerminal => colourTerminal ??= !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null;
+    public static event Action<LogLevel, string>? LineWritten
+    {
+        add => Current.LineWritten += value;
+        remove => Current.LineWritten -= value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Error(string message)
     {
-        Interlocked.Increment(ref errorCount);
+        Interlocked.Increment(ref Current.ErrorCount);
         Write(LogLevel.Error, message);
     }
 
-    public static void ResetCounters() => Interlocked.Exchange(ref errorCount, 0);
+    public static void ResetCounters() => Interlocked.Exchange(ref Current.ErrorCount, 0);
 
     static void Write(LogLevel level, string message)
     {
         string plain = StripTags(message);
-        LineWritten?.Invoke(level, plain);
-        if (!Echo) return;
+        var book = Current;
+        book.LineWritten?.Invoke(level, plain);
+        if (book.Quiet) return;
         lock (Gate)
         {
             string prefix = level == LogLevel.Error ? "error: " : "";

@@ -44,7 +44,7 @@ public sealed class AutoplayBot
         if (!ReferenceEquals(engine.Input.Source, Pointer)) engine.Input.Source = Pointer;
         if (engine.Scene.LoadCount != sceneLoad) NewScene();
 
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(engine);
         if (root is null || !root.Started || root.currentState is null || root.GameData is not { } game || root.PlayerData is not { } player)
         {
             Lift();
@@ -182,7 +182,7 @@ public sealed class AutoplayBot
         }
         int levels = UpgradeLevels(player);
         if (levelsAtArrival < 0) levelsAtArrival = levels;
-        var shop = Bootstrap.Instance?.GetSystem<BuySystem>();
+        var shop = Bootstrap.In(engine)?.GetSystem<BuySystem>();
         var zone = AutoplayWalk.ChooseZone(zones, player, game, shop,
             upgradedThisVisit: levels - levelsAtArrival >= AutoplayWalk.UpgradesPerVisit);
         var position = character.Transform.Position;

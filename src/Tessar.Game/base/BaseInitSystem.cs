@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -108,7 +107,7 @@ public class BaseInitSystem : GameSystem
         // Called from inside the change into the shop state, the shop state is current only from the next frame.
         yield return null;
 
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(Engine);
         if (root is not null && root.currentState?.ID == GameStateID.Shop) root.ChangeGameState(GameStateID.Game);
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 
 namespace Tessar;
@@ -135,7 +134,7 @@ public class BuyCarSystem : GameSystem
         zoneTouched = null;
         if (!Take(c)) return;
 
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
         Signals.Get<SignalRespawnAllCars>().Dispatch();
         Costs();
     }

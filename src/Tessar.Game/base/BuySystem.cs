@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -188,7 +187,7 @@ public class BuySystem : GameSystem
         }
 
         ShowZones();
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
         zone.Zero();
         zoneTouched = null;
     }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 

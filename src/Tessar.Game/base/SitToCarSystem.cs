@@ -1,5 +1,4 @@
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 

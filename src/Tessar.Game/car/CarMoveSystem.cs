@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -160,7 +159,7 @@ public class CarMoveSystem : GameSystem
     void Victory()
     {
         resultRequested = true;
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(Engine);
         // A run already settled (the car lost in the same frame) stays as it ended.
         if (root?.currentState?.ID == GameStateID.Result) return;
         game.IsVictory = true;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -20,8 +19,8 @@ public class CarSpawnerSystem : GameSystem
     /// <summary>Number of armour plates an armour level can show.</summary>
     public const int ArmorPlates = 5;
 
-    static readonly List<ZoneBuyCarComponent> Zones = new();
-    static readonly List<CarComponent> Found = new();
+    readonly List<ZoneBuyCarComponent> zones = new();
+    readonly List<CarComponent> found = new();
 
     /// <summary>Suspension damper of every spawned (parked) car.</summary>
     public float shopWheelsDamping = 400f;
@@ -54,40 +53,40 @@ public class CarSpawnerSystem : GameSystem
 
         // The zones list every car but the current one, in car order. A zone left without a car (more zones than
         // cars) is hidden, so it offers nothing and no spawn is asked for it.
-        Zones.Clear();
-        baseChunk.GameObject.GetComponentsInChildren(Zones);
-        for (int i = 0; i < Zones.Count; i++) Zones[i].carNumber = i < player.currentCar ? i : i + 1;
-        for (int i = Zones.Count - 1; i >= 0; i--)
+        zones.Clear();
+        baseChunk.GameObject.GetComponentsInChildren(zones);
+        for (int i = 0; i < zones.Count; i++) zones[i].carNumber = i < player.currentCar ? i : i + 1;
+        for (int i = zones.Count - 1; i >= 0; i--)
         {
-            if (IsCar(Zones[i].carNumber)) continue;
-            Zones[i].GameObject.SetActive(false);
-            Zones.RemoveAt(i);
+            if (IsCar(zones[i].carNumber)) continue;
+            zones[i].GameObject.SetActive(false);
+            zones.RemoveAt(i);
         }
 
-        Found.Clear();
-        Scene.FindObjectsOfType(Found);
-        for (int i = Found.Count - 1; i >= 0; i--) Scene.Destroy(Found[i].GameObject);
-        Found.Clear();
+        found.Clear();
+        Scene.FindObjectsOfType(found);
+        for (int i = found.Count - 1; i >= 0; i--) Scene.Destroy(found[i].GameObject);
+        found.Clear();
 
         var points = baseChunk.CarPoints;
         if (points.Count == 0)
         {
             Log.Error("The base has no car spots; no car was placed.");
-            Zones.Clear();
+            zones.Clear();
             return;
         }
         SpawnCar(player.currentCar, points[0], true);
-        for (int i = 0; i < Zones.Count; i++)
+        for (int i = 0; i < zones.Count; i++)
         {
             if (i + 1 >= points.Count)
             {
-                Log.Error($"The base has {Zones.Count} car zones but only {points.Count} car spots; " +
+                Log.Error($"The base has {zones.Count} car zones but only {points.Count} car spots; " +
                           $"the showroom shows {points.Count - 1} cars.");
                 break;
             }
-            SpawnCar(Zones[i].carNumber, points[i + 1], false);
+            SpawnCar(zones[i].carNumber, points[i + 1], false);
         }
-        Zones.Clear();
+        zones.Clear();
 
         Signals.Get<SignalCarsRespawned>().Dispatch();
         StartRoutine(CarsRigidDrag());
@@ -160,7 +159,7 @@ public class CarSpawnerSystem : GameSystem
     public IEnumerator CarsRigidDrag()
     {
         yield return Wait.Seconds(2f);
-        if (Bootstrap.Instance?.currentState?.ID != GameStateID.Shop) yield break;
+        if (Bootstrap.In(Engine)?.currentState?.ID != GameStateID.Shop) yield break;
         for (int i = cars.Count - 1; i >= 0; i--)
         {
             var car = cars[i];

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 

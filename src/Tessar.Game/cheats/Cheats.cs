@@ -84,7 +84,7 @@ public class Cheats : GameSystem
         if (input.KeyPressed(Key.Alpha0)) SuperWeapon(3);
     }
 
-    public void Restart() => Bootstrap.Instance?.GameRestart(0);
+    public void Restart() => Bootstrap.In(Engine)?.GameRestart(0);
 
     /// <summary>Plays the configured effect where the character stands.</summary>
     public void OnPlayerEffect()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -126,7 +125,7 @@ public class CannonComponent : Component
                 bt.TweenScale(muzzle.LocalScale, BulletGrowTime);
             }
             // The first bullet flies exactly along the muzzle; each further one strays a little more.
-            if (k > 0) bt.LocalEulerAngles += k * My.RandomVector3();
+            if (k > 0) bt.LocalEulerAngles += k * Engine.Random.RandomVector3();
             bullet.Prestart(signal, damageCoeff * damage, bulletSpeed);
             bullet.muzzle = muzzle;
             bullet.grown = bullet.parented;

@@ -14,8 +14,6 @@ public sealed class CombatPool : Component
 {
     public const string ObjectName = "Combat Pool";
 
-    static CombatPool? current;
-
     readonly Dictionary<Template, Stack<PooledObject>> free = new();
     readonly List<PooledObject> pending = new();
     readonly List<PooledObject> flushing = new();
@@ -30,11 +28,12 @@ public sealed class CombatPool : Component
     /// <summary>The pool of <paramref name="scene"/>, made on first use; the scene's reload takes it away.</summary>
     public static CombatPool Of(Scene scene)
     {
-        var pool = current;
+        var singles = scene.Engine.Singles;
+        var pool = singles.Get<CombatPool>();
         if (pool is not null && !pool.IsDestroyed && pool.Scene == scene) return pool;
         pool = scene.FindObjectOfType<CombatPool>(includeInactive: true)
                ?? scene.Create(ObjectName).AddComponent<CombatPool>();
-        current = pool;
+        singles.Set(pool);
         return pool;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Audio;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;

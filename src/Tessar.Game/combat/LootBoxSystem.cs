@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Audio;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 

@@ -14,7 +14,7 @@ public class SuperWeaponHudSystem : GameSystem
 
     public override void OnInit()
     {
-        loot = Bootstrap.Instance?.GetSystem<LootBoxSystem>();
+        loot = Bootstrap.In(Engine)?.GetSystem<LootBoxSystem>();
         Badge?.SetActive(false);
     }
 

@@ -4,7 +4,6 @@ using Tessar.Platform;
 using Tessar.Platform.Audio;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 using Tessar.Platform.UI;
 
@@ -44,7 +43,7 @@ public class TargetDestroyerSystem : GameSystem
     public SignalPushEnemy? PushEnemy;
     public List<DamageFloatingTextComponent> floatingTexts = new();
 
-    static readonly List<HealthComponent> NoEnemies = new();
+    readonly List<HealthComponent> noEnemies = new();
     // Blasts nest (a blast's victims blast in turn), so each depth keeps its own list.
     readonly Stack<List<HealthComponent>> spareLists = new();
     readonly List<HealthComponent> bossOnly = new(1);
@@ -90,11 +89,11 @@ public class TargetDestroyerSystem : GameSystem
             else if (ground)
             {
                 // Ground outside every chunk has nobody standing on it.
-                list = collider.GameObject.GetComponentInParent<ChunkComponent>()?.enemies ?? NoEnemies;
+                list = collider.GameObject.GetComponentInParent<ChunkComponent>()?.enemies ?? noEnemies;
             }
             else if (enemy)
             {
-                list = HealthOf(collider)?.enemy?.chunk?.enemies ?? NoEnemies;
+                list = HealthOf(collider)?.enemy?.chunk?.enemies ?? noEnemies;
             }
             if (list is not null) BulletExplosion(bullet, list);
             return;
@@ -388,7 +387,7 @@ public class TargetDestroyerSystem : GameSystem
         float damage, Transform pos, List<DamageFloatingTextComponent> list, float seconds)
     {
         if (template is null || screen is null || screen.GameObject.IsDestroyed || cam is null || cam.IsDestroyed) return null;
-        var point = pos.Position + My.RandomVector3(-2f, 2f, 2f, 6f, -2f, 2f);
+        var point = pos.Position + scene.Engine.Random.RandomVector3(-2f, 2f, 2f, 6f, -2f, 2f);
         var sp = cam.WorldToScreenPoint(point);
         var go = CombatPool.Of(scene).Take(template, screen);
         var floating = go.GetComponent<DamageFloatingTextComponent>();

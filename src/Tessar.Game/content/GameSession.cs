@@ -50,7 +50,7 @@ public sealed class GameSession
     /// <summary>Adds the game's numbers to a run report.</summary>
     public void FillReport(IDictionary<string, object?> report)
     {
-        var root = Bootstrap.Instance ?? Tally.LastRoot;
+        var root = Bootstrap.In(Engine) ?? Tally.LastRoot;
         var player = root?.PlayerData;
         report["state"] = root?.currentState?.ID.ToString() ?? "none";
         report["level"] = player?.Level ?? 0;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Snippets.Tutorial;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 
 namespace Tessar;
@@ -11,8 +10,8 @@ namespace Tessar;
 /// signal hub, so it must be the first system to initialise in the first state entered.</summary>
 public class FinalizeLoading : GameSystem
 {
-    static readonly List<Button> Buttons = new();
-    static readonly List<Image> Images = new();
+    readonly List<Button> buttons = new();
+    readonly List<Image> images = new();
 
     /// <summary>The shared grey material of button images; each image using it gets a copy of its own.</summary>
     public Material? UIGrayMat;
@@ -23,7 +22,7 @@ public class FinalizeLoading : GameSystem
         player.SessionCounter = PlayerRecordLimits.NextSession(player.SessionCounter);
 
         // Listeners of the scene that was torn down must not hear this one.
-        Signals.Clear();
+        Engine.Signals.Clear();
 
         Scene.FindObjectOfType<Cheats>()?.PreStart();
         GrayMaterials();
@@ -110,16 +109,16 @@ public class FinalizeLoading : GameSystem
     public void GrayMaterials()
     {
         if (UIGrayMat is null) return;
-        Buttons.Clear();
-        Scene.FindObjectsOfType(Buttons, includeInactive: true);
-        for (int b = 0; b < Buttons.Count; b++)
+        buttons.Clear();
+        Scene.FindObjectsOfType(buttons, includeInactive: true);
+        for (int b = 0; b < buttons.Count; b++)
         {
-            Images.Clear();
-            Buttons[b].GameObject.GetComponentsInChildren(Images, includeInactive: true);
-            for (int i = 0; i < Images.Count; i++)
-                if (ReferenceEquals(Images[i].Material, UIGrayMat)) Images[i].Material = new Material(UIGrayMat);
+            images.Clear();
+            buttons[b].GameObject.GetComponentsInChildren(images, includeInactive: true);
+            for (int i = 0; i < images.Count; i++)
+                if (ReferenceEquals(images[i].Material, UIGrayMat)) images[i].Material = new Material(UIGrayMat);
         }
-        Buttons.Clear();
-        Images.Clear();
+        buttons.Clear();
+        images.Clear();
     }
 }

@@ -62,19 +62,21 @@ public sealed class GameData
     public IAnalyticsService? Analytics;
     /// <summary>Where <see cref="Vibro"/> plays; the root object connects it to the engine's sink.</summary>
     public IHapticsService? Haptics;
+    /// <summary>The root object that made this record: it saves the game and holds the player record.</summary>
+    public Bootstrap? Owner;
 
     /// <summary>Reports a game event: one log line, one analytics event, and a save of the player record.</summary>
     public void Event(string value)
     {
         Log.Info(AnalyticsLogMarker + value);
         Analytics?.DesignEvent(value);
-        Bootstrap.Instance?.SaveGame();
+        Owner?.SaveGame();
     }
 
     /// <summary>Plays a haptic pulse if the player allows it.</summary>
     public void Vibro(HapticKind kind)
     {
-        var player = Bootstrap.Instance?.PlayerData;
+        var player = Owner?.PlayerData;
         if (player is null || !player.VibroOn) return;
         Haptics?.Play(kind);
     }

@@ -6,5 +6,5 @@ public class PlayerGameData : GameSystem
     public PlayerData? PlayerData;
     public GameData? GameData;
 
-    public void Save() => Bootstrap.Instance?.SaveGame();
+    public void Save() => Bootstrap.In(Engine)?.SaveGame();
 }

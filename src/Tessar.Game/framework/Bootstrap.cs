@@ -7,8 +7,11 @@ namespace Tessar;
 /// engine's per-frame calls to the current state. It also owns saving and the restart.</summary>
 public class Bootstrap : Singleton<Bootstrap>
 {
-    static readonly List<GameSystem> FoundSystems = new();
-    static readonly List<Installer> FoundInstallers = new();
+    readonly List<GameSystem> foundSystems = new();
+    readonly List<Installer> foundInstallers = new();
+
+    /// <summary>The root object of <paramref name="engine"/>'s scene, or null.</summary>
+    public static Bootstrap? In(Engine engine) => engine.Singles.Get<Bootstrap>();
 
     /// <summary>The tuning configuration, authored with the scene.</summary>
     public GameConfig config = new();
@@ -41,13 +44,6 @@ public class Bootstrap : Singleton<Bootstrap>
     /// <summary>Whether the start sequence ran to its end.</summary>
     public bool Started { get; private set; }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        // Game code draws from the engine's generator, so a seeded run repeats exactly.
-        My.Random = Engine.Random;
-    }
-
     protected override void Start()
     {
         try
@@ -64,7 +60,7 @@ public class Bootstrap : Singleton<Bootstrap>
     {
         itemsToInject.Add(config);
         var services = new EngineServices(Engine);
-        itemsToInject.Add(new GameData { Analytics = services, Haptics = services });
+        itemsToInject.Add(new GameData { Analytics = services, Haptics = services, Owner = this });
         systems = FindSystems();
         ProcessInstallers();
         GameData = FirstOfExactly<GameData>();
@@ -78,31 +74,31 @@ public class Bootstrap : Singleton<Bootstrap>
 
     Dictionary<Type, GameSystem> FindSystems()
     {
-        FoundSystems.Clear();
-        Scene.FindObjectsOfType(FoundSystems);
-        var map = new Dictionary<Type, GameSystem>(FoundSystems.Count);
-        for (int i = 0; i < FoundSystems.Count; i++)
+        foundSystems.Clear();
+        Scene.FindObjectsOfType(foundSystems);
+        var map = new Dictionary<Type, GameSystem>(foundSystems.Count);
+        for (int i = 0; i < foundSystems.Count; i++)
         {
-            var s = FoundSystems[i];
+            var s = foundSystems[i];
             if (map.TryGetValue(s.GetType(), out var first))
             {
-                FoundSystems.Clear();
+                foundSystems.Clear();
                 throw new InvalidOperationException(
                     $"two game systems of class {s.GetType().Name} are in the scene ('{first.Name}' and '{s.Name}')");
             }
             map.Add(s.GetType(), s);
         }
-        FoundSystems.Clear();
+        foundSystems.Clear();
         return map;
     }
 
     void ProcessInstallers()
     {
-        FoundInstallers.Clear();
-        Scene.FindObjectsOfType(FoundInstallers);
+        foundInstallers.Clear();
+        Scene.FindObjectsOfType(foundInstallers);
         // Stable: installers with equal order keep the order in which they were found.
-        var ordered = FoundInstallers.OrderBy(static i => i.Order).ToArray();
-        FoundInstallers.Clear();
+        var ordered = foundInstallers.OrderBy(static i => i.Order).ToArray();
+        foundInstallers.Clear();
         for (int i = 0; i < ordered.Length; i++) ordered[i].Process();
     }
 

@@ -3,16 +3,16 @@ namespace Tessar;
 /// <summary>Small list helpers.</summary>
 public static class CollectionExtensions
 {
-    public static T GetRandom<T>(this IList<T> list) => list.GetRandom(out _, 0, 0);
+    public static T GetRandom<T>(this IList<T> list, Random random) => list.GetRandom(random, out _, 0, 0);
 
     /// <summary>A uniform element with index in [<paramref name="min"/>, <paramref name="max"/>); a
     /// <paramref name="max"/> of 0 means the list's length.</summary>
-    public static T GetRandom<T>(this IList<T> list, int min, int max) => list.GetRandom(out _, min, max);
+    public static T GetRandom<T>(this IList<T> list, Random random, int min, int max) => list.GetRandom(random, out _, min, max);
 
-    public static T GetRandom<T>(this IList<T> list, out int rng, int min = 0, int max = 0)
+    public static T GetRandom<T>(this IList<T> list, Random random, out int rng, int min = 0, int max = 0)
     {
         if (max == 0) max = list.Count;
-        rng = My.Randm(min, max);
+        rng = random.Randm(min, max);
         return list[rng];
     }
 

@@ -20,5 +20,5 @@ public static class GantryExtensions
     }
 
     /// <summary>A uniform float between range.X and range.Y.</summary>
-    public static float FromMinMax(this Vector2 range) => My.Range(range.X, range.Y);
+    public static float FromMinMax(this Vector2 range, Random random) => random.Range(range.X, range.Y);
 }

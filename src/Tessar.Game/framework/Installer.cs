@@ -16,6 +16,6 @@ public abstract class Installer : Component, IInstaller
     public abstract void Process();
 
     /// <summary>The root object the installer works for; installers run only inside its start sequence.</summary>
-    protected static Bootstrap Root =>
-        Bootstrap.Instance ?? throw new InvalidOperationException("an installer ran without a Bootstrap in the scene");
+    protected Bootstrap Root =>
+        Bootstrap.In(Engine) ?? throw new InvalidOperationException("an installer ran without a Bootstrap in the scene");
 }

@@ -2,39 +2,38 @@ using Tessar.Platform;
 
 namespace Tessar;
 
-/// <summary>A component that exists once per scene. The copy created first removes the copies present at that
-/// moment; a copy created later at run time replaces the existing one.</summary>
+/// <summary>A component that exists once per engine. The copy created first removes the copies present at that
+/// moment; a copy created later at run time replaces the existing one. The live copy is kept in the engine's
+/// <see cref="Engine.Singles"/>.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    static readonly List<T> Found = new();
-
-    public static T? Instance { get; protected set; }
+    readonly List<T> found = new();
 
     protected override void Awake()
     {
-        Found.Clear();
-        Scene.FindObjectsOfType(Found);
-        for (int i = 0; i < Found.Count; i++)
+        found.Clear();
+        Scene.FindObjectsOfType(found);
+        for (int i = 0; i < found.Count; i++)
         {
-            var other = Found[i];
+            var other = found[i];
             if (ReferenceEquals(other, this)) continue;
             Log.Error("Found duplicate Singleton in scene hierarchy. Type of: " + typeof(T).Name + " and GO name: " +
                       other.GameObject.Name + "!");
             Scene.DestroyImmediate(other.GameObject);
         }
-        Found.Clear();
-        Instance = (T)this;
+        found.Clear();
+        Engine.Singles.Set((T)this);
     }
 
     protected override void OnApplicationQuit()
     {
-        Instance = null;
+        Engine.Singles.Set<T>(null);
     }
 
     protected override void OnDestroy()
     {
         // A destroyed copy must not stay reachable (after a reload, until the new copy wakes).
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Engine.Singles.Forget((T)this);
     }
 }
 
@@ -43,13 +42,13 @@ public abstract class DontDestroySingleton<T> : Singleton<T> where T : DontDestr
 {
     protected override void Awake()
     {
-        var current = Instance;
+        var current = Engine.Singles.Get<T>();
         if (current is not null && !current.IsDestroyed && !ReferenceEquals(current, this))
         {
             Scene.DestroyImmediate(GameObject);
             return;
         }
-        Instance = (T)this;
+        Engine.Singles.Set((T)this);
         Scene.KeepOnReload(GameObject);
     }
 }

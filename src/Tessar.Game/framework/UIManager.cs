@@ -7,12 +7,12 @@ namespace Tessar;
 [ExecutionOrder(-100)]
 public class UIManager : Component
 {
-    /// <summary>Every screen found when the manager started (one table per program).</summary>
-    public static List<UIScreen> uiScreens = new();
+    /// <summary>Every screen found when the manager started.</summary>
+    public List<UIScreen> uiScreens = new();
     /// <summary>Screens of classes derived from <see cref="UIScreen"/>, by class.</summary>
-    public static Dictionary<Type, UIScreen> uiScreensByType = new();
+    public Dictionary<Type, UIScreen> uiScreensByType = new();
 
-    static readonly Action<GameStateID> CloseAllOnExit = static _ => CloseAllScreens();
+    Action<GameStateID>? closeAllOnExit;
 
     protected override void Start()
     {
@@ -29,7 +29,7 @@ public class UIManager : Component
         uiScreens = found;
         uiScreensByType = byType;
 
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(Engine);
         foreach (var screen in byType.Values)
         {
             root?.itemsToInject.Add(screen);
@@ -38,7 +38,7 @@ public class UIManager : Component
         if (root is not null)
         {
             root.StateEnterEvent += TryOpenScreenWithState;
-            root.StateExitEvent += CloseAllOnExit;
+            root.StateExitEvent += closeAllOnExit ??= _ => CloseAllScreens();
         }
         else
         {
@@ -47,23 +47,23 @@ public class UIManager : Component
         CloseAllScreens();
     }
 
-    public static void OpenScreen(Type type)
+    public void OpenScreen(Type type)
     {
         if (uiScreensByType.TryGetValue(type, out var s)) s.Open();
     }
 
-    public static void CloseScreen(Type type)
+    public void CloseScreen(Type type)
     {
         if (uiScreensByType.TryGetValue(type, out var s)) s.Close();
     }
 
-    public static void CloseAllScreens()
+    public void CloseAllScreens()
     {
         for (int i = 0; i < uiScreens.Count; i++) uiScreens[i].Close();
     }
 
     /// <summary>The registered screen of class <typeparamref name="T"/>.</summary>
-    public static T? GetUIScreen<T>() where T : UIScreen
+    public T? GetUIScreen<T>() where T : UIScreen
     {
         if (uiScreensByType.TryGetValue(typeof(T), out var s)) return (T)s;
         Log.Error($"There is no registered screen of class {typeof(T).Name}.");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -14,7 +13,7 @@ public class DestructibleSpawnerSystem : GameSystem
     /// <summary>Props stand turned up to this many degrees either way.</summary>
     public const float MaxTurn = 35f;
 
-    static readonly List<Rigidbody> Bodies = new();
+    readonly List<Rigidbody> bodies = new();
 
     bool reportedNoRow;
 
@@ -36,7 +35,7 @@ public class DestructibleSpawnerSystem : GameSystem
                 ReportNoRow(lowest, table.Count);
                 continue;
             }
-            var d = table[My.Randm(lowest, table.Count)];
+            var d = table[Engine.Random.Randm(lowest, table.Count)];
             if (d.prefab is null)
             {
                 Log.Error("A destructible in the configuration has no template; its point stays empty.");
@@ -44,7 +43,7 @@ public class DestructibleSpawnerSystem : GameSystem
             }
 
             var go = Scene.Instantiate(d.prefab, point.Position, Quaternion.Identity, point);
-            go.Transform.LocalEulerAngles = new Vector3(0f, My.Range(-MaxTurn, MaxTurn), 0f);
+            go.Transform.LocalEulerAngles = new Vector3(0f, Engine.Random.Range(-MaxTurn, MaxTurn), 0f);
             var prop = go.GetComponent<DestructibleComponent>();
             if (prop is null)
             {
@@ -55,14 +54,14 @@ public class DestructibleSpawnerSystem : GameSystem
 
             if (d.lootbox)
             {
-                game.superWeaponNumber = My.Randm(0, config.superWeapons.Count);
+                game.superWeaponNumber = Engine.Random.Randm(0, config.superWeapons.Count);
                 game.lootBox = prop;
                 game.lootBoxInRange = false;
             }
 
             prop.data = d;
             if (prop.health is not null) prop.health.health = d.health;
-            EnemyComponent.MakeKinematic(go, Bodies);
+            EnemyComponent.MakeKinematic(go, bodies);
             if (prop.colliderr is not null) game.dictColliderDestr[prop.colliderr] = prop;
         }
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -86,7 +85,7 @@ public class EnemiesSpawnerSystem : GameSystem
             game.bossLevel = false;
             return false;
         }
-        var data = bosses[My.Randm(0, bosses.Count)];
+        var data = bosses[Engine.Random.Randm(0, bosses.Count)];
         var boss = data.prefab is null ? null : Clone(data.prefab, BossPosition());
         if (boss is null)
         {
@@ -130,7 +129,7 @@ public class EnemiesSpawnerSystem : GameSystem
     public void SpawnEnemies(ChunkComponent chunk)
     {
         // Drawn for every ordinary chunk, even those the next checks leave empty anyway.
-        if (!chunk.big && My.Value01() < config.noEnemyChunkChance) return;
+        if (!chunk.big && Engine.Random.Value01() < config.noEnemyChunkChance) return;
         if (chunk.nearStart) return;
         if (chunk.index > game.chunksCount || game.bossLevel) return;
 
@@ -147,7 +146,7 @@ public class EnemiesSpawnerSystem : GameSystem
 
         if (chunk.index % HordeEvery == 0)
         {
-            var hordePoint = points[My.Randm(0, points.Count)];
+            var hordePoint = points[Engine.Random.Randm(0, points.Count)];
             while (currentEnemies.Count > 0) SpawnEnemy(chunk, PickPending(), hordePoint, false);
             Signals.Get<SignalHorde>().Dispatch(hordePoint.Position.Z, chunk.enemies);
             return;
@@ -156,9 +155,9 @@ public class EnemiesSpawnerSystem : GameSystem
         if (config.enemyFenceFirstLevel <= player.Level)
         {
             // The bound is drawn afresh at every test, so long rows of fences are rare.
-            for (int i = 0; i < My.Randm(0, config.enemyFenceCountPerChunkMax); i++) currentEnemies.Add(enemyType.fence);
+            for (int i = 0; i < Engine.Random.Randm(0, config.enemyFenceCountPerChunkMax); i++) currentEnemies.Add(enemyType.fence);
         }
-        if (config.enemyBarrelFirstLevel <= player.Level && My.Rand(config.enemyBarrelChancePerChunk))
+        if (config.enemyBarrelFirstLevel <= player.Level && Engine.Random.Rand(config.enemyBarrelChancePerChunk))
             currentEnemies.Add(enemyType.barrel);
 
         for (int i = 0; i < points.Count; i++)
@@ -169,11 +168,11 @@ public class EnemiesSpawnerSystem : GameSystem
         while (currentEnemies.Count > 0)
         {
             var t = PickPending();
-            SpawnEnemy(chunk, t, points[My.Randm(0, points.Count)], false);
+            SpawnEnemy(chunk, t, points[Engine.Random.Randm(0, points.Count)], false);
         }
     }
 
-    enemyType PickPending() => currentEnemies[My.Randm(0, currentEnemies.Count)];
+    enemyType PickPending() => currentEnemies[Engine.Random.Randm(0, currentEnemies.Count)];
 
     /// <summary>Creates one enemy of <paramref name="curEnemy"/> under <paramref name="parent"/>: fanned out around
     /// the point (or in the hands, when carried), set up, registered, and counted in the chunk. A light walker may
@@ -209,10 +208,10 @@ public class EnemiesSpawnerSystem : GameSystem
         }
         else
         {
-            float x = My.Range(-1f, 1f), z = My.Range(-1f, 1f);
+            float x = Engine.Random.Range(-1f, 1f), z = Engine.Random.Range(-1f, 1f);
             // Enemies sharing a point spread over a disc that grows with their number.
             t.LocalPosition = MathExtentions.SafeNormalize(new Vector3(x, 0f, z)) * (2f * MathF.Sqrt(parent.ChildCount));
-            t.LocalEulerAngles = new Vector3(0f, My.Range(0f, 360f), 0f);
+            t.LocalEulerAngles = new Vector3(0f, Engine.Random.Range(0f, 360f), 0f);
         }
 
         enemy.PreStart(data.speed, chunk, curEnemy, game.Car?.Transform);
@@ -238,8 +237,8 @@ public class EnemiesSpawnerSystem : GameSystem
     {
         int level = player.Level;
         enemyType item;
-        if (level >= config.enemyInHandBarrelFirstLevel && My.Rand(config.enemyInHandBarrelChance)) item = enemyType.barrelInHands;
-        else if (level >= config.enemyInHandFenceFirstLevel && My.Rand(config.enemyInHandFenceChance)) item = enemyType.fenceInHands;
+        if (level >= config.enemyInHandBarrelFirstLevel && Engine.Random.Rand(config.enemyInHandBarrelChance)) item = enemyType.barrelInHands;
+        else if (level >= config.enemyInHandFenceFirstLevel && Engine.Random.Rand(config.enemyInHandFenceChance)) item = enemyType.fenceInHands;
         else return;
 
         if (carrier.HandsPoint is null)

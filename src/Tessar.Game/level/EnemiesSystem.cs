@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -155,7 +154,7 @@ public class EnemiesSystem : GameSystem
         if (game.chunks.Count > 0) boss.chunk = game.chunks[0];
 
         if (My.DistanceXZ(boss.Transform.Position, carPos) < BossCatchDistance && !game.GameOver)
-            Bootstrap.Instance?.ChangeGameState(GameStateID.Result);
+            Bootstrap.In(Engine)?.ChangeGameState(GameStateID.Result);
     }
 
     int SpeedLevel()

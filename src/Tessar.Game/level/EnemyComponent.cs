@@ -26,8 +26,6 @@ public class EnemyComponent : Component
     /// <summary>The chunk the enemy was spawned in.</summary>
     public ChunkComponent? chunk;
 
-    static readonly List<Rigidbody> Bodies = new();
-
     /// <summary>Set-up right after cloning: what the enemy is, how fast it runs, where it stands and whom it chases.
     /// Its bodies stay kinematic until it dies.</summary>
     public void PreStart(float Speed, ChunkComponent? Chunk, enemyType EnemyType, Transform? Car)
@@ -39,7 +37,7 @@ public class EnemyComponent : Component
         Anim = GetComponentInChildren<Animator>();
         controller = GetComponent<CharacterController>();
         health = GetComponent<HealthComponent>();
-        MakeKinematic(GameObject, Bodies);
+        MakeKinematic(GameObject, Engine.Scratch.Get<Rigidbody>());
     }
 
     /// <summary>Every rigid body in <paramref name="root"/>'s hierarchy, switched-off parts included, becomes kinematic.</summary>

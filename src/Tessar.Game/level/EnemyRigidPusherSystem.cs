@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -18,7 +17,7 @@ public class EnemyRigidPusherSystem : GameSystem
     /// <summary>The shrink of a body that is being taken away (a carried barricade), matched by its loose parts.</summary>
     public const float ShrinkTime = 0.5f;
 
-    static readonly List<Collider> Colliders = new();
+    readonly List<Collider> colliders = new();
 
     // Parts taken off their body lie about as long as a thrown body does, then go.
     readonly Queue<(GameObject Part, float Until)> looseParts = new();
@@ -74,10 +73,10 @@ public class EnemyRigidPusherSystem : GameSystem
         // A living walker's parts wait switched off (see the spawner).
         part.Enabled = true;
         part.IsKinematic = false;
-        Colliders.Clear();
-        part.GameObject.GetComponents(Colliders);
-        for (int i = 0; i < Colliders.Count; i++) Colliders[i].Enabled = true;
-        Colliders.Clear();
+        colliders.Clear();
+        part.GameObject.GetComponents(colliders);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Enabled = true;
+        colliders.Clear();
     }
 
     static void Push(Rigidbody rb, Vector3 from, float force)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 using Tessar.Platform.UI;
 

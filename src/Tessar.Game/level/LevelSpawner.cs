@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -141,7 +140,7 @@ public class LevelSpawner : GameSystem
             return 1;
         }
         int n;
-        do n = My.Randm(0, totalLevelsCount) + 1;
+        do n = Engine.Random.Randm(0, totalLevelsCount) + 1;
         while (n == SkippedTemplate || n == prevLevel);
         return n;
     }

@@ -34,14 +34,14 @@ public class FinishPanel : GameSystem
         PlayDefault(WinPanelName);
         player.Level = PlayerRecordLimits.NextLevel(player.Level);
         // The advanced level is written now, not only at the restart.
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
     }
 
     /// <summary>Restarts the game; further presses before the reload do nothing.</summary>
     public void Restart()
     {
         if (restarting) return;
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(Engine);
         if (root is null)
         {
             Log.Error("The result panel found no Bootstrap to restart the game.");

@@ -80,7 +80,7 @@ public class FinishPanelSystem : GameSystem
             screen?.CompletedImage?.SetActive(false);
         }
         // The advanced level is written now, not only at the restart: quitting on the result screen keeps it.
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
 
         game.boss?.Anim?.SetBool("Run", false);
     }
@@ -115,7 +115,7 @@ public class FinishPanelSystem : GameSystem
         Credited = RunReward.Credit(money);
         player.Money = PlayerRecordLimits.AddMoney(player.Money, Credited);
         coins?.Reserve(Credited);
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
         yield return Wait.Seconds(1f);
 
         if (game.bossLevel) game.zombiesKilled = game.IsVictory ? 1 : 0;
@@ -159,7 +159,7 @@ public class FinishPanelSystem : GameSystem
     public void GoNextLevel()
     {
         if (claimed) return;
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(Engine);
         if (root is null)
         {
             Log.Error("The claim button found no Bootstrap to restart the game.");

@@ -42,7 +42,7 @@ public sealed class RunTallyWatcher : Component
 
     protected override void Start()
     {
-        root = Bootstrap.Instance;
+        root = Bootstrap.In(Engine);
         if (root is null || Tally is null) return;
         Tally.LastRoot = root;
         root.StateEnterEvent += OnStateEnter;

@@ -85,7 +85,7 @@ public class GameSettings : GameSystem
         if (ShowButton is not null && SettingsPanel is not null)
             Show(ShowButton, SettingsPanel.ActiveInHierarchy ? SettingsSpriteOpened : SettingsSpriteClosed);
         (audioMixer ?? Engine.Audio.Mixer).SetFloat(VolumeParameter, player.SoundOn ? 0f : volumeMuteValue);
-        Bootstrap.Instance?.SaveGame();
+        Bootstrap.In(Engine)?.SaveGame();
     }
 
     static void Show(Button button, Sprite? sprite)

@@ -9,9 +9,12 @@ public abstract class GameTutorialStep : TutorialStep
     public GameData? game;
     public PlayerData? player;
 
+    /// <summary>The signal hub of the engine whose tutorial runs this step; null before it begins.</summary>
+    protected Platform.Signals.SignalHub? Signals => system?.Engine.Signals;
+
     public override void OnBegin()
     {
-        var root = Bootstrap.Instance;
+        var root = system is null ? null : Bootstrap.In(system.Engine);
         game = root?.GameData;
         player = root?.PlayerData;
     }

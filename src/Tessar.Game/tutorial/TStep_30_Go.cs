@@ -1,4 +1,3 @@
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -16,7 +15,7 @@ public sealed class TStep_30_Go : GameTutorialStep
         // As in every later frame: no arrow while the install animation runs.
         SetTarget(game is { DeviceSetup: true } ? null : game?.Base?.GoZone);
         exited ??= Exited;
-        Signals.Get<SignalExitBase>().AddListener(exited);
+        Signals?.Get<SignalExitBase>().AddListener(exited);
     }
 
     public override void OnUpdate()
@@ -32,6 +31,6 @@ public sealed class TStep_30_Go : GameTutorialStep
         ClearArrows();
         game?.Event(AnalyticsName);
         game?.Event(CompletedName);
-        if (exited is not null) Signals.Get<SignalExitBase>().RemoveListener(exited);
+        if (exited is not null) Signals?.Get<SignalExitBase>().RemoveListener(exited);
     }
 }

@@ -7,16 +7,14 @@ namespace Tessar;
 // The helpers that work on UI labels and images.
 public static partial class My
 {
-    [ThreadStatic] static List<Graphic>? fadeScratch;
-
     /// <summary>Fades every image and label in <paramref name="target"/>'s active hierarchy to clear over
     /// <paramref name="time"/> seconds of game time; each keeps its colour.</summary>
     public static void Fade(Transform target, float time)
     {
-        var found = fadeScratch ??= new List<Graphic>();
-        found.Clear();
+        var engine = target.GameObject.Scene.Engine;
+        var found = engine.Scratch.Get<Graphic>();
         target.GameObject.GetComponentsInChildren(found);
-        var tweens = target.GameObject.Scene.Engine.Tweens;
+        var tweens = engine.Tweens;
         for (int i = 0; i < found.Count; i++) tweens.Alpha(found[i], 0f, time);
         found.Clear();
     }

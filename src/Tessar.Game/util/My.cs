@@ -5,48 +5,46 @@ using Tessar.Platform;
 namespace Tessar;
 
 /// <summary>The game's shared helpers: random draws, hierarchy searches, a parabolic arc, colour blends, counters
-/// and clock texts. Random draws come from <see cref="Random"/>, the engine's generator once the scene has a root
-/// object, so a seeded run repeats exactly.</summary>
+/// and clock texts. Random draws take the generator to draw from (the engine's, in the game), so a seeded run
+/// repeats exactly and two engines never share one.</summary>
 public static partial class My
 {
     // 2^24 + 1 equally spaced values from 0 to 1, both ends included.
     const int UnitSteps = 1 << 24;
 
-    public static Random Random { get; set; } = new(1);
-
     /// <summary>Does nothing: the game's development messages stay silent.</summary>
     public static void Log(object message) { }
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
-    public static float Value01() => Random.Next(0, UnitSteps + 1) / (float)UnitSteps;
+    public static float Value01(this Random random) => random.Next(0, UnitSteps + 1) / (float)UnitSteps;
 
     /// <summary>A uniform float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value01();
+    public static float Range(this Random random, float min, float max) => min + (max - min) * random.Value01();
 
     /// <summary>True with probability <paramref name="Percentage"/>: a draw in [0, 1] strictly below it.</summary>
-    public static bool Rand(float Percentage) => Value01() < Percentage;
+    public static bool Rand(this Random random, float Percentage) => random.Value01() < Percentage;
 
     /// <summary>A uniform integer in [min, max); min when the range is empty.</summary>
-    public static int Randm(int min, int max) => max > min ? Random.Next(min, max) : min;
+    public static int Randm(this Random random, int min, int max) => max > min ? random.Next(min, max) : min;
 
     /// <summary>A uniform integer in [0, max).</summary>
-    public static int Randm(int max) => Randm(0, max);
+    public static int Randm(this Random random, int max) => random.Randm(0, max);
 
     /// <summary>A uniform float in [0, max].</summary>
-    public static float Randm(float max) => Range(0f, max);
+    public static float Randm(this Random random, float max) => random.Range(0f, max);
 
     /// <summary>A direction from a uniform point of the cube [−1, 1]³ (biased toward the corners); zero in the
     /// one-in-many case that the point is the centre.</summary>
-    public static Vector3 RandomVector3()
+    public static Vector3 RandomVector3(this Random random)
     {
-        float x = Range(-1f, 1f), y = Range(-1f, 1f), z = Range(-1f, 1f);
+        float x = random.Range(-1f, 1f), y = random.Range(-1f, 1f), z = random.Range(-1f, 1f);
         return MathExtentions.SafeNormalize(new Vector3(x, y, z));
     }
 
     /// <summary>Each component uniform in its own closed range, drawn x, y, z.</summary>
-    public static Vector3 RandomVector3(float XMin, float XMax, float YMin, float YMax, float ZMin, float ZMax)
+    public static Vector3 RandomVector3(this Random random, float XMin, float XMax, float YMin, float YMax, float ZMin, float ZMax)
     {
-        float x = Range(XMin, XMax), y = Range(YMin, YMax), z = Range(ZMin, ZMax);
+        float x = random.Range(XMin, XMax), y = random.Range(YMin, YMax), z = random.Range(ZMin, ZMax);
         return new Vector3(x, y, z);
     }
 

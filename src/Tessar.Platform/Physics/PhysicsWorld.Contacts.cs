@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
                 if (begin) handler.OnContactEnter(contact);
                 else handler.OnContactExit(contact);
             }
-            catch (Exception ex) { Lifecycle.Report(c, ex); }
+            catch (Exception ex) { Engine.Lifecycle.Report(c, ex); }
         }
         contactHandlers.Clear();
     }

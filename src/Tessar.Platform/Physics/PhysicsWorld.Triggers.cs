@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
                 if (enter) handler.OnTriggerEnter(other);
                 else handler.OnTriggerExit(other);
             }
-            catch (Exception e) { Lifecycle.Report(c, e); }
+            catch (Exception e) { Engine.Lifecycle.Report(c, e); }
         }
         triggerHandlers.Clear();
     }

@@ -26,6 +26,8 @@ public abstract class Component
     public Engine Engine => GameObject.Scene.Engine;
     public Scene Scene => GameObject.Scene;
     public Clock Time => GameObject.Scene.Engine.Time;
+    /// <summary>The engine's signal hub.</summary>
+    public Signals.SignalHub Signals => GameObject.Scene.Engine.Signals;
     public ComponentState State { get; internal set; } = ComponentState.Created;
 
     /// <summary>True once destroyed (or its object destroyed).</summary>

@@ -5,13 +5,19 @@ namespace Tessar.Platform;
 public sealed class Lifecycle
 {
     readonly Engine engine;
-    readonly HookList updates = new(HookKind.Update);
-    readonly HookList lateUpdates = new(HookKind.LateUpdate);
-    readonly HookList fixedUpdates = new(HookKind.FixedUpdate);
+    readonly HookList updates;
+    readonly HookList lateUpdates;
+    readonly HookList fixedUpdates;
     readonly List<Component> startQueue = new();
     readonly List<Component> startBatch = new();
 
-    internal Lifecycle(Engine engine) { this.engine = engine; }
+    internal Lifecycle(Engine engine)
+    {
+        this.engine = engine;
+        updates = new HookList(this, HookKind.Update);
+        lateUpdates = new HookList(this, HookKind.LateUpdate);
+        fixedUpdates = new HookList(this, HookKind.FixedUpdate);
+    }
 
     /// <summary>Components currently receiving updates (for diagnostics and benchmarks).</summary>
     public int UpdatingCount => updates.Live;
@@ -138,16 +144,16 @@ public sealed class Lifecycle
     }
 
     // A failing hook is logged and the frame goes on: one broken component must not stop the game.
-    static void SafeCall(Component c, Action<Component> call)
+    void SafeCall(Component c, Action<Component> call)
     {
         try { call(c); }
         catch (Exception e) { Report(c, e); }
     }
 
-    /// <summary>The last exception a hook threw (tests look at it).</summary>
-    public static Exception? LastException { get; private set; }
+    /// <summary>The last exception a hook of this engine threw (tests look at it).</summary>
+    public Exception? LastException { get; private set; }
 
-    internal static void Report(Component c, Exception e)
+    internal void Report(Component c, Exception e)
     {
         LastException = e;
         Log.Error($"{c}: {e.GetType().Name}: {e.Message}");
@@ -157,7 +163,7 @@ public sealed class Lifecycle
 
     /// <summary>An ordered list with holes: removal leaves a hole, compaction happens after a pass, and a pass
     /// walks only the entries that were there when it began.</summary>
-    sealed class HookList(HookKind kind)
+    sealed class HookList(Lifecycle owner, HookKind kind)
     {
         Component?[] items = new Component?[64];
         int count;
@@ -214,7 +220,7 @@ public sealed class Lifecycle
                             default: c.FixedUpdate(); break;
                         }
                     }
-                    catch (Exception e) { Report(c, e); }
+                    catch (Exception e) { owner.Report(c, e); }
                 }
             }
             finally

@@ -93,13 +93,14 @@ public abstract class ASignal<T1, T2, T3> : Signal<Action<T1, T2, T3>>
     }
 }
 
-/// <summary>The global signal hub: one live instance per signal type, created on first request. It outlives scene
-/// reloads; <see cref="Clear"/> forgets every instance and with them every listener.</summary>
-public static class Signals
+/// <summary>An engine's signal hub: one live instance per signal type, created on first request. It outlives scene
+/// reloads; <see cref="Clear"/> forgets every instance and with them every listener. Each engine has its own, so two
+/// games in one process never hear each other.</summary>
+public sealed class SignalHub
 {
-    static readonly Dictionary<Type, Signal> live = new();
+    readonly Dictionary<Type, Signal> live = new();
 
-    public static T Get<T>() where T : Signal, new()
+    public T Get<T>() where T : Signal, new()
     {
         if (live.TryGetValue(typeof(T), out var s)) return (T)s;
         var created = new T();
@@ -107,7 +108,7 @@ public static class Signals
         return created;
     }
 
-    public static void Clear()
+    public void Clear()
     {
         // Old instances that senders still hold must not reach listeners of the next scene either.
         foreach (var s in live.Values) s.ClearListeners();

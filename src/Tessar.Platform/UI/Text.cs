@@ -52,29 +52,13 @@ public sealed class Text : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(value.AsSpan())) return;
-        Value = Shared(chars);
+        Value = Texts.Share(chars);
     }
 
-    // Counting labels (the speed, money, damage numbers) go back and forth over the same few texts: each short text
-    // is made once and then shared, so a label that changes every frame makes no garbage once its texts have been
-    // seen. The table is capped; past the cap a text is simply made.
-    const int SharedTextCap = 4096;
-    const int SharedTextMaxLength = 24;
-    static readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> sharedLookup =
-        sharedTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+    SharedTexts? ownTexts;
 
-    static string Shared(ReadOnlySpan<char> chars)
-    {
-        if (chars.Length > SharedTextMaxLength) return new string(chars);
-        lock (sharedTexts)
-        {
-            if (sharedLookup.TryGetValue(chars, out var known)) return known;
-            var made = new string(chars);
-            if (sharedTexts.Count < SharedTextCap) sharedTexts.Add(made, made);
-            return made;
-        }
-    }
+    // The engine's table; a text outside any scene keeps its own.
+    SharedTexts Texts => GameObject is { } go ? go.Scene.Engine.Ui.Texts : ownTexts ??= new SharedTexts();
 
     /// <summary>Shows a whole number; no string is made when it is unchanged or was shown before.</summary>
     public void SetNumber(long number)

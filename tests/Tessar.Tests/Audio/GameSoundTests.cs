@@ -1,7 +1,6 @@
 using Tessar.App;
 using Tessar.Platform;
 using Tessar.Platform.Audio;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 using Tessar.Tests.Shop;
 
@@ -92,13 +91,13 @@ public class GameSoundTests
 
         // Walkers that reached the car have clanged already; a blow now clangs now.
         int now = game.Engine.Time.FrameCount;
-        Signals.Get<SignalPlayerDamage>().Dispatch(5f);
+        game.Engine.Signals.Get<SignalPlayerDamage>().Dispatch(5f);
         var clang = Assert.Single(Played(game.Engine, SoundBank.CarHit, now));
         Assert.Equal(now, clang.Frame);
         // A second blow in the same instant adds no second clang; one a moment later does.
-        Signals.Get<SignalPlayerDamage>().Dispatch(5f);
+        game.Engine.Signals.Get<SignalPlayerDamage>().Dispatch(5f);
         game.Step(10);
-        Signals.Get<SignalPlayerDamage>().Dispatch(5f);
+        game.Engine.Signals.Get<SignalPlayerDamage>().Dispatch(5f);
         Assert.Equal(2, Played(game.Engine, SoundBank.CarHit, now).Count);
     }
 
@@ -116,7 +115,7 @@ public class GameSoundTests
         int before = game.Engine.Audio.Mixer.PlayedTotal;
         game.EndFirstRunLesson();
         game.Step(1200);
-        Signals.Get<SignalPlayerDamage>().Dispatch(5f);
+        game.Engine.Signals.Get<SignalPlayerDamage>().Dispatch(5f);
         var mixer = game.Engine.Audio.Mixer;
         Assert.True(mixer.PlayedTotal - before >= 4, "the run played nothing to check");
         for (int i = 0; i < mixer.HistoryCount; i++)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Storage;
 using Tessar.Tests.Framework;
 
@@ -13,7 +12,7 @@ namespace Tessar.Tests.Base;
 public sealed class BaseStageSystem : GameSystem
 {
     /// <summary>How many showroom cars the respawn of all cars places.</summary>
-    public static int ShowroomCars = 3;
+    public const int ShowroomCars = 3;
 
     public int RespawnedAll, RespawnedOne;
 
@@ -87,7 +86,7 @@ public sealed class BaseScene : IDisposable
         Engine.AddScene(Build);
         Engine.LoadSceneNow(0);
         Engine.Step();
-        Signals.Get<SignalExitBase>().AddListener(() => ExitSignals++);
+        Engine.Signals.Get<SignalExitBase>().AddListener(() => ExitSignals++);
         return this;
     }
 
@@ -123,7 +122,7 @@ public sealed class BaseScene : IDisposable
         return root;
     }
 
-    public Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
+    public Bootstrap Root => Bootstrap.In(Engine) ?? throw new InvalidOperationException("no Bootstrap");
     public PlayerData Player => Root.PlayerData!;
     public GameData Game => Root.GameData!;
     public BaseComponent Base => Game.Base ?? throw new InvalidOperationException("no base");
@@ -161,6 +160,5 @@ public sealed class BaseScene : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Signals.Clear();
     }
 }

@@ -72,7 +72,7 @@ public sealed class BaseScene : IDisposable
         joystick.handle = Handle;
     }
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public JoystickSystem Joystick => Root.GetSystem<JoystickSystem>()!;
     public ShopCamera Camera => Root.GetSystem<ShopCamera>()!;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar.Tests.Car;
 
@@ -48,7 +47,7 @@ public class CameraTests
         var shown = scene.Engine.Scene.Create("Sign", new Vector3(60, 0, 20)).Transform;
         var rotation = rig.Rotation;
 
-        Signals.Get<SignalShowObject>().Dispatch(shown, 2.5f);
+        scene.Engine.Signals.Get<SignalShowObject>().Dispatch(shown, 2.5f);
         scene.StepSeconds(2.4f);
         Assert.True(rig.Position.X > 20f, $"the rig did not drift to the object: {rig.Position}");
         Assert.Equal(rotation, rig.Rotation);
@@ -110,7 +109,7 @@ public class CameraTests
         using var scene = new BaseScene().Start();
         var rig = scene.Game.CameraPoint!;
         var zone = scene.Engine.Scene.Create("Zone", new Vector3(0, 0, 40)).Transform;
-        Signals.Get<SignalShowObject>().Dispatch(zone, 2f);
+        scene.Engine.Signals.Get<SignalShowObject>().Dispatch(zone, 2f);
         scene.StepSeconds(1.9f);
         Assert.True(rig.Position.Z > 30f, $"rig at {rig.Position}");
         scene.StepSeconds(3f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Storage;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
@@ -34,7 +33,7 @@ public sealed class CarScene : IDisposable
         Content.ApplyTo(Config);
     }
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Saved => Root.PlayerData!;
     public CarComponent Car => Game.Car ?? throw new InvalidOperationException("no car");
@@ -190,7 +189,7 @@ public sealed class CarScene : IDisposable
     /// <summary>The player's car is placed on the road (no base), as on the very first run.</summary>
     public CarComponent SpawnOnRoad()
     {
-        Signals.Get<SignalRespawnCar>().Dispatch();
+        Engine.Signals.Get<SignalRespawnCar>().Dispatch();
         return Car;
     }
 

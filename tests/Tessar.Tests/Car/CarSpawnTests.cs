@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Car;
@@ -63,7 +62,7 @@ public class CarSpawnTests
             Assert.Equal(Vector3.Zero, cannon.Transform.LocalPosition);
             Assert.Equal(scene.Config.bulletSpeed, cannon.bulletSpeed);
             Assert.Same(scene.Game, cannon.game);
-            Assert.Same(Signals.Get<SignalDamageEnemy>(), cannon.signalDamage);
+            Assert.Same(scene.Engine.Signals.Get<SignalDamageEnemy>(), cannon.signalDamage);
         }
         for (int i = expected; i < car.cannonPoints.Count; i++) Assert.Equal(0, car.cannonPoints[i].ChildCount);
 
@@ -140,9 +139,9 @@ public class CarSpawnTests
         scene.Start();
         var b = scene.AddBase(zones: 2);
         int respawned = 0;
-        Signals.Get<SignalCarsRespawned>().AddListener(() => respawned++);
+        scene.Engine.Signals.Get<SignalCarsRespawned>().AddListener(() => respawned++);
 
-        Signals.Get<SignalRespawnAllCars>().Dispatch();
+        scene.Engine.Signals.Get<SignalRespawnAllCars>().Dispatch();
         scene.Step();
 
         var zones = b.GameObject.GetComponentsInChildren<ZoneBuyCarComponent>();
@@ -168,7 +167,7 @@ public class CarSpawnTests
         Assert.Equal(scene.Saved.carUpgrades[current].maxHealth, scene.Game.Health);
 
         // A second rebuild replaces every car rather than adding to them.
-        Signals.Get<SignalRespawnAllCars>().Dispatch();
+        scene.Engine.Signals.Get<SignalRespawnAllCars>().Dispatch();
         scene.Step(2);
         Assert.Equal(3, scene.Engine.Scene.FindObjectsOfType<CarComponent>().Count);
         Assert.Equal(3, scene.Spawner.cars.Count);
@@ -189,7 +188,7 @@ public class CarSpawnTests
         using var scene = new CarScene().Start();
         scene.AddBase(zones: 2);
         if (state != GameStateID.Loading) scene.Root.ChangeGameState(state);
-        Signals.Get<SignalRespawnAllCars>().Dispatch();
+        scene.Engine.Signals.Get<SignalRespawnAllCars>().Dispatch();
         var cars = scene.Engine.Scene.FindObjectsOfType<CarComponent>();
         float template = cars[0].Rigid!.Drag;
         scene.StepSeconds(1.9f);

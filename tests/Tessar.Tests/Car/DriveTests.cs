@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform.Signals;
 using Xunit.Abstractions;
 
 namespace Tessar.Tests.Car;
@@ -61,8 +60,8 @@ public class DriveTests(ITestOutputHelper output)
         var second = scene.AddChunk(CarScene.Straight(60, 20, 20), CarScene.Caps(20, 15));
         int asked = 0;
         var told = new List<int>();
-        Signals.Get<SignalSpawnChunk>().AddListener(() => asked++);
-        Signals.Get<SignalChunkDone>().AddListener(told.Add);
+        scene.Engine.Signals.Get<SignalSpawnChunk>().AddListener(() => asked++);
+        scene.Engine.Signals.Get<SignalChunkDone>().AddListener(told.Add);
         scene.Drive();
 
         while (scene.Game.chunks[0] == first && scene.Engine.Time.TimeSinceStart < 30) scene.Step();
@@ -265,9 +264,9 @@ public class LevelDriveTests(ITestOutputHelper output)
         using var _ = scene.Start();
         Assert.Equal(2, scene.Game.chunksCount);
         // The enemy spawner asks for the first chunk ahead at the start of the run.
-        Signals.Get<SignalSpawnChunk>().Dispatch();
+        scene.Engine.Signals.Get<SignalSpawnChunk>().Dispatch();
         var indices = new List<int>();
-        Signals.Get<SignalChunkDone>().AddListener(indices.Add);
+        scene.Engine.Signals.Get<SignalChunkDone>().AddListener(indices.Add);
         var car = scene.Drive();
 
         while (scene.State == GameStateID.Game && scene.Engine.Time.TimeSinceStart < 60) scene.Step();

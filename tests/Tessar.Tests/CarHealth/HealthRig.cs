@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
@@ -28,7 +27,6 @@ public sealed class HealthRig : IDisposable
     public HealthRig(Vector3[]? pieces = null, bool[]? breakable = null, bool withResult = true)
     {
         pieces ??= Ring(10);
-        Signals.Clear();
         Engine = TestScene.Load(s =>
         {
             TestScene.AddRoot(s, GameStateID.Shop);
@@ -70,7 +68,7 @@ public sealed class HealthRig : IDisposable
         return at;
     }
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Player => Root.PlayerData!;
     public PlayerHealthSystem Health => Root.GetSystem<PlayerHealthSystem>()!;
@@ -91,7 +89,7 @@ public sealed class HealthRig : IDisposable
     }
 
     /// <summary>Damage as an enemy touching the car deals it.</summary>
-    public void Hit(float damage) => Signals.Get<SignalPlayerDamage>().Dispatch(damage);
+    public void Hit(float damage) => Engine.Signals.Get<SignalPlayerDamage>().Dispatch(damage);
 
     /// <summary>Steps frames for this many seconds of game time.</summary>
     public void Wait(float seconds) => Engine.Step((int)MathF.Round(seconds / TestScene.Dt));
@@ -101,6 +99,5 @@ public sealed class HealthRig : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Signals.Clear();
     }
 }

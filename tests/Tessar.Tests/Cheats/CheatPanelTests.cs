@@ -135,7 +135,7 @@ public class CheatPanelTests
                 break;
             case "Restart":
                 g.Step(2);
-                Assert.NotSame(root, Bootstrap.Instance);
+                Assert.NotSame(root, Bootstrap.In(g.Engine));
                 break;
         }
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
@@ -11,8 +10,8 @@ namespace Tessar.Tests.Combat;
 /// <summary>Mounts the stand-in car's cannons in the run record, as the car spawner does for the player's car.</summary>
 public sealed class TestCannonMountSystem : GameSystem
 {
-    public static int CannonCount = 1;
-    public static string CannonTemplate = CombatScene.CannonPath;
+    public int CannonCount = 1;
+    public string CannonTemplate = CombatScene.CannonPath;
 
     public override void OnInit()
     {
@@ -74,8 +73,6 @@ public sealed class CombatScene : IDisposable
     {
         Config.cars.Clear();
         Config.cars.Add(new CarData { WeaponDamage = WeaponPower, WeaponRate = WeaponRate, Health = 100 });
-        TestCannonMountSystem.CannonCount = Cannons;
-        TestCannonMountSystem.CannonTemplate = Cannon;
         Engine = new Engine { Random = new Random(Seed) };
         Engine.Input.Source = Pointer;
         CombatTemplates.Register(Engine.Templates);
@@ -135,7 +132,9 @@ public sealed class CombatScene : IDisposable
         var state = s.Create("Game");
         state.AddComponent<GameStateComponent>().id = GameStateID.Game;
         s.Create("FinalizeLoading", state.Transform).AddComponent<FinalizeLoading>();
-        s.Create("Cannons", state.Transform).AddComponent<TestCannonMountSystem>();
+        var mount = s.Create("Cannons", state.Transform).AddComponent<TestCannonMountSystem>();
+        mount.CannonCount = Cannons;
+        mount.CannonTemplate = Cannon;
         var targeting = s.Create("Targeting", state.Transform).AddComponent<TargetingSystem>();
         targeting.UICanvas = CanvasRect;
         targeting.TargetImage = Marker;
@@ -155,7 +154,7 @@ public sealed class CombatScene : IDisposable
 
     public void Dispose() => Engine?.Dispose();
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Player => Root.PlayerData!;
     public TargetingSystem Targeting => Root.GetSystem<TargetingSystem>()!;
@@ -258,13 +257,13 @@ public sealed class CombatScene : IDisposable
     {
         var go = Pool.Take(Engine.Templates.Load(template)!, position, rotation);
         var bullet = go.GetComponent<BulletComponent>()!;
-        bullet.Prestart(Signals.Get<SignalDamageEnemy>(), damage, speed);
+        bullet.Prestart(Engine.Signals.Get<SignalDamageEnemy>(), damage, speed);
         Game.bullets.Add(bullet);
         return bullet;
     }
 
     /// <summary>What a bullet's trigger reports when it meets <paramref name="collider"/>.</summary>
-    public void Hit(BulletComponent bullet, Collider collider) => Signals.Get<SignalDamageEnemy>().Dispatch(bullet, collider);
+    public void Hit(BulletComponent bullet, Collider collider) => Engine.Signals.Get<SignalDamageEnemy>().Dispatch(bullet, collider);
 
     public static Collider ColliderOf(Component c) => c.GetComponent<Collider>()!;
 }

@@ -64,7 +64,7 @@ public class DamageTests
         var root = hp.GameObject;
         var body = hp.body!;
         var pushes = new List<(Transform Hitter, float Force, BodyComponent Body)>();
-        Tessar.Platform.Signals.Signals.Get<SignalPushEnemy>().AddListener((h, f, b) => pushes.Add((h, f, b)));
+        scene.Engine.Signals.Get<SignalPushEnemy>().AddListener((h, f, b) => pushes.Add((h, f, b)));
 
         scene.AimAt(new Vector3(0, 1, 30));
         scene.Pointer.Press(new Vector2(270, 480));

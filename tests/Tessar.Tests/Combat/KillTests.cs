@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar.Tests.Combat;
 
@@ -9,22 +8,22 @@ public class KillTests
 {
     static readonly Vector3 Sky = new(0, 300, 0);
 
-    static List<(Transform Hitter, float Force, BodyComponent Body)> RecordPushes()
+    static List<(Transform Hitter, float Force, BodyComponent Body)> RecordPushes(CombatScene scene)
     {
         var pushes = new List<(Transform, float, BodyComponent)>();
-        Signals.Get<SignalPushEnemy>().AddListener((h, f, b) => pushes.Add((h, f, b)));
+        scene.Engine.Signals.Get<SignalPushEnemy>().AddListener((h, f, b) => pushes.Add((h, f, b)));
         return pushes;
     }
 
     static void Kill(CombatScene scene, HealthComponent hp, Transform hitter, float force = 100f) =>
-        Signals.Get<SignalKillEnemy>().Dispatch(hp, hitter, force);
+        scene.Engine.Signals.Get<SignalKillEnemy>().Dispatch(hp, hitter, force);
 
     [Fact]
     public void AnEnemyCountsOnce_HoweverOftenItIsKilledInOneFrame()
     {
         using var scene = new CombatScene().Start();
         var hp = scene.AddEnemy(enemyType.light, new Vector3(0, 0, 30), health: 5f);
-        var pushes = RecordPushes();
+        var pushes = RecordPushes(scene);
         var collider = CombatScene.ColliderOf(hp);
         // Two lethal bullets in one frame, then the car running over what is left.
         scene.Hit(scene.SpawnBullet(CombatTemplates.Tracer, Sky, Quaternion.Identity, 10f), collider);
@@ -95,7 +94,7 @@ public class KillTests
         var far = scene.AddEnemy(enemyType.light, new Vector3(0, 0, 60));
         var otherChunk = scene.Engine.Scene.Create("Chunk 2").AddComponent<ChunkComponent>();
         var neighbourChunk = scene.AddEnemy(enemyType.light, new Vector3(-5, 0, 30), chunk: otherChunk);
-        var pushes = RecordPushes();
+        var pushes = RecordPushes(scene);
         var body = hard.body!.Transform;
 
         scene.Hit(scene.SpawnBullet(CombatTemplates.Tracer, Sky, Quaternion.Identity, 10f), CombatScene.ColliderOf(hard));

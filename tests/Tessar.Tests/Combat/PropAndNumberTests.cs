@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 
 namespace Tessar.Tests.Combat;
 
@@ -54,7 +53,7 @@ public class PropAndNumberTests
         using var scene = new CombatScene().Start();
         var box = scene.AddProp(new Vector3(6, 0, 40), 5f, 0f, lootbox: true);
         var opened = new List<Vector3>();
-        Signals.Get<SignalLootBoxDestroyed>().AddListener(opened.Add);
+        scene.Engine.Signals.Get<SignalLootBoxDestroyed>().AddListener(opened.Add);
         scene.Hit(Tracer(scene, 10f), box.colliderr!);
         Assert.Equal([new Vector3(6, 0, 40)], opened);
         scene.Step(30);

@@ -44,7 +44,7 @@ public class RealGameAllocationTests
         // The very first run's pause would hold the guns' reload at a tenth of the pace.
         game.EndFirstRunLesson();
         game.StepFiring(329);
-        Assert.Equal(GameStateID.Game, Bootstrap.Instance!.currentState!.ID);
+        Assert.Equal(GameStateID.Game, game.Root.currentState!.ID);
         var pool = CombatPool.Of(game.Engine.Scene);
         int created = pool.CreatedCount;
 

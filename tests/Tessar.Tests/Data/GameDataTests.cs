@@ -24,10 +24,10 @@ public class GameDataTests
         using var engine = Run();
         using var capture = new LogCapture();
         int saves = 0;
-        Root.EventSave += () => saves++;
+        RootOf(engine).EventSave += () => saves++;
 
-        Root.GameData!.Event("level_3_started");
-        Root.GameData.Event("");
+        RootOf(engine).GameData!.Event("level_3_started");
+        RootOf(engine).GameData!.Event("");
 
         Assert.Equal([new AnalyticsEvent(AnalyticsKind.Design, "level_3_started"), new AnalyticsEvent(AnalyticsKind.Design, "")],
             engine.Analytics.Events);
@@ -41,8 +41,8 @@ public class GameDataTests
     public void Vibro_ReachesTheHapticsOnlyWhenThePlayerAllowsIt(bool vibroOn, int pulses)
     {
         using var engine = Run();
-        Root.PlayerData!.VibroOn = vibroOn;
-        Root.GameData!.Vibro(HapticKind.HeavyImpact);
+        RootOf(engine).PlayerData!.VibroOn = vibroOn;
+        RootOf(engine).GameData!.Vibro(HapticKind.HeavyImpact);
         Assert.Equal(pulses, engine.Haptics.HeavyCount);
         Assert.Equal(pulses, engine.Haptics.TotalCount);
     }
@@ -51,7 +51,7 @@ public class GameDataTests
     public void DestroyBullet_RemovesASingleUseBulletAtFrameEnd_AndLeavesAReusableOne()
     {
         using var engine = Run();
-        var game = Root.GameData!;
+        var game = RootOf(engine).GameData!;
         var once = engine.Scene.Create("once").AddComponent<BulletComponent>();
         var laser = engine.Scene.Create("laser").AddComponent<BulletComponent>();
         laser.singleTimeUse = false;

@@ -8,6 +8,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Enemies;
 
+[Collection(ProcessWide.Name)]
 public class BossHealthWindowTests
 {
     [WindowFact]
@@ -28,7 +29,7 @@ public class BossHealthWindowTests
         float halfWidth = 0f;
         int code = WindowHost.Run(engine, TestScene.PortraitWindow(12, (e, f, backend) =>
             {
-                var root = TestScene.Root;
+                var root = TestScene.RootOf(e);
                 if (f == 2)
                 {
                     var boss = e.Scene.Create("Boss").AddComponent<EnemyComponent>();

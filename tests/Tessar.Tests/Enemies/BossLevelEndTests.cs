@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Enemies;
@@ -23,7 +22,7 @@ public class BossLevelEndTests
         Assert.True(game.Run.bossLevel);
         game.Step(60);
         var boss = game.Run.bossHealth!;
-        Signals.Get<SignalKillEnemy>().Dispatch(boss, game.Run.Car!.Transform, 100f);
+        game.Engine.Signals.Get<SignalKillEnemy>().Dispatch(boss, game.Run.Car!.Transform, 100f);
 
         float lowest = float.PositiveInfinity;
         for (int i = 0; i < 60 * 60 && game.State == GameStateID.Game; i++)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Storage;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
@@ -13,7 +12,7 @@ namespace Tessar.Tests.Enemies;
 /// put into the run record, before the enemy systems initialise.</summary>
 public sealed class TestRoadAndCarSystem : GameSystem
 {
-    public static Vector3 CarAt;
+    public Vector3 CarAt;
 
     public override void OnInit()
     {
@@ -73,15 +72,14 @@ public sealed class EnemyScene : IDisposable
 
     public EnemyScene Start()
     {
-        TestRoadAndCarSystem.CarAt = CarAt;
         Engine = new Engine();
         SaveExtension.Save(Engine.Store, Player, PlayerDataInstaller.saveKey);
         Engine.AddScene(Build);
         Engine.LoadSceneNow(0);
         // The start sequence, then one more frame for the state's per-frame lists.
         Engine.Frame(TestScene.Dt);
-        Signals.Get<SignalPlayerDamage>().AddListener(Damage.Add);
-        Signals.Get<SignalKillEnemy>().AddListener((h, t, f) => Kills.Add((h, t, f)));
+        Engine.Signals.Get<SignalPlayerDamage>().AddListener(Damage.Add);
+        Engine.Signals.Get<SignalKillEnemy>().AddListener((h, t, f) => Kills.Add((h, t, f)));
         Engine.Frame(TestScene.Dt);
         return this;
     }
@@ -106,7 +104,7 @@ public sealed class EnemyScene : IDisposable
         var state = s.Create("Game");
         state.AddComponent<GameStateComponent>().id = GameStateID.Game;
         s.Create("FinalizeLoading", state.Transform).AddComponent<FinalizeLoading>();
-        s.Create("Road", state.Transform).AddComponent<TestRoadAndCarSystem>();
+        s.Create("Road", state.Transform).AddComponent<TestRoadAndCarSystem>().CarAt = CarAt;
         s.Create("Spawner", state.Transform).AddComponent<EnemiesSpawnerSystem>();
         foreach (var t in Systems)
         {
@@ -142,7 +140,7 @@ public sealed class EnemyScene : IDisposable
 
     public void Dispose() => Engine?.Dispose();
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Saved => Root.PlayerData!;
     public CarComponent Car => Game.Car!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Enemies;
@@ -40,7 +39,7 @@ public class LivingWalkersTests
         var main = body.rigid!;
         var stoodAt = main.Transform.Position;
         var shot = game.Engine.Scene.Create("Shot", stoodAt + new Vector3(0.3f, 1f, -3f)).Transform;
-        Signals.Get<SignalKillEnemy>().Dispatch(victim.health, shot, TargetDestroyerSystem.BulletForce);
+        game.Engine.Signals.Get<SignalKillEnemy>().Dispatch(victim.health, shot, TargetDestroyerSystem.BulletForce);
         game.Step(20);
 
         Assert.True(main.IsSimulated && !main.IsKinematic, "the torso was not let loose");

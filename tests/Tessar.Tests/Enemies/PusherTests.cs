@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar.Tests.Enemies;
@@ -22,7 +21,7 @@ public class PusherTests
     static Transform Bullet(EnemyScene scene, Vector3 at) => scene.Engine.Scene.Create("Bullet", at).Transform;
 
     static void Push(Transform hitter, float force, BodyComponent body) =>
-        Signals.Get<SignalPushEnemy>().Dispatch(hitter, force, body);
+        hitter.GameObject.Scene.Engine.Signals.Get<SignalPushEnemy>().Dispatch(hitter, force, body);
 
     static Rigidbody Head(BodyComponent b) => b.rigids[0];
     static Rigidbody Leg(BodyComponent b) => b.rigids[1];

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Enemies;
@@ -25,7 +24,7 @@ public class TimeScaleTests
     {
         for (int i = 0; i < members; i++) scene.AddEnemy(new Vector3(i * 2 - 1, 0, z));
         var list = scene.Chunk(1).enemies;
-        Signals.Get<SignalHorde>().Dispatch(z, list);
+        scene.Engine.Signals.Get<SignalHorde>().Dispatch(z, list);
         return list;
     }
 

@@ -9,14 +9,13 @@ public class BootstrapTests
     /// <summary>Records what it saw of the records when its first hook ran.</summary>
     public sealed class InjectionProbe : GameSystem
     {
-        public static bool RecordsSetAtFirstHook;
+        public bool RecordsSetAtFirstHook;
         public override void OnGameStart() => RecordsSetAtFirstHook = player is not null && config is not null && game is not null;
     }
 
     [Fact]
     public void StartSequence_InjectsThenStartsThenEntersTheLaunchState_WithoutAnExitEvent()
     {
-        InjectionProbe.RecordsSetAtFirstHook = false;
         int exits = 0;
         using var engine = Load(s =>
         {
@@ -26,10 +25,10 @@ public class BootstrapTests
         });
         engine.Step();
 
-        var root = Root;
+        var root = RootOf(engine);
         root.StateExitEvent += _ => exits++;
         Assert.True(root.Started);
-        Assert.True(InjectionProbe.RecordsSetAtFirstHook);
+        Assert.True(engine.Scene.FindObjectOfType<InjectionProbe>(includeInactive: true)!.RecordsSetAtFirstHook);
         Assert.Equal(
             ["SysA.OnGameStart", "SysB.OnGameStart", "SysC.OnGameStart", "SysA.OnInit", "SysB.OnInit",
              "SysA.OnStateEnter", "SysB.OnStateEnter"],
@@ -57,8 +56,8 @@ public class BootstrapTests
         Assert.Equal(
             ["SysA.OnInit", "SysA.OnStateEnter", "SysA.OnStateExit", "SysB.OnInit", "SysB.OnStateEnter"],
             Journal.Lines.Where(l => l.Contains("Init") || l.Contains("State")));
-        Assert.Equal(GameStateID.Shop, Root.GetCurrentGamestateID());
-        Assert.Equal(GameStateID.Loading, Root.GetLastGamestateID());
+        Assert.Equal(GameStateID.Shop, RootOf(engine).GetCurrentGamestateID());
+        Assert.Equal(GameStateID.Loading, RootOf(engine).GetLastGamestateID());
     }
 
     [Fact]
@@ -71,9 +70,9 @@ public class BootstrapTests
             AddState(s, GameStateID.Game, typeof(SysB));
         });
         engine.Step();
-        Root.ChangeGameState(GameStateID.Game);
-        Root.ChangeGameState(GameStateID.Shop);
-        Root.ChangeGameState(GameStateID.Shop);
+        RootOf(engine).ChangeGameState(GameStateID.Game);
+        RootOf(engine).ChangeGameState(GameStateID.Shop);
+        RootOf(engine).ChangeGameState(GameStateID.Shop);
 
         Assert.Equal(1, Journal.Count("SysA.OnInit"));
         Assert.Equal(3, Journal.Count("SysA.OnStateEnter"));
@@ -83,14 +82,13 @@ public class BootstrapTests
 
     public sealed class CurrentStateProbe : GameSystem
     {
-        public static readonly List<GameStateID> SeenOnEnter = new();
-        public override void OnStateEnter() => SeenOnEnter.Add(Bootstrap.Instance!.GetCurrentGamestateID());
+        public readonly List<GameStateID> SeenOnEnter = new();
+        public override void OnStateEnter() => SeenOnEnter.Add(Bootstrap.In(Engine)!.GetCurrentGamestateID());
     }
 
     [Fact]
     public void DuringAChange_HooksAndEnterListenersStillSeeTheStateBeingLeft()
     {
-        CurrentStateProbe.SeenOnEnter.Clear();
         var seenByListener = new List<(GameStateID Arg, GameStateID Current)>();
         using var capture = new LogCapture();
         using var engine = Load(s =>
@@ -100,13 +98,13 @@ public class BootstrapTests
             AddState(s, GameStateID.Game, typeof(CurrentStateProbe));
         });
         engine.Step();
-        Root.StateEnterEvent += id => seenByListener.Add((id, Root.GetCurrentGamestateID()));
+        RootOf(engine).StateEnterEvent += id => seenByListener.Add((id, RootOf(engine).GetCurrentGamestateID()));
 
-        Root.ChangeGameState(GameStateID.Game);
+        RootOf(engine).ChangeGameState(GameStateID.Game);
 
-        Assert.Equal([GameStateID.Shop], CurrentStateProbe.SeenOnEnter);
+        Assert.Equal([GameStateID.Shop], engine.Scene.FindObjectOfType<CurrentStateProbe>(includeInactive: true)!.SeenOnEnter);
         Assert.Equal([(GameStateID.Game, GameStateID.Shop)], seenByListener);
-        Assert.Equal(GameStateID.Game, Root.GetCurrentGamestateID());
+        Assert.Equal(GameStateID.Game, RootOf(engine).GetCurrentGamestateID());
     }
 
     [Fact]
@@ -149,20 +147,19 @@ public class BootstrapTests
 
     public sealed class SwitchOnUpdate : GameSystem
     {
-        public static bool Armed;
+        public bool Armed;
         public override void OnUpdate()
         {
             Journal.Add(this, nameof(OnUpdate));
             if (!Armed) return;
             Armed = false;
-            Bootstrap.Instance!.ChangeGameState(GameStateID.Result);
+            Bootstrap.In(Engine)!.ChangeGameState(GameStateID.Result);
         }
     }
 
     [Fact]
     public void ChangingStateInsideUpdate_FinishesTheOldStatesPass_NewStateUpdatesNextFrame()
     {
-        SwitchOnUpdate.Armed = false;
         using var engine = Load(s =>
         {
             AddRoot(s, GameStateID.Game);
@@ -172,11 +169,11 @@ public class BootstrapTests
         engine.Step(2);
         Journal.Clear();
 
-        SwitchOnUpdate.Armed = true;
+        engine.Scene.FindObjectOfType<SwitchOnUpdate>(includeInactive: true)!.Armed = true;
         engine.Step();
         Assert.Equal(1, Journal.Count("SysA.OnUpdate"));
         Assert.Equal(0, Journal.Count("SysB.OnUpdate"));
-        Assert.Equal(GameStateID.Result, Root.GetCurrentGamestateID());
+        Assert.Equal(GameStateID.Result, RootOf(engine).GetCurrentGamestateID());
 
         engine.Step();
         Assert.Equal(1, Journal.Count("SysB.OnUpdate"));
@@ -194,15 +191,15 @@ public class BootstrapTests
         });
         engine.Step();
         int exits = 0;
-        Root.StateExitEvent += _ => exits++;
+        RootOf(engine).StateExitEvent += _ => exits++;
         Journal.Clear();
 
-        Root.ChangeGameState(GameStateID.Settings);
+        RootOf(engine).ChangeGameState(GameStateID.Settings);
 
         Assert.Single(capture.Errors, e => e.Contains("Settings"));
         Assert.Equal(0, exits);
         Assert.DoesNotContain(Journal.Lines, l => l.Contains("State"));
-        Assert.Equal(GameStateID.Shop, Root.GetCurrentGamestateID());
+        Assert.Equal(GameStateID.Shop, RootOf(engine).GetCurrentGamestateID());
     }
 
     [Fact]
@@ -215,7 +212,7 @@ public class BootstrapTests
             s.Create("Second").AddComponent<Bootstrap>();
         });
 
-        Assert.Equal("First", Root.Name);
+        Assert.Equal("First", RootOf(engine).Name);
         Assert.Null(engine.Scene.Find("Second"));
         Assert.Equal(
             ["Found duplicate Singleton in scene hierarchy. Type of: Bootstrap and GO name: Second!"],
@@ -224,7 +221,7 @@ public class BootstrapTests
 
     public sealed class CountingInstaller : Installer
     {
-        public static int Runs;
+        public int Runs;
         public override int Order => 0;
         public override void Process() => Runs++;
     }
@@ -232,7 +229,6 @@ public class BootstrapTests
     [Fact]
     public void TwoSystemsOfOneClass_StopTheStartBeforeAnyInstallerRuns()
     {
-        CountingInstaller.Runs = 0;
         using var capture = new LogCapture();
         using var engine = Load(s =>
         {
@@ -242,8 +238,8 @@ public class BootstrapTests
         });
         engine.Step(2);
 
-        Assert.Equal(0, CountingInstaller.Runs);
-        Assert.False(Root.Started);
+        Assert.Equal(0, engine.Scene.FindObjectOfType<CountingInstaller>(includeInactive: true)!.Runs);
+        Assert.False(RootOf(engine).Started);
         Assert.Contains(capture.Errors, e => e.Contains("SysA") && e.Contains("Another SysA"));
         Assert.Empty(Journal.Lines);
     }
@@ -284,7 +280,7 @@ public class BootstrapTests
         });
         engine.Step();
         int saves = 0;
-        Root.EventSave += () => saves++;
+        RootOf(engine).EventSave += () => saves++;
 
         engine.SetPaused(true);
         engine.SetPaused(false);
@@ -300,7 +296,7 @@ public class BootstrapTests
             AddState(s, GameStateID.Game, typeof(SysA));
         });
         engine.Step(2);
-        var oldRoot = Root;
+        var oldRoot = RootOf(engine);
         var oldGame = oldRoot.GameData!;
         oldRoot.PlayerData!.Money = 321;
         oldRoot.PlayerData.Level = 4;
@@ -319,7 +315,7 @@ public class BootstrapTests
         Assert.True(oldRoot.IsDestroyed);
 
         engine.Step();
-        var newRoot = Root;
+        var newRoot = RootOf(engine);
         Assert.NotSame(oldRoot, newRoot);
         Assert.True(newRoot.Started);
         Assert.NotSame(oldGame, newRoot.GameData);
@@ -340,8 +336,8 @@ public class BootstrapTests
             off.SetActive(false);
         });
         engine.Step();
-        Assert.True(Root.systems.ContainsKey(typeof(SysA)));
-        Assert.False(Root.systems.ContainsKey(typeof(SysB)));
+        Assert.True(RootOf(engine).systems.ContainsKey(typeof(SysA)));
+        Assert.False(RootOf(engine).systems.ContainsKey(typeof(SysB)));
     }
 
     public sealed class ThrowingSystem : GameSystem

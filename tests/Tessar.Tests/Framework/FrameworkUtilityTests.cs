@@ -19,15 +19,15 @@ public class FrameworkUtilityTests
     [Fact]
     public void GetRandom_StaysInItsRange_AndZeroMaxMeansTheWholeList()
     {
-        My.Random = new Random(7);
+        var random = new Random(7);
         var list = new[] { 0, 1, 2, 3, 4, 5 };
         var seen = new HashSet<int>();
         for (int i = 0; i < 400; i++)
         {
-            int v = list.GetRandom(out int index, 2, 4);
+            int v = list.GetRandom(random, out int index, 2, 4);
             Assert.Equal(v, index);
             Assert.InRange(v, 2, 3);
-            seen.Add(list.GetRandom());
+            seen.Add(list.GetRandom(random));
         }
         Assert.Equal(6, seen.Count);
     }

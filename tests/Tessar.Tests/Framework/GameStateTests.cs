@@ -135,7 +135,7 @@ public class GameStateTests
         engine.Step(2);
         Journal.Clear();
 
-        Root.ChangeGameState(GameStateID.Game);
+        RootOf(engine).ChangeGameState(GameStateID.Game);
         Assert.Equal(
             ["SysA.OnStateExit", "SysA.OnInit", "SysB.OnInit", "SysC.OnInit",
              "SysA.OnStateEnter", "SysB.OnStateEnter", "SysC.OnStateEnter"],
@@ -158,7 +158,7 @@ public class GameStateTests
             AddState(s, GameStateID.Game, typeof(SysB));
         });
         engine.Step();
-        Assert.False(Root.Started);
+        Assert.False(RootOf(engine).Started);
         Assert.Contains(capture.Errors, e => e.Contains("Game"));
         Assert.DoesNotContain(Journal.Lines, l => l.Contains("OnInit"));
     }

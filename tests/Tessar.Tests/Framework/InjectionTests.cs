@@ -85,11 +85,11 @@ public class InjectionTests
             AddState(s, GameStateID.Game, typeof(Derived));
         });
         engine.Step();
-        var system = Root.GetSystem<Derived>()!;
+        var system = RootOf(engine).GetSystem<Derived>()!;
         Assert.Same(extraConfig, system.Own);
         Assert.Same(dog, system.pet);
-        Assert.Same(Root.GameData, system.Game);
-        Assert.Same(Root.PlayerData, system.Player);
+        Assert.Same(RootOf(engine).GameData, system.Game);
+        Assert.Same(RootOf(engine).PlayerData, system.Player);
     }
 
     [Fact]
@@ -101,9 +101,9 @@ public class InjectionTests
             AddState(s, GameStateID.Game, typeof(PlayerGameData));
         });
         engine.Step();
-        var system = Root.GetSystem<PlayerGameData>()!;
-        Assert.Same(Root.PlayerData, system.PlayerData);
-        Assert.Same(Root.GameData, system.GameData);
+        var system = RootOf(engine).GetSystem<PlayerGameData>()!;
+        Assert.Same(RootOf(engine).PlayerData, system.PlayerData);
+        Assert.Same(RootOf(engine).GameData, system.GameData);
     }
 
     static Derived NewSystem(out Engine engine)

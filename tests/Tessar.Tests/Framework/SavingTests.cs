@@ -24,7 +24,7 @@ public class SavingTests
     {
         using var engine = SceneWithStore();
         engine.Step();
-        var p = Root.PlayerData!;
+        var p = RootOf(engine).PlayerData!;
         Assert.Equal(0, p.Level);
         Assert.Equal(0, p.Money);
         Assert.Empty(p.carUpgrades);
@@ -36,9 +36,9 @@ public class SavingTests
     {
         using var engine = SceneWithStore();
         engine.Step();
-        Root.PlayerData!.Money = 77;
-        Root.PlayerData.carUpgrades.Add(new CarUpgrade { weaponLevel = 2 });
-        Root.SaveGame();
+        RootOf(engine).PlayerData!.Money = 77;
+        RootOf(engine).PlayerData!.carUpgrades.Add(new CarUpgrade { weaponLevel = 2 });
+        RootOf(engine).SaveGame();
 
         Assert.Equal(LoadResult.Loaded,
             SaveExtension.TryLoad<PlayerData>(engine.Store, "saveKey", out var stored, out _));
@@ -56,15 +56,15 @@ public class SavingTests
         using var engine = SceneWithStore(store => store.SetString("saveKey", damaged));
         engine.Step(2);
 
-        Assert.True(Root.Started);
-        Assert.Equal(0, Root.PlayerData!.Level);
+        Assert.True(RootOf(engine).Started);
+        Assert.Equal(0, RootOf(engine).PlayerData!.Level);
         Assert.Equal(damaged, engine.Store.GetString("saveKey.damaged"));
         Assert.Single(capture.Errors);
         Assert.Contains("saveKey.damaged", capture.Errors.Single());
         Assert.Equal(1, Journal.Count("SysA.OnInit"));
 
         // The first save writes the fresh record; the damaged text stays where it was put.
-        Root.SaveGame();
+        RootOf(engine).SaveGame();
         Assert.Equal(LoadResult.Loaded, SaveExtension.TryLoad<PlayerData>(engine.Store, "saveKey", out _, out _));
         Assert.Equal(damaged, engine.Store.GetString("saveKey.damaged"));
     }
@@ -89,8 +89,8 @@ public class SavingTests
         using var engine = SceneWithStore(store =>
             SaveExtension.Save(store, new PlayerData { Level = 3, carUpgrades = null! }, "saveKey"));
         engine.Step();
-        Assert.Equal(3, Root.PlayerData!.Level);
-        Assert.NotNull(Root.PlayerData.carUpgrades);
+        Assert.Equal(3, RootOf(engine).PlayerData!.Level);
+        Assert.NotNull(RootOf(engine).PlayerData!.carUpgrades);
     }
 
     [Fact]
@@ -99,8 +99,8 @@ public class SavingTests
         using var engine = SceneWithStore();
         engine.Step(3);
         Assert.False(engine.Store.HasKey("saveKey"));
-        Root.PlayerData!.Money = 5;
-        Root.GameData!.Event("x");
+        RootOf(engine).PlayerData!.Money = 5;
+        RootOf(engine).GameData!.Event("x");
         Assert.True(engine.Store.HasKey("saveKey"));
     }
 
@@ -116,8 +116,8 @@ public class SavingTests
             {
                 engine.Store = new KeyValueStore(file);
                 engine.Step();
-                Root.PlayerData!.Level = 9;
-                Root.SaveGame();
+                RootOf(engine).PlayerData!.Level = 9;
+                RootOf(engine).SaveGame();
                 // Read the file while the game still runs: the save itself wrote it.
                 Assert.True(new KeyValueStore(file).HasKey("saveKey"));
             }
@@ -130,7 +130,7 @@ public class SavingTests
             }, again))
             {
                 again.Step();
-                Assert.Equal(9, Root.PlayerData!.Level);
+                Assert.Equal(9, RootOf(again).PlayerData!.Level);
             }
         }
         finally

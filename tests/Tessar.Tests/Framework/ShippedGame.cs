@@ -25,10 +25,10 @@ public class ShippedGame : IDisposable
         Session.Install();
     }
 
-    public Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
+    public Bootstrap Root => Bootstrap.In(Engine) ?? throw new InvalidOperationException("no Bootstrap");
     public GameData Run => Root.GameData!;
     public PlayerData Player => Root.PlayerData!;
-    public GameStateID? State => Bootstrap.Instance?.currentState?.ID;
+    public GameStateID? State => Bootstrap.In(Engine)?.currentState?.ID;
     public T System<T>() where T : GameSystem => Root.GetSystem<T>()!;
 
     /// <summary>The player record as saved.</summary>

@@ -64,13 +64,15 @@ public static class TestScene
             OnFrame = onFrame,
         };
 
-    public static Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
+    public static Bootstrap RootOf(Engine engine) => Bootstrap.In(engine) ?? throw new InvalidOperationException("no Bootstrap");
 }
 
-/// <summary>A shared record of the hooks the test systems received, as "Class.Hook".</summary>
+/// <summary>A record of the hooks the test systems received, as "Class.Hook". Each test's flow of work has its own,
+/// so tests running side by side never write into each other's.</summary>
 public static class Journal
 {
-    public static readonly List<string> Lines = new();
+    static readonly AsyncLocal<List<string>> lines = new();
+    public static List<string> Lines => lines.Value ??= new List<string>();
     public static void Clear() => Lines.Clear();
     public static void Add(object who, string what) => Lines.Add(who.GetType().Name + "." + what);
     public static int Count(string line) => Lines.Count(l => l == line);

@@ -13,7 +13,7 @@ public class UIScreenTests
 
     public sealed class ScreenUser : GameSystemWithScreen<ResultScreen>
     {
-        public static bool ScreenOpenAtInit;
+        public bool ScreenOpenAtInit = true;
         public ResultScreen Screen => screen;
         public override void OnInit() => ScreenOpenAtInit = screen.screen!.ActiveSelf;
     }
@@ -40,6 +40,8 @@ public class UIScreenTests
         screens(s, ui.Transform);
     });
 
+    static UIManager Manager(Engine e) => e.Scene.FindObjectOfType<UIManager>()!;
+
     static bool IsOpen(Engine e, string name) => e.Scene.Find(name)!.Transform.GetChild(0).GameObject.ActiveSelf;
 
     [Fact]
@@ -54,11 +56,11 @@ public class UIScreenTests
         Assert.False(IsOpen(engine, "Listed"));
         Assert.False(IsOpen(engine, "Never"));
 
-        Root.ChangeGameState(GameStateID.Result);
+        RootOf(engine).ChangeGameState(GameStateID.Result);
         Assert.True(IsOpen(engine, "Listed"));
 
         engine.Scene.Find("Never")!.GetComponent<UIScreen>()!.Open();
-        Root.ChangeGameState(GameStateID.Game);
+        RootOf(engine).ChangeGameState(GameStateID.Game);
         Assert.False(IsOpen(engine, "Listed"));
         Assert.False(IsOpen(engine, "Never"));
     }
@@ -66,7 +68,6 @@ public class UIScreenTests
     [Fact]
     public void TheFirstLaunchStatesScreensOpen_BecauseTheManagerStartsBeforeTheRoot()
     {
-        ScreenUser.ScreenOpenAtInit = true;
         using var engine = UiScene((s, ui) =>
         {
             AddScreen<UIScreen>(s, ui, "Shop screen", true, GameStateID.Shop);
@@ -76,23 +77,23 @@ public class UIScreenTests
         Assert.True(IsOpen(engine, "Shop screen"));
         Assert.False(IsOpen(engine, "Result screen"));
 
-        var derived = UIManager.GetUIScreen<ResultScreen>()!;
+        var derived = Manager(engine).GetUIScreen<ResultScreen>()!;
         Assert.Equal(1, derived.Subscribed);
-        Assert.Same(derived, Root.itemsToInject[0]);
-        Assert.Equal(2, UIManager.uiScreens.Count);
-        Assert.Single(UIManager.uiScreensByType);
+        Assert.Same(derived, RootOf(engine).itemsToInject[0]);
+        Assert.Equal(2, Manager(engine).uiScreens.Count);
+        Assert.Single(Manager(engine).uiScreensByType);
 
-        Root.ChangeGameState(GameStateID.Result);
-        Assert.Same(derived, Root.GetSystem<ScreenUser>()!.Screen);
+        RootOf(engine).ChangeGameState(GameStateID.Result);
+        Assert.Same(derived, RootOf(engine).GetSystem<ScreenUser>()!.Screen);
         // Systems initialise before the enter event opens the state's screens.
-        Assert.False(ScreenUser.ScreenOpenAtInit);
+        Assert.False(RootOf(engine).GetSystem<ScreenUser>()!.ScreenOpenAtInit);
         Assert.True(IsOpen(engine, "Result screen"));
 
-        UIManager.CloseScreen(typeof(ResultScreen));
+        Manager(engine).CloseScreen(typeof(ResultScreen));
         Assert.False(IsOpen(engine, "Result screen"));
-        UIManager.OpenScreen(typeof(ResultScreen));
+        Manager(engine).OpenScreen(typeof(ResultScreen));
         Assert.True(IsOpen(engine, "Result screen"));
-        UIManager.OpenScreen(typeof(UIScreen));
+        Manager(engine).OpenScreen(typeof(UIScreen));
     }
 
     [Fact]
@@ -130,9 +131,18 @@ public class UIScreenTests
         }, GameStateID.Game);
         engine.Step();
         var asleep = engine.Scene.FindObjectOfType<UIScreen>(includeInactive: true)!;
-        Assert.Empty(UIManager.uiScreens);
-        Root.ChangeGameState(GameStateID.Result);
-        Assert.True(asleep.GameObject.Transform.GetChild(0).GameObject.ActiveSelf);
+        var content = asleep.GameObject.Transform.GetChild(0).GameObject;
+        Assert.Empty(Manager(engine).uiScreens);
+
+        // Entering a state it opens with does not open it...
+        content.SetActive(false);
+        RootOf(engine).ChangeGameState(GameStateID.Result);
+        Assert.False(content.ActiveSelf, "a screen asleep at start was opened by its state");
+
+        // ...and leaving a state does not close it.
+        content.SetActive(true);
+        RootOf(engine).ChangeGameState(GameStateID.Game);
+        Assert.True(content.ActiveSelf, "a screen asleep at start was closed when a state was left");
     }
 
     [Fact]
@@ -148,7 +158,7 @@ public class UIScreenTests
         }, GameStateID.Game);
         engine.Step();
         var light = engine.Scene.FindObjectOfType<GameUIScreen>()!;
-        Root.ChangeGameState(GameStateID.Result);
+        RootOf(engine).ChangeGameState(GameStateID.Result);
         Assert.True(light.screen!.ActiveSelf);
         light.Close();
         Assert.False(light.screen.ActiveSelf);
@@ -166,8 +176,8 @@ public class UIScreenTests
             AddScreen<ResultScreen>(s, ui, "R2", true, GameStateID.Result);
         }, GameStateID.Game);
         engine.Step();
-        Assert.Equal("R1", UIManager.GetUIScreen<ResultScreen>()!.Name);
+        Assert.Equal("R1", Manager(engine).GetUIScreen<ResultScreen>()!.Name);
         Assert.Contains(capture.Errors, e => e.Contains("R2"));
-        Assert.True(Root.Started);
+        Assert.True(RootOf(engine).Started);
     }
 }

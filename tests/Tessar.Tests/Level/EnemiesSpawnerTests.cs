@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;
@@ -211,7 +210,7 @@ public class EnemiesSpawnerTests
             r.Config.enemyBarrelChancePerChunk = 1f;
         });
         var hordes = new List<(float Z, List<HealthComponent> Enemies)>();
-        Signals.Get<SignalHorde>().AddListener((z, list) => hordes.Add((z, list)));
+        run.Engine.Signals.Get<SignalHorde>().AddListener((z, list) => hordes.Add((z, list)));
         run.RequestChunk(3);
 
         var horde = run.Chunk(5);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
 using Tessar.Platform.Services;
-using Tessar.Platform.Signals;
 using Tessar.Platform.UI;
 using Tessar.Tests.Framework;
 
@@ -139,7 +138,7 @@ public class FinalizeLoadingTests
         Assert.Equal(2, run.Saved.SessionCounter);
         // The reload starts a fresh road and fresh listeners.
         Assert.Equal(3, run.Game.chunks.Count);
-        Assert.Equal(1, Signals.Get<SignalSpawnChunk>().ListenerCount);
+        Assert.Equal(1, run.Engine.Signals.Get<SignalSpawnChunk>().ListenerCount);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;
@@ -59,7 +58,7 @@ public class LevelDistanceTests
         Assert.Equal(5, run.Game.chunksCount);
         var screen = Screen(run);
 
-        Signals.Get<SignalChunkDone>().Dispatch(index);
+        run.Engine.Signals.Get<SignalChunkDone>().Dispatch(index);
         run.Engine.Step(MoveFrames / 2);
         float halfway = screen.LevelDistanceIndicator!.AnchoredPosition.X;
         run.Engine.Step(MoveFrames);
@@ -76,7 +75,7 @@ public class LevelDistanceTests
     {
         using var run = Run();
         var screen = Screen(run);
-        var moves = Signals.Get<SignalChunkDone>();
+        var moves = run.Engine.Signals.Get<SignalChunkDone>();
         Assert.Equal(2, run.Engine.Tweens.Count);
 
         run.Engine.Step(60);
@@ -99,7 +98,7 @@ public class LevelDistanceTests
         using var errors = new CapturedErrors();
         using var run = new LevelScene { WithDistanceScreen = false };
         run.Start();
-        Signals.Get<SignalChunkDone>().Dispatch(2);
+        run.Engine.Signals.Get<SignalChunkDone>().Dispatch(2);
 
         Assert.Single(errors.Lines, l => l.Contains(nameof(LevelDistanceScreen)));
         Assert.Equal(3, run.Game.chunks.Count);

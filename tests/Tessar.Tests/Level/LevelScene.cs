@@ -85,10 +85,14 @@ public sealed class LevelScene : IDisposable
         [typeof(FinalizeLoading), typeof(DestructibleSpawnerSystem), typeof(TestCarSystem), typeof(LevelSpawner),
          typeof(EnemiesSpawnerSystem), typeof(LevelDistanceSystem)];
 
+    /// <summary>Runs on the new engine before its scene loads.</summary>
+    public Action<Engine>? BeforeLoad;
+
     /// <summary>Loads the scene and steps one frame: the start sequence and the game state's init pass run.</summary>
     public LevelScene Start()
     {
         Engine = new Engine { Random = new Random(Seed) };
+        BeforeLoad?.Invoke(Engine);
         RegisterTemplates(Engine.Templates);
         if (SeedStore) SaveExtension.Save(Engine.Store, Player, PlayerDataInstaller.saveKey);
         Engine.AddScene(Build);
@@ -219,7 +223,7 @@ public sealed class LevelScene : IDisposable
 
     public void Dispose() => Engine?.Dispose();
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Saved => Root.PlayerData!;
     public LevelSpawner Spawner => Root.GetSystem<LevelSpawner>()!;
@@ -228,7 +232,7 @@ public sealed class LevelScene : IDisposable
     /// <summary>What the car does when it leaves a chunk: ask for the next one.</summary>
     public void RequestChunk(int times = 1)
     {
-        for (int i = 0; i < times; i++) Tessar.Platform.Signals.Signals.Get<SignalSpawnChunk>().Dispatch();
+        for (int i = 0; i < times; i++) Engine.Signals.Get<SignalSpawnChunk>().Dispatch();
     }
 
     public ChunkComponent Chunk(int index) => Game.chunks.Single(c => c.index == index);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Level;
@@ -265,11 +264,10 @@ public class LevelSpawnerTests
     public void EachLoad_StartsFromAClearedHub_SoOnlyThisScenesSpawnersListen()
     {
         int stray = 0;
-        Signals.Get<SignalSpawnChunk>().AddListener(() => stray++);
-        using var run = new LevelScene().Start();
+        using var run = new LevelScene { BeforeLoad = e => e.Signals.Get<SignalSpawnChunk>().AddListener(() => stray++) }.Start();
         run.RequestChunk();
         Assert.Equal(0, stray);
-        Assert.Equal(1, Signals.Get<SignalSpawnChunk>().ListenerCount);
-        Assert.Equal(2, Signals.Get<SignalChunkSpawned>().ListenerCount);
+        Assert.Equal(1, run.Engine.Signals.Get<SignalSpawnChunk>().ListenerCount);
+        Assert.Equal(2, run.Engine.Signals.Get<SignalChunkSpawned>().ListenerCount);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Tests.Combat;
 using Tessar.Tests.Framework;
 
@@ -25,8 +24,6 @@ public sealed class LootScene : IDisposable
     {
         Config.cars.Add(new CarData { WeaponDamage = 10f, WeaponRate = 0.5f, Health = 100 });
         Config.superWeapons.AddRange(ShippedConfig.SuperWeapons());
-        TestCannonMountSystem.CannonCount = Cannons;
-        TestCannonMountSystem.CannonTemplate = RegularPath;
         Engine = new Engine();
         Engine.Input.Source = Pointer;
         CombatTemplates.Register(Engine.Templates);
@@ -47,7 +44,9 @@ public sealed class LootScene : IDisposable
         var state = s.Create("Game");
         state.AddComponent<GameStateComponent>().id = GameStateID.Game;
         s.Create("FinalizeLoading", state.Transform).AddComponent<FinalizeLoading>();
-        s.Create("Cannons", state.Transform).AddComponent<TestCannonMountSystem>();
+        var mount = s.Create("Cannons", state.Transform).AddComponent<TestCannonMountSystem>();
+        mount.CannonCount = Cannons;
+        mount.CannonTemplate = RegularPath;
         s.Create("WeaponFire", state.Transform).AddComponent<WeaponFireSystem>();
         SuperWeaponContent.Dress(s.Create("LootBox", state.Transform).AddComponent<LootBoxSystem>(), s.Engine);
         ExtraScene?.Invoke(s);
@@ -55,7 +54,7 @@ public sealed class LootScene : IDisposable
 
     public void Dispose() => Engine?.Dispose();
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Player => Root.PlayerData!;
     public LootBoxSystem Loot => Root.GetSystem<LootBoxSystem>()!;
@@ -88,5 +87,5 @@ public sealed class LootScene : IDisposable
         for (int i = 0; i < frames; i++) Engine.Frame(dt);
     }
 
-    public void BreakBoxAt(Vector3 at) => Signals.Get<SignalLootBoxDestroyed>().Dispatch(at);
+    public void BreakBoxAt(Vector3 at) => Engine.Signals.Get<SignalLootBoxDestroyed>().Dispatch(at);
 }

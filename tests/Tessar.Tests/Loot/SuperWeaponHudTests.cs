@@ -17,7 +17,7 @@ public class SuperWeaponHudTests
         game.EndFirstRunLesson();
         game.Step(30);
 
-        var root = Bootstrap.Instance!;
+        var root = game.Root;
         Assert.Equal(GameStateID.Game, root.currentState!.ID);
         var hud = root.GetSystem<SuperWeaponHudSystem>()!;
         var loot = root.GetSystem<LootBoxSystem>()!;

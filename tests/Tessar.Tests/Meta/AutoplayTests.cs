@@ -152,7 +152,7 @@ public class AutoplayAimChoiceTests
 /// plane, or the sky when the ray misses it).</summary>
 public sealed class TouchpadCrosshair : GameSystem
 {
-    public static float Sens = 4f;
+    public float Sens = 4f;
     public Vector2 Marker;
     Vector2 touchedPos;
     bool touched;
@@ -227,10 +227,9 @@ public class AutoplayDrivingTests
     [InlineData(0.1f, 2.5f)]
     public void TheBotHoldsTheFingerDownAndBringsTheCrosshairOntoTheNearestLiveEnemy(float timeScale, float sens)
     {
-        TouchpadCrosshair.Sens = sens;
-        try
         {
             using var engine = DrivingScene(("dead", new Vector3(4, 0, 12)), ("near", new Vector3(-7, 0, 22)), ("far", new Vector3(6, 0, 40)));
+            engine.Scene.FindObjectOfType<TouchpadCrosshair>(includeInactive: true)!.Sens = sens;
             engine.Time.TimeScale = timeScale;
             var bot = new AutoplayBot(engine);
             bot.Tick();
@@ -241,14 +240,10 @@ public class AutoplayDrivingTests
 
             var crosshair = engine.Scene.FindObjectOfType<TouchpadCrosshair>()!;
             Assert.True(bot.Pointer.Held);
-            Assert.True(TestScene.Root.GameData!.fingerTouched);
+            Assert.True(TestScene.RootOf(engine).GameData!.fingerTouched);
             Assert.Equal("near", bot.Target?.Name);
             var enemyOnScreen = ScreenOf(engine, new Vector3(-7, AutoplayAim.AimHeight, 22));
             Assert.InRange(Vector2.Distance(crosshair.MarkerOnScreen, enemyOnScreen), 0f, 6f);
-        }
-        finally
-        {
-            TouchpadCrosshair.Sens = 4f;
         }
     }
 
@@ -271,20 +266,15 @@ public class AutoplayDrivingTests
     public void ATargetFarToTheSideIsReachedByLiftingAndPlacingTheFingerAgain()
     {
         // A slow crosshair needs more finger travel than the screen offers.
-        TouchpadCrosshair.Sens = 0.5f;
-        try
         {
             using var engine = DrivingScene(("wide", new Vector3(-9, 0, 20)));
+            engine.Scene.FindObjectOfType<TouchpadCrosshair>(includeInactive: true)!.Sens = 0.5f;
             var bot = new AutoplayBot(engine);
             bot.Tick();
             Play(engine, bot, 400);
             var crosshair = engine.Scene.FindObjectOfType<TouchpadCrosshair>()!;
             Assert.InRange(Vector2.Distance(crosshair.MarkerOnScreen, ScreenOf(engine, new Vector3(-9, AutoplayAim.AimHeight, 20))), 0f, 8f);
             Assert.InRange(bot.Pointer.Position.X, 0f, engine.ScreenWidth);
-        }
-        finally
-        {
-            TouchpadCrosshair.Sens = 4f;
         }
     }
 
@@ -351,7 +341,7 @@ public class AutoplayClaimTests
 /// direction (past a 25-pixel dead zone) turned by <see cref="Yaw"/> degrees walks the character.</summary>
 public sealed class FloatingJoystickWalker : GameSystem
 {
-    public static float Yaw;
+    public float Yaw;
     public const float Speed = 4f;
     Vector2 touchPos;
     bool touched;
@@ -405,12 +395,11 @@ public class AutoplayWalkTests
     [InlineData("installing", -30f, -30f)]
     public void TheBotWalksTheCharacterIntoTheZoneThatMovesThingsOn_AndStandsStill(string errand, float cameraYaw, float joystickYaw)
     {
-        FloatingJoystickWalker.Yaw = joystickYaw;
-        try
         {
             using var engine = BaseScene(cameraYaw);
+            engine.Scene.FindObjectOfType<FloatingJoystickWalker>(includeInactive: true)!.Yaw = joystickYaw;
             engine.Step(2);
-            var root = TestScene.Root;
+            var root = TestScene.RootOf(engine);
             root.PlayerData!.carUpgrades.Add(new CarUpgrade { WheelsLevel = errand == "boarding" ? 1 : 0 });
             root.GameData!.deviceInHands = errand == "installing";
             var bot = new AutoplayBot(engine);
@@ -432,10 +421,6 @@ public class AutoplayWalkTests
                 engine.Step();
             }
             Assert.Equal(standing, character.Position);
-        }
-        finally
-        {
-            FloatingJoystickWalker.Yaw = 0f;
         }
     }
 

@@ -184,7 +184,7 @@ public class MoneyLabelTests
             system.Coins = flight;
         });
         engine.Step(2);
-        var game = TestScene.Root.GameData!;
+        var game = TestScene.RootOf(engine).GameData!;
         Assert.Equal("0", label!.Value);
 
         game.moneyEarned += 25f;

@@ -149,12 +149,12 @@ public class FinishPanelSystemTests
         using var rig = new ResultRig([typeof(FinishPanelSystem), typeof(GameOverProbe)]);
         rig.EndRun(victory: false);
         Assert.True(rig.Game.GameOver);
-        Assert.True(GameOverProbe.SawGameOver);
+        Assert.True(rig.Engine.Scene.FindObjectOfType<GameOverProbe>(includeInactive: true)!.SawGameOver);
     }
 
     public sealed class GameOverProbe : GameSystem
     {
-        public static bool SawGameOver;
+        public bool SawGameOver;
         public override void OnInit() => SawGameOver = game.GameOver;
     }
 
@@ -243,7 +243,7 @@ public class FinishPanelSystemTests
         Assert.Equal(loads + 1, rig.Engine.Scene.LoadCount);
         Assert.Equal(1, rig.Tally.RunsClaimed);
         rig.Engine.Step();
-        var root = TestScene.Root;
+        var root = TestScene.RootOf(rig.Engine);
         Assert.NotSame(oldRoot, root);
         Assert.Equal(512, root.PlayerData!.Money);
         Assert.Equal(1, root.PlayerData.Level);

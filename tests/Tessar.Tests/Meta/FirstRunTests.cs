@@ -11,7 +11,7 @@ public class FirstRunTests
     const int Limit = 60 * 60 * 3;
 
 
-    static string State => Bootstrap.Instance?.currentState?.ID.ToString() ?? "none";
+    static string State(Engine engine) => Bootstrap.In(engine)?.currentState?.ID.ToString() ?? "none";
 
     static TapToStartSystem Freeze(Engine engine) => engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!;
 
@@ -24,7 +24,7 @@ public class FirstRunTests
         Assert.NotNull(tap.Pic);
         bool froze = false, hintSeen = false;
         int frames = 0;
-        for (; frames < Limit && State != "Result"; frames++)
+        for (; frames < Limit && State(engine) != "Result"; frames++)
         {
             engine.Frame(GameLauncher.HeadlessDelta);
             if (engine.Time.TimeScale == TapToStartSystem.FreezeScale && engine.Time.FixedDeltaTime == TapToStartSystem.FreezeStep)
@@ -35,7 +35,7 @@ public class FirstRunTests
         }
         Assert.True(froze, "time never froze in front of the first walker");
         Assert.True(hintSeen, "the hint was never on screen while time stood still");
-        Assert.Equal("Result", State);
+        Assert.Equal("Result", State(engine));
         // The hint went with the drive's screen: it is not over the result.
         Assert.False(tap.Pic!.ActiveInHierarchy);
     }
@@ -49,7 +49,7 @@ public class FirstRunTests
         var tap = Freeze(engine);
         bot.Tick();
         int frames = 0;
-        while (frames++ < Limit && !tap.killed && State != "Result")
+        while (frames++ < Limit && !tap.killed && State(engine) != "Result")
         {
             engine.Frame(GameLauncher.HeadlessDelta);
             bot.Tick();
@@ -77,13 +77,13 @@ public class FirstRunTests
         var bot = new AutoplayBot(engine);
         bot.Tick();
         int frames = 0;
-        while (frames++ < Limit && State != "Result")
+        while (frames++ < Limit && State(engine) != "Result")
         {
             engine.Frame(GameLauncher.HeadlessDelta);
             bot.Tick();
         }
-        Assert.Equal("Result", State);
-        var car = TestScene.Root.GameData!.Car!;
+        Assert.Equal("Result", State(engine));
+        var car = TestScene.RootOf(engine).GameData!.Car!;
         float atWin = car.Rigid!.Velocity.Length();
         Assert.True(atWin > 5f, "the car was expected to win while still driving into the base");
 

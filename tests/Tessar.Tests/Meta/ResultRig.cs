@@ -33,7 +33,7 @@ public sealed class ResultRig : IDisposable
         Player.carUpgrades.Add(new CarUpgrade { maxHealth = maxHealth });
     }
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public GameData Game => Root.GameData!;
     public PlayerData Player => Root.PlayerData!;
     public FinishPanelSystem System => Root.GetSystem<FinishPanelSystem>()!;

@@ -8,6 +8,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Meta;
 
+[Collection(ProcessWide.Name)]
 public class ResultScreenWindowTests
 {
     [WindowFact]
@@ -28,7 +29,7 @@ public class ResultScreenWindowTests
         Rect claimRect = default;
         int code = WindowHost.Run(engine, TestScene.PortraitWindow(420, (e, f, backend) =>
             {
-                var root = TestScene.Root;
+                var root = TestScene.RootOf(e);
                 if (f == 2)
                 {
                     root.PlayerData!.carUpgrades.Add(new CarUpgrade { maxHealth = 100 });

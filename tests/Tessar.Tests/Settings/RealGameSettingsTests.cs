@@ -12,7 +12,7 @@ public class RealGameSettingsTests
         using var game = new ShippedGame(seed: 1);
         var engine = game.Engine;
         game.Step(2);
-        var root = Bootstrap.Instance!;
+        var root = game.Root;
         var parts = engine.Scene.FindObjectOfType<SettingsUiParts>(includeInactive: true)!;
         Assert.True(root.PlayerData!.SoundOn);
         Assert.Equal(0f, engine.Audio.Mixer.VolumeDecibels);

@@ -38,7 +38,7 @@ public sealed class SettingsRig : IDisposable
         s.Create("Save Counter").AddComponent<SaveCounter>().Rig = this;
     }
 
-    public Bootstrap Root => TestScene.Root;
+    public Bootstrap Root => TestScene.RootOf(Engine);
     public PlayerData Player => Root.PlayerData!;
     public GameData Game => Root.GameData!;
     public GameSettings Settings => Engine.Scene.FindObjectOfType<GameSettings>(includeInactive: true)!;
@@ -73,7 +73,7 @@ public sealed class SettingsRig : IDisposable
         public SettingsRig? Rig;
         protected internal override void Start()
         {
-            if (Bootstrap.Instance is { } root) root.EventSave += () => Rig!.Saves++;
+            if (Bootstrap.In(Engine) is { } root) root.EventSave += () => Rig!.Saves++;
         }
     }
 }

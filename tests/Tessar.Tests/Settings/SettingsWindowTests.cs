@@ -8,6 +8,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Settings;
 
+[Collection(ProcessWide.Name)]
 public class SettingsWindowTests
 {
     [WindowFact]

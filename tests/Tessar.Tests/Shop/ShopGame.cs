@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Storage;
 using Tessar.Tests.Framework;
 
@@ -29,7 +28,7 @@ public sealed class ShopGame : IDisposable
         return this;
     }
 
-    public Bootstrap Root => Bootstrap.Instance ?? throw new InvalidOperationException("no Bootstrap");
+    public Bootstrap Root => Bootstrap.In(Engine) ?? throw new InvalidOperationException("no Bootstrap");
     public PlayerData Player => Root.PlayerData!;
     public GameData Game => Root.GameData!;
     public BaseComponent Base => Game.Base ?? throw new InvalidOperationException("no base");
@@ -104,6 +103,5 @@ public sealed class ShopGame : IDisposable
     public void Dispose()
     {
         game?.Dispose();
-        Signals.Clear();
     }
 }

@@ -1,44 +1,47 @@
+using Tessar.Platform;
 using Tessar.Platform.Signals;
-using Hub = Tessar.Platform.Signals.Signals;
+using static Tessar.Tests.Framework.TestScene;
 
-namespace Tessar.Tests.SignalHub;
+namespace Tessar.Tests.Hub;
 
 public sealed class SignalPing : ASignal { }
 public sealed class SignalNumber : ASignal<int> { }
 public sealed class SignalPair : ASignal<string, int> { }
 public sealed class SignalTriple : ASignal<int, float, string> { }
 
-public sealed class SignalTests : IDisposable
+public sealed class SignalTests
 {
+    readonly SignalHub hub = new();
     readonly List<string> calls = new();
-
-    public SignalTests() => Hub.Clear();
-    public void Dispose() => Hub.Clear();
 
     Action Named(string name) => () => calls.Add(name);
 
-    [Fact]
-    public void ListenersRunByAscendingPriority()
+    // Each row adds listeners as "name@priority" in that order, then dispatches once.
+    public static TheoryData<string[], string[]> OrderCases => new()
     {
-        var s = Hub.Get<SignalPing>();
-        s.AddListener(Named("five"), 5);
-        s.AddListener(Named("minus one"), -1);
-        s.AddListener(Named("zero"));
-        s.AddListener(Named("hundred"), 100);
-        s.Dispatch();
-        Assert.Equal(["minus one", "zero", "five", "hundred"], calls);
-    }
+        { ["five@5", "minus one@-1", "zero@0", "hundred@100"], ["minus one", "zero", "five", "hundred"] },
+        { ["first@1", "second@1", "low@0", "third@1"], ["low", "third", "second", "first"] },
+        // The game's two chunk listeners at the same priority: the one added last runs first.
+        { ["destructible spawner@0", "enemy spawner@0"], ["enemy spawner", "destructible spawner"] },
+        { ["a@-3", "b@-3", "c@-4"], ["c", "b", "a"] },
+    };
 
-    [Fact]
-    public void AmongEqualPrioritiesTheListenerAddedLastRunsFirst()
+    [Theory]
+    [MemberData(nameof(OrderCases))]
+    public void ListenersRunByAscendingPriority_AndAmongEqualsTheOneAddedLastRunsFirst(string[] added, string[] expected)
     {
-        var s = Hub.Get<SignalPing>();
-        s.AddListener(Named("first"), 1);
-        s.AddListener(Named("second"), 1);
-        s.AddListener(Named("low"), 0);
-        s.AddListener(Named("third"), 1);
-        s.Dispatch();
-        Assert.Equal(["low", "third", "second", "first"], calls);
+        foreach (var signal in new Func<Signal<Action>>[] { hub.Get<SignalPing>, hub.Get<SignalExitBase> })
+        {
+            calls.Clear();
+            var s = signal();
+            foreach (var entry in added)
+            {
+                var parts = entry.Split('@');
+                s.AddListener(Named(parts[0]), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (s is ASignal ping) ping.Dispatch();
+            Assert.Equal(expected, calls);
+        }
     }
 
     int hits;
@@ -47,7 +50,7 @@ public sealed class SignalTests : IDisposable
     [Fact]
     public void AddingTheSameListenerTwiceKeepsTheFirstRegistration()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         s.AddListener(OnPing, 3);
         s.AddListener(OnPing, -10); // a second delegate of the same method and target is the same listener
         s.AddListener(Named("zero"));
@@ -59,21 +62,26 @@ public sealed class SignalTests : IDisposable
     }
 
     [Fact]
-    public void RemovingAnUnknownListenerDoesNothing()
+    public void RemovingAnUnknownListenerDoesNothing_AndRemovingTwiceRemovesOnce()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         s.AddListener(Named("kept"));
         s.RemoveListener(OnPing);
         s.RemoveListener(() => { });
         Assert.Equal(1, s.ListenerCount);
         s.Dispatch();
         Assert.Equal(["kept"], calls);
+
+        s.AddListener(OnPing);
+        s.RemoveListener(OnPing);
+        s.RemoveListener(OnPing);
+        Assert.Equal(1, s.ListenerCount);
     }
 
     [Fact]
     public void ARemovedListenerHearsNothingMore()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         s.AddListener(OnPing);
         s.Dispatch();
         s.RemoveListener(OnPing);
@@ -85,28 +93,45 @@ public sealed class SignalTests : IDisposable
     [Fact]
     public void TheHubHandsOutOneInstancePerSignalType()
     {
-        Assert.Same(Hub.Get<SignalNumber>(), Hub.Get<SignalNumber>());
-        Assert.NotSame((object)Hub.Get<SignalNumber>(), Hub.Get<SignalPair>());
+        Assert.Same(hub.Get<SignalNumber>(), hub.Get<SignalNumber>());
+        Assert.NotSame((object)hub.Get<SignalNumber>(), hub.Get<SignalPair>());
     }
 
     [Fact]
     public void ClearingTheHubForgetsInstancesAndSilencesOldOnes()
     {
-        var old = Hub.Get<SignalPing>();
+        var old = hub.Get<SignalPing>();
         old.AddListener(OnPing);
-        Hub.Clear();
-        var fresh = Hub.Get<SignalPing>();
+        hub.Clear();
+        var fresh = hub.Get<SignalPing>();
+        fresh.AddListener(Named("new scene"));
         Assert.NotSame(old, fresh);
-        Assert.Equal(0, fresh.ListenerCount);
+        Assert.Equal(1, fresh.ListenerCount);
         old.Dispatch(); // a sender that kept the old instance reaches nobody
         fresh.Dispatch();
         Assert.Equal(0, hits);
+        Assert.Equal(["new scene"], calls);
+    }
+
+    [Fact]
+    public void TwoEngines_NeverHearEachOthersSignals()
+    {
+        using var a = new Engine();
+        using var b = new Engine();
+        int heardByB = 0;
+        b.Signals.Get<SignalPlayerDamage>().AddListener(_ => heardByB++);
+        a.Signals.Get<SignalPlayerDamage>().Dispatch(5f);
+        a.Signals.Clear();
+        Assert.Equal(0, heardByB);
+        Assert.NotSame(a.Signals.Get<SignalPlayerDamage>(), b.Signals.Get<SignalPlayerDamage>());
+        b.Signals.Get<SignalPlayerDamage>().Dispatch(1f);
+        Assert.Equal(1, heardByB);
     }
 
     [Fact]
     public void AListenerAddedDuringADispatchFirstHearsTheNextOne()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         Action late = Named("late");
         s.AddListener(() => { calls.Add("adder"); s.AddListener(late, -5); });
         s.Dispatch();
@@ -119,7 +144,7 @@ public sealed class SignalTests : IDisposable
     [Fact]
     public void AListenerMayRemoveItselfDuringADispatchWithoutDisturbingTheOthers()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         Action? once = null;
         once = () => { calls.Add("once"); s.RemoveListener(once!); };
         s.AddListener(Named("before"), -1);
@@ -133,7 +158,7 @@ public sealed class SignalTests : IDisposable
     [Fact]
     public void AListenerRemovedByAnotherDuringADispatchStillHearsThatDispatch()
     {
-        var s = Hub.Get<SignalPing>();
+        var s = hub.Get<SignalPing>();
         Action victim = Named("victim");
         s.AddListener(() => { calls.Add("remover"); s.RemoveListener(victim); }, 0);
         s.AddListener(victim, 1);
@@ -145,7 +170,7 @@ public sealed class SignalTests : IDisposable
     [Fact]
     public void ADispatchFromInsideAListenerRunsTheCurrentListeners()
     {
-        var s = Hub.Get<SignalNumber>();
+        var s = hub.Get<SignalNumber>();
         var seen = new List<int>();
         s.AddListener(n => { seen.Add(n); if (n < 3) s.Dispatch(n + 1); });
         s.AddListener(n => seen.Add(-n), 1);
@@ -154,22 +179,37 @@ public sealed class SignalTests : IDisposable
     }
 
     [Fact]
-    public void PayloadsArriveInOrder()
+    public void PayloadsArriveInOrder_OnTestSignalsAndOnTheGamesOwn()
     {
         var seen = new List<string>();
-        Hub.Get<SignalNumber>().AddListener(n => seen.Add($"n{n}"));
-        Hub.Get<SignalPair>().AddListener((a, b) => seen.Add($"{a}{b}"));
-        Hub.Get<SignalTriple>().AddListener((a, b, c) => seen.Add($"{a}/{b}/{c}"));
-        Hub.Get<SignalNumber>().Dispatch(7);
-        Hub.Get<SignalPair>().Dispatch("x", 2);
-        Hub.Get<SignalTriple>().Dispatch(1, 0.5f, "z");
+        hub.Get<SignalNumber>().AddListener(n => seen.Add($"n{n}"));
+        hub.Get<SignalPair>().AddListener((a, b) => seen.Add($"{a}{b}"));
+        hub.Get<SignalTriple>().AddListener((a, b, c) => seen.Add($"{a}/{b}/{c}"));
+        hub.Get<SignalNumber>().Dispatch(7);
+        hub.Get<SignalPair>().Dispatch("x", 2);
+        hub.Get<SignalTriple>().Dispatch(1, 0.5f, "z");
         Assert.Equal(["n7", "x2", "1/0.5/z"], seen);
+
+        using var engine = Load(s => s.Create("E").AddComponent<HealthComponent>());
+        var health = engine.Scene.FindObjectOfType<HealthComponent>()!;
+        float? got = null;
+        HealthComponent? victim = null;
+        Transform? killer = null;
+        float force = 0;
+        engine.Signals.Get<SignalPlayerDamage>().AddListener(d => got = d, 0);
+        engine.Signals.Get<SignalKillEnemy>().AddListener((h, k, f) => { victim = h; killer = k; force = f; }, 0);
+        engine.Signals.Get<SignalPlayerDamage>().Dispatch(12.5f);
+        engine.Signals.Get<SignalKillEnemy>().Dispatch(health, health.Transform, 75f);
+        Assert.Equal(12.5f, got);
+        Assert.Same(health, victim);
+        Assert.Same(health.Transform, killer);
+        Assert.Equal(75f, force);
     }
 
     [Fact]
     public void DispatchingWithoutChangesAllocatesNothing()
     {
-        var s = Hub.Get<SignalNumber>();
+        var s = hub.Get<SignalNumber>();
         int sum = 0;
         s.AddListener(n => sum += n);
         s.AddListener(n => sum -= 2 * n, 1);

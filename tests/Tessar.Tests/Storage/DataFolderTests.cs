@@ -2,6 +2,7 @@ using Tessar.Platform.Storage;
 
 namespace Tessar.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public class DataFolderTests
 {
     sealed class EnvironmentScope : IDisposable

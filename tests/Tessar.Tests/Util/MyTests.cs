@@ -112,26 +112,37 @@ public class MyTests
     [Fact]
     public void RandomDraws_StayInTheirRanges()
     {
-        My.Random = new Random(3);
+        var random = new Random(3);
         for (int i = 0; i < 2000; i++)
         {
-            Assert.False(My.Rand(0f));
-            Assert.InRange(My.Randm(2, 5), 2, 4);
-            Assert.InRange(My.Randm(3), 0, 2);
-            Assert.InRange(My.Randm(2.5f), 0f, 2.5f);
-            var d = My.RandomVector3();
+            Assert.False(random.Rand(0f));
+            Assert.InRange(random.Randm(2, 5), 2, 4);
+            Assert.InRange(random.Randm(3), 0, 2);
+            Assert.InRange(random.Randm(2.5f), 0f, 2.5f);
+            var d = random.RandomVector3();
             Assert.Equal(1f, d.Length(), 3);
         }
-        Assert.Equal(4, My.Randm(4, 4));
-        Assert.Equal(new Vector3(1, 2, 3), My.RandomVector3(1, 1, 2, 2, 3, 3));
+        Assert.Equal(4, random.Randm(4, 4));
+        Assert.Equal(new Vector3(1, 2, 3), random.RandomVector3(1, 1, 2, 2, 3, 3));
         Assert.Equal(5f, My.DistanceXZ(new Vector3(0, 100, 0), new Vector3(3, -7, 4)));
     }
 
     [Fact]
-    public void TheRootObject_HandsTheEnginesGeneratorToTheLibrary()
+    public void Draws_ComeOnlyFromTheGeneratorGiven_SoAnotherEnginesDrawsInBetweenChangeNothing()
     {
-        var engine = new Engine { Random = new Random(42) };
-        using var _ = TestScene.Load(s => TestScene.AddRoot(s, GameStateID.Game), engine);
-        Assert.Same(engine.Random, My.Random);
+        static List<float> Draw(Random random, Random? other)
+        {
+            var seen = new List<float>();
+            for (int i = 0; i < 50; i++)
+            {
+                seen.Add(random.Range(-1f, 1f));
+                seen.Add(random.Randm(0, 7));
+                if (other is not null) { other.Value01(); other.RandomVector3(); }
+            }
+            return seen;
+        }
+        using var a = new Engine { Random = new Random(42) };
+        using var b = new Engine { Random = new Random(42) };
+        Assert.Equal(Draw(new Random(42), null), Draw(a.Random, b.Random));
     }
 }

@@ -1,6 +1,5 @@
 using Tessar.Platform;
 using Tessar.Platform.Physics;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 
@@ -84,7 +83,7 @@ public class CarDestructibleSystem : GameSystem
         EnableColliders(piece);
         rigid.IsKinematic = false;
         rigid.AddForce(CarHealthRules.BreakDirection(piece.Position, car.Position, car.Forward) * BreakForce, ForceMode.Impulse);
-        rigid.AddTorque(My.RandomVector3() * BreakTorque, ForceMode.Impulse);
+        rigid.AddTorque(Engine.Random.RandomVector3() * BreakTorque, ForceMode.Impulse);
     }
 
     /// <summary>Switches on the colliders of the piece and of what hangs below it, short of other breakable pieces

@@ -1,5 +1,4 @@
 using Tessar.Platform.Audio;
-using Tessar.Platform.Signals;
 
 namespace Tessar;
 

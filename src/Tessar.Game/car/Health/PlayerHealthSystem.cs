@@ -1,5 +1,4 @@
 using Tessar.Platform;
-using Tessar.Platform.Signals;
 using Tessar.Platform.Tweens;
 
 namespace Tessar;
@@ -54,7 +53,7 @@ public class PlayerHealthSystem : GameSystem
         {
             // Lost: IsVictory stays false. Hits that land before the result screen has opened must not ask again.
             defeatRequested = true;
-            var root = Bootstrap.Instance;
+            var root = Bootstrap.In(Engine);
             if (root is null) Log.Error("The car's health ran out but there is no Bootstrap to end the run.");
             else root.ChangeGameState(GameStateID.Result);
         }
