@@ -8,7 +8,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Meta;
 
-[Collection(ProcessWide.Name)]
+[Collection(OneWindow.Name)]
 public class ResultScreenWindowTests
 {
     [WindowFact]

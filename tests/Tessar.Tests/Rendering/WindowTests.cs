@@ -15,7 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[Collection(ProcessWide.Name)]
+[Collection(OneWindow.Name)]
 public class WindowTests
 {
     static readonly Color Background = new(0.1f, 0.2f, 0.6f);
@@ -212,7 +212,7 @@ public class WindowTests
     }
 }
 
-[Collection(ProcessWide.Name)]
+[Collection(OneWindow.Name)]
 public class WindowHostTests
 {
     // A window opens right after the probe, and each closes before the next opens. A display server left without

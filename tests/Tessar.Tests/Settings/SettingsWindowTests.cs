@@ -8,7 +8,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Settings;
 
-[Collection(ProcessWide.Name)]
+[Collection(OneWindow.Name)]
 public class SettingsWindowTests
 {
     [WindowFact]

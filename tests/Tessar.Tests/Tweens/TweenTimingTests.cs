@@ -126,8 +126,13 @@ public class TweenTimingTests
         using var s = new TweenScene();
         float v = 0f;
         s.Engine.Tweens.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-        // 20 000 seconds in third-of-a-second frames (the longest frame the clock allows), then a quarter second.
-        for (int i = 0; i < 60000; i++) s.Engine.Frame(1f / 3f);
+        // 20 000 seconds in third-of-a-second steps (the longest frame the clock allows), handed to the tweens as the
+        // engine's frame hands them its time (nothing else in the scene needs the whole frame), then a quarter second
+        // of whole frames.
+        float longest = 1f / 3f;
+        s.Engine.Frame(longest);
+        Assert.Equal(longest, s.Engine.Time.FrameDeltaTime);
+        for (int i = 1; i < 60000; i++) s.Engine.Tweens.Update(longest, longest);
         float before = v;
         s.Run(0.25f);
         Assert.Equal(0.25f, MathF.Abs(v - before), 2e-2f);
