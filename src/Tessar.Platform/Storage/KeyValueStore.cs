@@ -33,6 +33,9 @@ public sealed class KeyValueStore
     public static KeyValueStore InFolder(string? folder) => new(folder is null ? null : Path.Combine(folder, FileName));
 
     public string? FilePath { get; }
+    /// <summary>Whether each save waits until its bytes are on the disk; only tests that save thousands of times
+    /// turn it off.</summary>
+    internal bool FlushToDisk { get; init; } = true;
     /// <summary>Values changed since the last save (or load).</summary>
     public bool IsDirty { get; private set; }
     public int Count => values.Count;
@@ -100,8 +103,8 @@ public sealed class KeyValueStore
         try
         {
             // The file about to be replaced becomes the previous generation, unless it holds the same content.
-            if (onDisk is not null && !onDisk.AsSpan().SequenceEqual(bytes)) WriteAtomically(PreviousPath!, onDisk);
-            WriteAtomically(FilePath, bytes);
+            if (onDisk is not null && !onDisk.AsSpan().SequenceEqual(bytes)) WriteAtomically(PreviousPath!, onDisk, FlushToDisk);
+            WriteAtomically(FilePath, bytes, FlushToDisk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,7 +128,7 @@ public sealed class KeyValueStore
     }
 
     // Temp file in the same folder, flushed to disk, renamed over: a crash leaves either the old file or the new one.
-    static void WriteAtomically(string path, byte[] bytes)
+    static void WriteAtomically(string path, byte[] bytes, bool flushToDisk)
     {
         string temp = path + ".tmp";
         try
@@ -133,7 +136,7 @@ public sealed class KeyValueStore
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, path, overwrite: true);
         }
