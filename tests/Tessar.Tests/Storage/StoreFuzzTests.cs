@@ -146,7 +146,8 @@ public class StoreFuzzTests
                     badField = field.Name;
                     SaveExtension.Save(s, p, badKey = PlayerDataInstaller.saveKey);
                     badText = s.GetString(badKey);
-                },
+                }
+                ,
                 Damage.TutorialText => s => s.SetString(badKey = TutorialDataController.saveKey,
                     badText = new[] { "not json", "{\"CompletedNodes\":5}", "[1,2]", "null", "{\"CompletedNodes\":[1]}", "\"x\"" }[rng.Next(6)]),
                 Damage.ItemsText => s => s.SetString(badKey = ItemsKey, badText = WrongShape(rng) is var t && t.Length > 0 ? t + "!" : "!"),
