@@ -115,6 +115,15 @@ public class StoreFuzzTests
         new("weaponRate", (p, r) => p.carUpgrades[0].weaponRate = BadStat(r)),
     ];
 
+    static (string Key, string Text, string Field) SaveOutOfRange(KeyValueStore store, Random rng)
+    {
+        var p = Record(LastLevel);
+        var field = BadFields[rng.Next(BadFields.Length)];
+        field.Damage(p, rng);
+        SaveExtension.Save(store, p, PlayerDataInstaller.saveKey);
+        return (PlayerDataInstaller.saveKey, store.GetString(PlayerDataInstaller.saveKey), field.Name);
+    }
+
     static readonly string[] OddKinds = ["fifo", "link to /dev/zero", "huge", "folder", "empty", "dangling link"];
 
     [Fact]
@@ -138,16 +147,7 @@ public class StoreFuzzTests
             Action<KeyValueStore>? change = kind switch
             {
                 Damage.RecordShape => s => s.SetString(badKey = PlayerDataInstaller.saveKey, badText = WrongShape(rng)),
-                Damage.FieldOutOfRange => s =>
-                {
-                    var p = Record(LastLevel);
-                    var field = BadFields[rng.Next(BadFields.Length)];
-                    field.Damage(p, rng);
-                    badField = field.Name;
-                    SaveExtension.Save(s, p, badKey = PlayerDataInstaller.saveKey);
-                    badText = s.GetString(badKey);
-                }
-                ,
+                Damage.FieldOutOfRange => s => (badKey, badText, badField) = SaveOutOfRange(s, rng),
                 Damage.TutorialText => s => s.SetString(badKey = TutorialDataController.saveKey,
                     badText = new[] { "not json", "{\"CompletedNodes\":5}", "[1,2]", "null", "{\"CompletedNodes\":[1]}", "\"x\"" }[rng.Next(6)]),
                 Damage.ItemsText => s => s.SetString(badKey = ItemsKey, badText = WrongShape(rng) is var t && t.Length > 0 ? t + "!" : "!"),
