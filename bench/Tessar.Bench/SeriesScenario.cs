@@ -40,13 +40,13 @@ public sealed class SeriesScenario : IScenario
                 frames++;
                 if (sampled < SampleAt.Length && session.RunsClaimed >= SampleAt[sampled])
                 {
-                    if (SampleAt[sampled] <= runs) samples.Add(Sample(session.RunsClaimed, Bootstrap.Instance?.PlayerData?.Level ?? -1));
+                    if (SampleAt[sampled] <= runs) samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
                     sampled++;
                 }
                 // A bot that stopped winning or losing would never end the series.
                 if (frames > 60L * 60 * 30 * runs) break;
             }
-            if (samples.Count == 0 || samples[^1].Run != session.RunsClaimed) samples.Add(Sample(session.RunsClaimed, Bootstrap.Instance?.PlayerData?.Level ?? -1));
+            if (samples.Count == 0 || samples[^1].Run != session.RunsClaimed) samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
 
             Console.WriteLine($"{"run",6} {"resident MB",12} {"heap MB",9} {"level",6}");
             foreach (var s in samples)
@@ -58,7 +58,7 @@ public sealed class SeriesScenario : IScenario
                 ["runs"] = session.RunsClaimed,
                 ["frames"] = frames,
                 ["errors"] = Log.ErrorCount,
-                ["level"] = Bootstrap.Instance?.PlayerData?.Level ?? -1,
+                ["level"] = Bootstrap.In(engine)?.PlayerData?.Level ?? -1,
                 ["samples"] = samples.Select(s => new Dictionary<string, object>
                 {
                     ["run"] = s.Run, ["resident_mb"] = Math.Round(s.Resident / 1048576.0, 1), ["heap_mb"] = Math.Round(s.Heap / 1048576.0, 2),
