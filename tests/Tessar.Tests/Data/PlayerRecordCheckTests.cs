@@ -247,4 +247,37 @@ public class DamagedRecordGameTests
         Assert.Equal(LoadResult.Loaded, SaveExtension.TryLoad<PlayerData>(game.Engine.Store, PlayerDataInstaller.damagedKey, out var asRead, out _));
         Assert.Equal(-7, asRead!.Level);
     }
+
+    [Theory]
+    [InlineData("a flipped byte in the key name")]
+    [InlineData("a flipped byte in the record")]
+    [InlineData("a store cut short")]
+    public void ADamagedStoreFile_StartsTheGameFromTheLastGoodSave_NeverFromAFreshOne(string damage)
+    {
+        using var dir = new Storage.TempFolder();
+        string path = dir.File(KeyValueStore.FileName);
+        var earlier = new KeyValueStore(path);
+        foreach (int level in new[] { 5, 6 })
+        {
+            var record = PlayerRecordCheckTests.SaneRecord();
+            record.Level = level;
+            SaveExtension.Save(earlier, record, PlayerDataInstaller.saveKey);
+            earlier.Save();
+        }
+        string text = File.ReadAllText(path);
+        int record0 = text.IndexOf("\"saveKey\": \"", StringComparison.Ordinal) + 20;
+        File.WriteAllText(path, damage switch
+        {
+            "a flipped byte in the key name" => text.Replace("\"saveKey\"", "\"saVeKey\""),
+            "a flipped byte in the record" => text[..record0] + (text[record0] == 'A' ? 'B' : 'A') + text[(record0 + 1)..],
+            _ => text[..(text.Length / 2)],
+        });
+
+        using var log = new LogCapture();
+        using var game = new ShippedGame(seed: 1, store: new KeyValueStore(path));
+        game.Step(60);
+        Assert.Equal(5, game.Player.Level);
+        Assert.Contains("last good save", Assert.Single(log.Errors));
+        Assert.True(File.Exists(path + ".bad-1"));
+    }
 }
