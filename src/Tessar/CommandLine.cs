@@ -24,10 +24,11 @@ public static class CommandLineParser
         var atFrame = OptionChecks.WholeNumber("--at-frame", 1, int.MaxValue, "Frame of the screenshot (default 120).");
         var resetSave = new Option<bool>("--reset-save") { Description = "Start from a fresh save." };
         var report = OptionChecks.PathValue("--report", "At exit, write a JSON summary of the run to FILE.");
+        var tuningFile = OptionChecks.PathValue("--tuning", "JSON file of values that override the shipped tuning.");
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
-            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report,
+            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -62,6 +63,9 @@ public static class CommandLineParser
             return Outcome.Error;
         }
 
+        var tuning = Tuning.None;
+        if (result.GetValue(tuningFile) is { } tuningPath && !TuningOption.TryLoad(tuningPath, out tuning, out message)) return Outcome.Error;
+
         options = new LaunchOptions
         {
             Headless = isHeadless,
@@ -77,6 +81,7 @@ public static class CommandLineParser
             AtFrame = frameOfShot,
             ResetSave = result.GetValue(resetSave),
             Report = result.GetValue(report),
+            Tuning = tuning,
         };
         return Outcome.Run;
     }

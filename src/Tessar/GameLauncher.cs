@@ -46,17 +46,18 @@ public static class GameLauncher
             Log.Info("Starting from a fresh save (--reset-save).");
         }
         engine.Audio.Initialise(wantDevice: !options.Headless);
-        var session = new GameSession(engine, options.Seed, options.Autoplay);
+        var session = new GameSession(engine, options.Seed, options.Autoplay) { Tuning = options.Tuning };
         session.Install();
         // The bot plays through a virtual finger, in the window too; it acts between frames.
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
+        var runs = new RunLog(engine, session);
 
-        int code = options.Headless ? RunHeadless(engine, session, options, bot) : RunWindow(engine, session, options, bot, dataDir);
-        if (options.Report is not null) WriteReport(options.Report, engine, session);
+        int code = options.Headless ? RunHeadless(engine, session, options, bot, runs) : RunWindow(engine, session, options, bot, runs, dataDir);
+        if (options.Report is not null) WriteReport(options.Report, engine, session, runs);
         return code;
     }
 
-    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot)
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog)
     {
         // Without --frames or --runs a headless run would never end; ten simulated minutes is the ceiling.
         int limit = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 10);
@@ -67,13 +68,15 @@ public static class GameLauncher
             engine.Frame(HeadlessDelta);
             bot?.Tick();
             frames++;
+            // A long session keeps its report current, so one stopped from outside still tells its runs.
+            if (runLog.Observe() && options.Report is not null) WriteReport(options.Report, engine, session, runLog);
             if (options.Runs is int runs && session.RunsClaimed >= runs) break;
         }
         engine.Quit();
         return 0;
     }
 
-    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, string? dataDir)
+    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, string? dataDir)
     {
         var window = new WindowOptions
         {
@@ -90,13 +93,14 @@ public static class GameLauncher
             OnFrame = (e, _, _) =>
             {
                 bot?.Tick();
+                runLog.Observe();
                 if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
             },
         };
         return WindowHost.Run(engine, window);
     }
 
-    static void WriteReport(string path, Engine engine, GameSession session)
+    static void WriteReport(string path, Engine engine, GameSession session, RunLog runs)
     {
         var report = new Dictionary<string, object?>
         {
@@ -104,12 +108,16 @@ public static class GameLauncher
             ["seconds"] = Math.Round(engine.Time.UnscaledTimeSinceStart, 3),
         };
         session.FillReport(report);
+        report["runList"] = runs.ToReport();
         report["errors"] = Log.ErrorCount;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, JsonSerializer.Serialize(report, ReportJson) + "\n");
+            // Written aside and moved over: a reader never sees half a report.
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(report, ReportJson) + "\n");
+            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

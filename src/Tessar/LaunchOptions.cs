@@ -19,4 +19,6 @@ public sealed record LaunchOptions
     public int AtFrame { get; init; } = 120;
     public bool ResetSave { get; init; }
     public string? Report { get; init; }
+    /// <summary>Overrides of the shipped configuration (<c>--tuning FILE</c>), already checked.</summary>
+    public Tuning Tuning { get; init; } = Tuning.None;
 }

@@ -17,6 +17,8 @@ public sealed class GameSession
     public int Seed { get; }
     public bool Autoplay { get; }
     public GameConfig Config { get; private set; } = new();
+    /// <summary>Overrides set on the shipped configuration when the game is installed.</summary>
+    public Tuning Tuning { get; init; } = Tuning.None;
     public RunTally Tally { get; } = new();
 
     /// <summary>Results claimed since start (each claim reloads the scene).</summary>
@@ -29,12 +31,22 @@ public sealed class GameSession
         Config = ShippedConfig.Create(Engine);
         LayerTable.Apply(Engine.Physics);
         CarContent.Register(Engine).ApplyTo(Config);
+        Tuning.ApplyTo(Config);
         ShopModels.Apply(Engine.Templates, Config.upgradeModels);
         BaseEffects.Register(Engine.Templates);
         BaseTemplate.Register(Engine, Config);
         CombatTemplates.Register(Engine.Templates);
         Engine.AddScene(scene => GameScene.Build(scene, Config, Tally));
         Engine.LoadSceneNow(0);
+    }
+
+    /// <summary>The shipped configuration with its car rows, as <see cref="Install"/> builds it (without templates):
+    /// what a tuning file is checked against.</summary>
+    public static GameConfig TunableConfig()
+    {
+        var config = ShippedConfig.Values();
+        CarContent.Register(new TemplateLibrary()).ApplyTo(config);
+        return config;
     }
 
     /// <summary>Spreads small seeds (1, 2, 3...) over the whole range: the seeded generator's first draws for
@@ -61,5 +73,8 @@ public sealed class GameSession
         report["distance"] = MathF.Round(Tally.DistanceIncludingOpenRun, 2);
         report["zombiesKilled"] = Tally.ZombiesIncludingOpenRun;
         report["seed"] = Seed.ToString(CultureInfo.InvariantCulture);
+        var tuning = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (name, value) in Tuning.Overrides) tuning[name] = value;
+        report["tuning"] = tuning;
     }
 }
