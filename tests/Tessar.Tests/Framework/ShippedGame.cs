@@ -15,13 +15,13 @@ public class ShippedGame : IDisposable
     public GameSession Session { get; }
     readonly bool echo = Log.Echo;
 
-    public ShippedGame(int seed, PlayerData? record = null, KeyValueStore? store = null, bool autoplay = false)
+    public ShippedGame(int seed, PlayerData? record = null, KeyValueStore? store = null, bool autoplay = false, Tuning? tuning = null)
     {
         // The game's own lines would bury the test output; errors are still counted.
         Log.Echo = false;
         if (store is not null) Engine.Store = store;
         if (record is not null) SaveExtension.Save(Engine.Store, record, PlayerDataInstaller.saveKey);
-        Session = new GameSession(Engine, seed, autoplay);
+        Session = new GameSession(Engine, seed, autoplay) { Tuning = tuning ?? Tuning.None };
         Session.Install();
     }
 

@@ -13,6 +13,8 @@ public sealed class ShopGame : IDisposable
     public const float Dt = ShippedGame.Dt;
 
     public PlayerData Record = new() { FirstLaunched = true, Level = 1, Money = 1000f };
+    /// <summary>Overrides of the shipped configuration, as a tuning file gives them.</summary>
+    public Tuning Tuning = Tuning.None;
     ShippedGame? game;
     ShippedGame Shipped => game ?? throw new InvalidOperationException("the garage has not been started");
     public Engine Engine => Shipped.Engine;
@@ -21,7 +23,7 @@ public sealed class ShopGame : IDisposable
     /// <summary>Loads the garage from <see cref="Record"/>, or from <paramref name="store"/> as it stands.</summary>
     public ShopGame Start(KeyValueStore? store = null)
     {
-        game = new ShippedGame(seed: 3, record: store is null ? Record : null, store: store);
+        game = new ShippedGame(seed: 3, record: store is null ? Record : null, store: store, tuning: Tuning);
         for (int i = 0; i < 10 && (Root.currentState?.ID != GameStateID.Shop || Game.Base is null); i++) Step();
         // Let the stands, labels and the money counter settle.
         Step(3);
