@@ -1,0 +1,160 @@
+using ScottPlot;
+
+namespace Tessar.Balance;
+
+/// <summary>The lab's pictures: level reached and money held over the runs (one thin line per series, the median
+/// thick), the win rate per level with the boss levels marked, the time per level, and each worker's resident
+/// memory. A second report (<c>--compare</c>) is drawn on the same axes, dashed or in a second colour.</summary>
+public static class Plots
+{
+    const int Width = 1000, Height = 620;
+    static readonly Color Main = Color.FromHex("#1f77b4");
+    static readonly Color Other = Color.FromHex("#ff7f0e");
+    static readonly Color Boss = Color.FromHex("#d62728");
+    static readonly Color OtherBoss = Color.FromHex("#f7a6a6");
+
+    /// <summary>Writes every plot into <paramref name="folder"/>; the names of the files written.</summary>
+    public static List<string> WriteAll(string folder, BalanceReport report, string label, BalanceReport? other, string? otherLabel)
+    {
+        var written = new List<string>();
+        void Save(Plot plot, string name)
+        {
+            string path = Path.Combine(folder, name);
+            plot.SavePng(path, Width, Height);
+            written.Add(name);
+        }
+        Save(OverRuns(report, label, other, otherLabel, r => r.LevelReached, b => b.MedianLevelReached,
+            "Level reached against runs played", "level the player stands at"), "level_reached.png");
+        Save(OverRuns(report, label, other, otherLabel, r => r.MoneyHeld, b => b.MedianMoneyHeld,
+            "Money held after each run (before the garage spends it)", "money"), "money.png");
+        Save(WinRate(report, label, other, otherLabel), "win_rate.png");
+        Save(TimePerLevel(report, label, other, otherLabel), "time_per_level.png");
+        if (report.Machine is { Workers.Count: > 0 } machine) Save(Memory(machine), "memory.png");
+        return written;
+    }
+
+    static Plot OverRuns(BalanceReport report, string label, BalanceReport? other, string? otherLabel, Func<RunRecord, double> value,
+        Func<BalanceReport, List<double>> median, string title, string yLabel)
+    {
+        var plot = new Plot();
+        foreach (var s in report.SeriesResults)
+        {
+            if (s.Runs.Count == 0) continue;
+            var line = plot.Add.ScatterLine(s.Runs.Select(r => (double)r.Run).ToArray(), s.Runs.Select(value).ToArray());
+            line.Color = Main.WithAlpha(0.25);
+            line.LineWidth = 1;
+        }
+        AddMedian(plot, median(report), Main, $"{label}: median of {report.SeriesResults.Count} series", LinePattern.Solid);
+        if (other is not null)
+        {
+            foreach (var s in other.SeriesResults)
+            {
+                if (s.Runs.Count == 0) continue;
+                var line = plot.Add.ScatterLine(s.Runs.Select(r => (double)r.Run).ToArray(), s.Runs.Select(value).ToArray());
+                line.Color = Other.WithAlpha(0.2);
+                line.LineWidth = 1;
+                line.LinePattern = LinePattern.Dashed;
+            }
+            AddMedian(plot, median(other), Other, $"{otherLabel}: median of {other.SeriesResults.Count} series", LinePattern.Dashed);
+        }
+        plot.Title(title);
+        plot.XLabel("runs played");
+        plot.YLabel(yLabel);
+        plot.ShowLegend(Alignment.UpperLeft);
+        return plot;
+    }
+
+    static void AddMedian(Plot plot, List<double> medians, Color color, string text, LinePattern pattern)
+    {
+        if (medians.Count == 0) return;
+        var line = plot.Add.ScatterLine(Enumerable.Range(1, medians.Count).Select(i => (double)i).ToArray(), medians.ToArray());
+        line.Color = color;
+        line.LineWidth = 3;
+        line.LinePattern = pattern;
+        line.LegendText = text;
+    }
+
+    static Plot WinRate(BalanceReport report, string label, BalanceReport? other, string? otherLabel)
+    {
+        var plot = new Plot();
+        double offset = other is null ? 0 : -0.2, width = other is null ? 0.7 : 0.38;
+        AddRateBars(plot, report, offset, width, Main, Boss);
+        if (other is not null) AddRateBars(plot, other, 0.2, width, Other, OtherBoss);
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, FillColor = Main });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "boss level" + (other is null ? "" : " (" + label + ")"), FillColor = Boss });
+        if (other is not null)
+        {
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = otherLabel ?? "other", FillColor = Other });
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = $"boss level ({otherLabel})", FillColor = OtherBoss });
+        }
+        plot.ShowLegend(Alignment.UpperRight);
+        plot.Title("Win rate per level (attempts over the bars)");
+        plot.XLabel("level");
+        plot.YLabel("share of attempts won");
+        plot.Axes.SetLimitsY(0, 1.25);
+        return plot;
+    }
+
+    static void AddRateBars(Plot plot, BalanceReport report, double offset, double width, Color plain, Color boss)
+    {
+        var bars = new List<Bar>();
+        foreach (var l in report.Levels)
+        {
+            bars.Add(new Bar { Position = l.Level + offset, Value = l.WinRate, FillColor = l.Boss ? boss : plain, Size = width });
+            var text = plot.Add.Text((l.Boss ? "B " : "") + l.Attempts, l.Level + offset, l.WinRate + 0.02);
+            text.LabelFontSize = 11;
+            text.LabelAlignment = Alignment.LowerCenter;
+        }
+        plot.Add.Bars(bars);
+    }
+
+    static Plot TimePerLevel(BalanceReport report, string label, BalanceReport? other, string? otherLabel)
+    {
+        var plot = new Plot();
+        AddTime(plot, report, label, Main, LinePattern.Solid, 0);
+        if (other is not null) AddTime(plot, other, otherLabel ?? "other", Other, LinePattern.Dashed, 0.1);
+        plot.Title("Time on the road per level (mean, one standard deviation; boss levels marked)");
+        plot.XLabel("level");
+        plot.YLabel("seconds from leaving the garage to the result");
+        plot.ShowLegend(Alignment.UpperLeft);
+        return plot;
+    }
+
+    static void AddTime(Plot plot, BalanceReport report, string label, Color color, LinePattern pattern, double shift)
+    {
+        if (report.Levels.Count == 0) return;
+        double[] xs = report.Levels.Select(l => l.Level + shift).ToArray();
+        double[] ys = report.Levels.Select(l => l.Seconds.Mean).ToArray();
+        var line = plot.Add.Scatter(xs, ys);
+        line.Color = color;
+        line.LineWidth = 2;
+        line.LinePattern = pattern;
+        line.LegendText = label;
+        var errors = plot.Add.ErrorBar(xs, ys, report.Levels.Select(l => l.Seconds.Sd).ToArray());
+        errors.Color = color;
+        foreach (var l in report.Levels.Where(l => l.Boss))
+        {
+            var marker = plot.Add.Marker(l.Level + shift, l.Seconds.Mean);
+            marker.Color = Boss;
+            marker.Size = 14;
+            marker.Shape = MarkerShape.FilledDiamond;
+        }
+    }
+
+    static Plot Memory(MachineSection machine)
+    {
+        var plot = new Plot();
+        foreach (var w in machine.Workers)
+        {
+            if (w.Memory.Count == 0) continue;
+            var line = plot.Add.ScatterLine(w.Memory.Select(m => (double)m.Run).ToArray(), w.Memory.Select(m => m.ResidentMB).ToArray());
+            line.LineWidth = 1.5f;
+            line.LegendText = $"seed {w.Seed}" + (w.GrowthFromRun10 is { } g ? $" ({g:+0.0%;-0.0%} from run 10 to {w.GrowthToRun})" : "");
+        }
+        plot.Title("Resident memory of each worker after each run");
+        plot.XLabel("runs played");
+        plot.YLabel("MB");
+        plot.ShowLegend(Alignment.LowerRight);
+        return plot;
+    }
+}
