@@ -15,6 +15,8 @@ public sealed record LabOptions
     public BalanceReport? CompareReport { get; init; }
     public double HangSeconds { get; init; } = 120;
     public string Label { get; init; } = "shipped";
+    /// <summary>The worker program and the arguments before the game's own; null for the game built beside the lab.</summary>
+    public (string File, string[] Prefix)? Executable { get; init; }
 
     public enum Outcome { Run, Help, Error }
 

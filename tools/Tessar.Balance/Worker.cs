@@ -22,8 +22,11 @@ public sealed partial class Worker
     long lastProgress;
     int runsClaimed;
 
-    public Worker(int seed, int runs, string? tuningPath, string workFolder, double hangSeconds)
+    readonly (string File, string[] Prefix) executable;
+
+    public Worker(int seed, int runs, string? tuningPath, string workFolder, double hangSeconds, (string File, string[] Prefix)? executable = null)
     {
+        this.executable = executable ?? GameExecutable.Find();
         Seed = seed;
         this.runs = runs;
         this.tuningPath = tuningPath;
@@ -98,7 +101,7 @@ public sealed partial class Worker
 
     ProcessStartInfo StartInfo()
     {
-        var (file, prefix) = GameExecutable.Find();
+        var (file, prefix) = executable;
         var info = new ProcessStartInfo(file)
         {
             RedirectStandardError = true,

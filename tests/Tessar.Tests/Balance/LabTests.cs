@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Tessar.Balance;
+using Tessar.Tests.Storage;
+
+namespace Tessar.Tests.Balance;
+
+/// <summary>The balance lab's own work: the per-level table, the medians, and workers that crash, hang or are
+/// stopped. The workers here are small scripts that behave by seed, so each case is quick and certain.</summary>
+public class LabTests
+{
+    static RunRecord Run(int run, int level, bool won, int earned, bool boss = false, int kills = 10, double seconds = 40) =>
+        new(run, level, won ? level + 1 : level, won, boss, kills, 100 * run, earned, seconds, won ? 1 : 0, run, 0);
+
+    [Fact]
+    public void TheLevelTable_CountsAttemptsAndWins_AndSeparatesWhatWonAndLostRunsPaid()
+    {
+        var series = new List<SeriesResult>
+        {
+            new() { Seed = 1, Runs = [Run(1, 0, true, 700), Run(2, 1, true, 800), Run(3, 2, false, 2000, boss: true)] },
+            new() { Seed = 2, Runs = [Run(1, 0, true, 720), Run(2, 1, false, 300), Run(3, 1, true, 900), Run(4, 2, true, 3000, boss: true)] },
+        };
+        var levels = Summary.Levels(series);
+        Assert.Equal([1, 2, 3], levels.Select(l => l.Level));
+        Assert.Equal([2, 3, 2], levels.Select(l => l.Attempts));
+        Assert.Equal([1.0, 0.6667, 0.5], levels.Select(l => l.WinRate));
+        Assert.Equal([false, false, true], levels.Select(l => l.Boss));
+        Assert.Equal((850.0, 300.0), (levels[1].EarnedWhenWon!.Value, levels[1].EarnedWhenLost!.Value));
+        Assert.Null(levels[0].EarnedWhenLost);
+        Assert.Equal(new Spread(710, 14.142, 700, 720), levels[0].MoneyEarned);
+    }
+
+    [Fact]
+    public void TheMedianPerRun_TakesOnlyTheSeriesThatPlayedThatRun()
+    {
+        var series = new List<SeriesResult>
+        {
+            new() { Seed = 1, Runs = [Run(1, 0, true, 1), Run(2, 1, true, 1), Run(3, 2, true, 1)] },
+            new() { Seed = 2, Runs = [Run(1, 0, false, 1), Run(2, 0, true, 1)] },
+            new() { Seed = 3, Runs = [Run(1, 0, true, 1)] },
+        };
+        Assert.Equal([2.0, 2.5, 4.0], Summary.MedianPerRun(series, r => r.LevelReached));
+    }
+
+    /// <summary>A stand-in for the game: by seed it plays its runs properly (1), crashes after one run (2), hangs
+    /// after one run (3), or plays one run and then waits to be stopped (4).</summary>
+    const string FakeGame = """
+        seed=0; report=""; runs=1
+        while [ $# -gt 0 ]; do
+          case "$1" in --seed) seed=$2; shift;; --report) report=$2; shift;; --runs) runs=$2; shift;; esac; shift
+        done
+        entry() { echo "{\"run\":$1,\"level\":$(($1-1)),\"levelAfter\":$1,\"won\":true,\"boss\":false,\"kills\":5,\"moneyAtStart\":0,\"moneyEarned\":100,\"seconds\":30,\"healthLeft\":1,\"upgrades\":0,\"car\":0}"; }
+        write() { list=""; i=1; while [ $i -le $1 ]; do [ -n "$list" ] && list="$list,"; list="$list$(entry $i)"; i=$((i+1)); done
+                  echo "{\"errors\":0,\"runList\":[$list]}" > "$report.tmp"; mv "$report.tmp" "$report"; }
+        claim() { echo "Run $1 claimed: level $1 won" >&2; write $1; }
+        case $seed in
+          1) i=1; while [ $i -le $runs ]; do claim $i; i=$((i+1)); done ;;
+          2) claim 1; echo "Unhandled exception: boom" >&2; exit 3 ;;
+          3) claim 1; sleep 60 ;;
+          *) claim 1; sleep 60 ;;
+        esac
+        """;
+
+    static LabOptions Options(TempFolder temp, int series, int runs, double hang = 60)
+    {
+        string script = temp.File("fake-game.sh");
+        File.WriteAllText(script, FakeGame.ReplaceLineEndings("\n"));
+        return new LabOptions { Series = series, Runs = runs, Jobs = series, Out = temp.File("out"), HangSeconds = hang, Executable = ("/bin/sh", [script]) };
+    }
+
+    [Fact]
+    public async Task AWorkerThatCrashesOrHangs_IsReported_AndTheOthersGoOn()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var options = Options(temp, series: 3, runs: 3, hang: 1.5);
+        var lab = new Lab(options);
+        var (results, machine, stopped) = await lab.RunAsync(CancellationToken.None);
+        Assert.False(stopped);
+        Assert.Equal([1, 2, 3], results.Select(r => r.Seed));
+        Assert.Null(results[0].Failure);
+        Assert.Equal(3, results[0].Runs.Count);
+        Assert.Contains("exited with code 3 after run 1", results[1].Failure);
+        Assert.Contains("boom", results[1].Failure);
+        Assert.StartsWith("hung", results[2].Failure);
+        // What the broken workers played before they broke still counts.
+        Assert.Single(results[1].Runs);
+        Assert.Single(results[2].Runs);
+        var report = lab.Report(results, machine, stopped);
+        Assert.Equal(2, report.Failures.Count);
+        Assert.Equal(5, report.Levels.Sum(l => l.Attempts));
+    }
+
+    [Fact]
+    public async Task AStop_LeavesThePartialResultsWritten()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        // Seed 1 plays its five runs at once, seed 2 crashes after one, seeds 3 and 4 play one and wait to be stopped.
+        var options = Options(temp, series: 4, runs: 5);
+        using var stop = new CancellationTokenSource();
+        var waiting = new Lab(options);
+        stop.CancelAfter(TimeSpan.FromSeconds(2));
+        var (results, machine, stopped) = await waiting.RunAsync(stop.Token);
+        Assert.True(stopped);
+        var report = waiting.Report(results, machine, stopped);
+        BalanceFiles.Write(options.Out, report);
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(options.Out, "balance.json")));
+        Assert.True(json.RootElement.GetProperty("partial").GetBoolean());
+        // Seed 1 finished its five runs; the others each left their first.
+        Assert.Equal([5, 1, 1, 1], results.Select(r => r.Runs.Count));
+        Assert.Null(results[0].Failure);
+        Assert.All(results.Skip(2), r => Assert.StartsWith("stopped after run 1", r.Failure));
+        Assert.Contains("level,boss,attempts", File.ReadAllText(Path.Combine(options.Out, "balance.csv")));
+    }
+
+    [Fact]
+    public void TheDigest_IgnoresTheMachine_ButNotTheResults()
+    {
+        var a = new BalanceReport { Series = 1, RunsPerSeries = 1, SeriesResults = [new() { Seed = 1, Runs = [Run(1, 0, true, 700)] }] };
+        var b = a with { Machine = new MachineSection { Jobs = 3, WallSeconds = 9 } };
+        var c = a with { SeriesResults = [new() { Seed = 1, Runs = [Run(1, 0, true, 701)] }] };
+        Assert.Equal(Summary.Digest(a), Summary.Digest(b));
+        Assert.NotEqual(Summary.Digest(a), Summary.Digest(c));
+    }
+
+    [Fact]
+    public void ABalanceReport_ReadsBackForComparing()
+    {
+        using var temp = new TempFolder();
+        var series = new List<SeriesResult> { new() { Seed = 1, Runs = [Run(1, 0, true, 700), Run(2, 1, false, 300)] } };
+        var report = new BalanceReport
+        {
+            Series = 1, RunsPerSeries = 2, Tuning = new() { ["carMaxSpeed"] = 25f }, Levels = Summary.Levels(series),
+            MedianLevelReached = Summary.MedianPerRun(series, r => r.LevelReached), SeriesResults = series,
+        };
+        BalanceFiles.Write(temp.Path, report);
+        var back = BalanceFiles.Read(Path.Combine(temp.Path, "balance.json"), out string problem);
+        Assert.NotNull(back);
+        Assert.Equal("", problem);
+        Assert.Equal(report.Levels, back!.Levels);
+        Assert.Equal(report.SeriesResults[0].Runs, back.SeriesResults[0].Runs);
+        Assert.Equal(25f, ((JsonElement)back.Tuning["carMaxSpeed"]).GetSingle());
+        File.WriteAllText(temp.File("bad.json"), "{ nope");
+        Assert.Null(BalanceFiles.Read(temp.File("bad.json"), out problem));
+        Assert.DoesNotContain('\n', problem);
+    }
+}
