@@ -13,7 +13,7 @@ public sealed class Lab(LabOptions options)
         string work = Path.Combine(options.Out, "work");
         Directory.CreateDirectory(work);
         var workers = Enumerable.Range(1, options.Series)
-            .Select(seed => new Worker(seed, options.Runs, options.TuningFile, work, options.HangSeconds, options.Executable)).ToList();
+            .Select(seed => new Worker(seed, options.Runs, options.TuningFile, work, options.HangSeconds, options.Executable) { IdleSeconds = options.IdleSeconds }).ToList();
         var bar = new ProgressBar(options.Series * options.Runs);
         using var gate = new SemaphoreSlim(options.Jobs);
         int busy = 0, failed = 0;

@@ -13,7 +13,9 @@ public sealed record LabOptions
     public string Out { get; init; } = Path.Combine("out", "balance");
     public string? Compare { get; init; }
     public BalanceReport? CompareReport { get; init; }
-    public double HangSeconds { get; init; } = 120;
+    public double HangSeconds { get; init; } = 900;
+    /// <summary>A worker that uses no processor for this long is stuck (see <see cref="Worker.IdleSeconds"/>).</summary>
+    public double IdleSeconds { get; init; } = 60;
     public string Label { get; init; } = "shipped";
     /// <summary>The worker program and the arguments before the game's own; null for the game built beside the lab.</summary>
     public (string File, string[] Prefix)? Executable { get; init; }
@@ -30,7 +32,7 @@ public sealed record LabOptions
         var jobs = new Option<int>("--jobs") { Description = "Worker processes at once (default: one per core).", DefaultValueFactory = _ => Environment.ProcessorCount };
         var output = new Option<string>("--out") { Description = "Folder for balance.json, balance.csv and the plots.", DefaultValueFactory = _ => Path.Combine("out", "balance") };
         var compare = new Option<string?>("--compare") { Description = "An earlier balance.json to draw on the same axes." };
-        var hang = new Option<double>("--hang-seconds") { Description = "A worker that claims no run for this long is stopped.", DefaultValueFactory = _ => 120 };
+        var hang = new Option<double>("--hang-seconds") { Description = "A worker that claims no run for this long (real seconds) is stopped; one that uses no processor for a minute is stopped sooner.", DefaultValueFactory = _ => 900 };
         var label = new Option<string?>("--label") { Description = "Name of this tuning in the plots (default: the tuning file's name, or 'shipped')." };
         var root = new RootCommand("Tessar balance lab: many bot series in worker processes, tables and plots.")
         {

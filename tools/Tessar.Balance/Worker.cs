@@ -7,7 +7,8 @@ namespace Tessar.Balance;
 
 /// <summary>One series played by one worker: the game's own executable, headless, the bot playing, its report kept
 /// current after every claimed run. The worker's log tells when a run is claimed; then its resident memory is
-/// sampled. A worker that claims no run for <see cref="HangSeconds"/> is stopped and reported as hung.</summary>
+/// sampled. A worker is stopped and reported as hung when it claims no run for <see cref="HangSeconds"/>, or when it
+/// has used next to no processor time for <see cref="IdleSeconds"/> (stuck, not merely slow on a busy machine).</summary>
 public sealed partial class Worker
 {
     /// <summary>Frames allowed per run: ten simulated minutes, far beyond any level.</summary>
@@ -36,6 +37,9 @@ public sealed partial class Worker
 
     public int Seed { get; }
     public double HangSeconds { get; }
+    /// <summary>A worker that plays uses a core; one that has used less than a tenth of a second of it in this long is
+    /// waiting on nothing that will come.</summary>
+    public double IdleSeconds { get; init; } = 60;
     /// <summary>Runs claimed so far (read by the progress bar from another thread).</summary>
     public int RunsClaimed => Volatile.Read(ref runsClaimed);
     public bool Finished { get; private set; }
@@ -67,6 +71,8 @@ public sealed partial class Worker
         process.BeginOutputReadLine();
         Volatile.Write(ref lastProgress, Stopwatch.GetTimestamp());
         var exited = process.WaitForExitAsync(CancellationToken.None);
+        long idleSince = Stopwatch.GetTimestamp();
+        var cpuThen = TimeSpan.Zero;
         while (!exited.IsCompleted)
         {
             await Task.WhenAny(exited, Task.Delay(500, CancellationToken.None));
@@ -80,6 +86,18 @@ public sealed partial class Worker
             if (Stopwatch.GetElapsedTime(Volatile.Read(ref lastProgress)).TotalSeconds > HangSeconds)
             {
                 failure = $"hung: no run claimed for {HangSeconds:F0} s after run {RunsClaimed}; stopped";
+                Kill(process);
+                break;
+            }
+            var cpu = ProcessorTime(process);
+            if (cpu is null || cpu.Value - cpuThen > TimeSpan.FromSeconds(0.1))
+            {
+                cpuThen = cpu ?? cpuThen;
+                idleSince = Stopwatch.GetTimestamp();
+            }
+            else if (Stopwatch.GetElapsedTime(idleSince).TotalSeconds > IdleSeconds)
+            {
+                failure = $"hung: idle for {IdleSeconds:F0} s after run {RunsClaimed}; stopped";
                 Kill(process);
                 break;
             }
@@ -155,6 +173,19 @@ public sealed partial class Worker
         catch (InvalidOperationException)
         {
             return 0;
+        }
+    }
+
+    static TimeSpan? ProcessorTime(Process process)
+    {
+        try
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            return null;
         }
     }
 

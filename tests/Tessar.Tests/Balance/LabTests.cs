@@ -81,13 +81,23 @@ public class LabTests
         Assert.Equal(3, results[0].Runs.Count);
         Assert.Contains("exited with code 3 after run 1", results[1].Failure);
         Assert.Contains("boom", results[1].Failure);
-        Assert.StartsWith("hung", results[2].Failure);
+        Assert.StartsWith("hung: no run claimed", results[2].Failure);
         // What the broken workers played before they broke still counts.
         Assert.Single(results[1].Runs);
         Assert.Single(results[2].Runs);
         var report = lab.Report(results, machine, stopped);
         Assert.Equal(2, report.Failures.Count);
         Assert.Equal(5, report.Levels.Sum(l => l.Attempts));
+    }
+
+    [Fact]
+    public async Task AWorkerThatUsesNoProcessor_IsStuck_LongBeforeItsRunIsOverdue()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var options = Options(temp, series: 3, runs: 2) with { IdleSeconds = 1.5 };
+        var (results, _, _) = await new Lab(options).RunAsync(CancellationToken.None);
+        Assert.StartsWith("hung: idle for 2 s after run 1", results[2].Failure);
     }
 
     [Fact]
