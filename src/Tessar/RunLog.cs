@@ -73,7 +73,7 @@ public sealed class RunLog
     /// <summary>Reads the frame just played; true when it finished a run (its result was claimed).</summary>
     public bool Observe()
     {
-        var root = Bootstrap.Instance;
+        var root = Bootstrap.In(engine);
         var state = root is { Started: true } ? root.currentState?.ID : null;
         var player = root?.PlayerData;
         var run = root?.GameData;
