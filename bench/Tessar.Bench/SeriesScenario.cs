@@ -40,7 +40,12 @@ public sealed class SeriesScenario : IScenario
                 frames++;
                 if (sampled < SampleAt.Length && session.RunsClaimed >= SampleAt[sampled])
                 {
-                    if (SampleAt[sampled] <= runs) samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
+                    if (SampleAt[sampled] <= runs)
+                    {
+                        samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
+                        // Long series: each sample shows as it is taken.
+                        Console.Error.WriteLine(Row(samples[^1]));
+                    }
                     sampled++;
                 }
                 // A bot that stopped winning or losing would never end the series.
@@ -49,8 +54,7 @@ public sealed class SeriesScenario : IScenario
             if (samples.Count == 0 || samples[^1].Run != session.RunsClaimed) samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
 
             Console.WriteLine($"{"run",6} {"resident MB",12} {"heap MB",9} {"level",6}");
-            foreach (var s in samples)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Run,6} {s.Resident / 1048576.0,12:F1} {s.Heap / 1048576.0,9:F2} {s.Level,6}"));
+            foreach (var s in samples) Console.WriteLine(Row(s));
             var fields = new Dictionary<string, object>
             {
                 ["scenario"] = Name,
@@ -81,6 +85,9 @@ public sealed class SeriesScenario : IScenario
         }
         return 0;
     }
+
+    static string Row((int Run, long Resident, long Heap, int Level) s) =>
+        string.Create(CultureInfo.InvariantCulture, $"{s.Run,6} {s.Resident / 1048576.0,12:F1} {s.Heap / 1048576.0,9:F2} {s.Level,6}");
 
     static (int, long, long, int) Sample(int run, int level)
     {
