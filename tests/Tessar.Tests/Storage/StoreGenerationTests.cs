@@ -190,6 +190,22 @@ public class StoreGenerationTests
         }
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("dangling link")]
+    public void AnOddFileLeftWhereTheTempFileGoes_IsReplaced_NotWrittenThrough(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var store = TwoGenerations(dir, out string path);
+        MakeOddFile(kind, path + ".tmp");
+        store.SetString("saveKey", "third");
+        Assert.True(store.Save());
+        Assert.Equal("third", new KeyValueStore(path).GetString("saveKey"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
     [Fact]
     public void AStoreTooBigToReadBack_IsNotWritten()
     {
