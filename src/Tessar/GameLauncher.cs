@@ -31,10 +31,13 @@ public static class GameLauncher
     {
         WarmUp();
         string? dataDir = DataFolder.Ensure(options.DataDir);
+        // A window wider than portrait shows the portrait view in its middle; a headless run of that size plays the
+        // same view, so the game plays the same whatever the window's shape.
+        var view = ScreenViewport.Fit(options.Width, options.Height);
         using var engine = new Engine
         {
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
+            ScreenWidth = view.Width,
+            ScreenHeight = view.Height,
         };
         // The folder is made once: an unusable one is reported once, and the session runs without saving.
         engine.Store = KeyValueStore.InFolder(dataDir);
@@ -85,6 +88,7 @@ public static class GameLauncher
             // The window's place and size are remembered beside the save.
             PlacementFile = dataDir is null ? null : Path.Combine(dataDir, WindowPlacement.FileName),
             SizeGiven = options.SizeGiven,
+            Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.AtFrame,

@@ -72,8 +72,9 @@ public static class WindowHost
             engine.Window.Platform = window;
             backend = new RaylibRenderBackend(options.FontPath);
             engine.Renderer = backend;
-            engine.Input.Source = new RaylibInput();
-            code = Loop(engine, options, backend, window);
+            var input = new RaylibInput();
+            engine.Input.Source = input;
+            code = Loop(engine, options, backend, window, input);
         }
         catch (Exception e)
         {
@@ -108,7 +109,7 @@ public static class WindowHost
         if (remembered is { Fullscreen: true }) window.SetFullscreen(true);
     }
 
-    static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend, RaylibWindowPlatform window)
+    static int Loop(Engine engine, WindowOptions options, RaylibRenderBackend backend, RaylibWindowPlatform window, RaylibInput input)
     {
         int frame = 0;
         bool minimised = false;
@@ -127,14 +128,24 @@ public static class WindowHost
                 engine.SetPaused(minimised);
             }
             window.Track();
-            engine.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
-            engine.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+            int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+            var view = options.Pillarbox is null ? new ScreenViewport(0, 0, windowWidth, windowHeight) : ScreenViewport.Fit(windowWidth, windowHeight);
+            bool boxed = view.Width < windowWidth;
+            engine.ScreenWidth = view.Width;
+            engine.ScreenHeight = view.Height;
+            input.Viewport = view;
 
             float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
             long started = Stopwatch.GetTimestamp();
             Rl.Raylib.BeginDrawing();
             frame++;
+            if (boxed)
+            {
+                options.Pillarbox!.Draw(windowWidth, windowHeight, view);
+                EnterView(view, windowHeight);
+            }
             engine.Frame(dt);
+            if (boxed) LeaveView(windowWidth, windowHeight);
             if (options.OnFrame is { } onFrame)
             {
                 try { onFrame(engine, frame, backend); }
@@ -160,5 +171,34 @@ public static class WindowHost
                 return code;
             }
         }
+    }
+
+    /// <summary>Everything drawn next lands in <paramref name="view"/> as if it were the whole window: the GL
+    /// viewport, a 2D projection of its size, and a scissor so that clearing the background stays inside it.</summary>
+    static void EnterView(ScreenViewport view, int windowHeight)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        int fromBottom = windowHeight - (view.Y + view.Height);
+        Rl.Rlgl.Viewport(view.X, fromBottom, view.Width, view.Height);
+        Ortho(view.Width, view.Height);
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(view.X, fromBottom, view.Width, view.Height);
+    }
+
+    static void LeaveView(int windowWidth, int windowHeight)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableScissorTest();
+        Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        Ortho(windowWidth, windowHeight);
+    }
+
+    static void Ortho(int width, int height)
+    {
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
     }
 }

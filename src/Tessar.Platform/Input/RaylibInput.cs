@@ -9,10 +9,14 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly (Key Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeys();
 
+    /// <summary>Where the game is drawn in the window: the pointer is reported inside it (none: the whole window).</summary>
+    public Hosting.ScreenViewport? Viewport { get; set; }
+
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        frame.PointerPosition = ToBottomLeft(Rl.Raylib.GetMousePosition(), Rl.Raylib.GetScreenHeight());
+        var mouse = Rl.Raylib.GetMousePosition();
+        frame.PointerPosition = Viewport is { } view ? view.ToScreen(mouse) : ToBottomLeft(mouse, Rl.Raylib.GetScreenHeight());
         for (int i = 0; i < Keys.Length; i++)
             if (Rl.Raylib.IsKeyPressed(Keys[i].Raylib)) frame.KeysPressed.Add(Keys[i].Key);
         frame.Focused = Rl.Raylib.IsWindowFocused();
