@@ -15,8 +15,11 @@ public class ShippedGame : IDisposable
     public GameSession Session { get; }
     readonly bool echo = Log.Echo;
 
-    public ShippedGame(int seed, PlayerData? record = null, KeyValueStore? store = null, bool autoplay = false, Tuning? tuning = null)
+    /// <param name="screen">The screen size in pixels (portrait 540x960 unless given).</param>
+    public ShippedGame(int seed, PlayerData? record = null, KeyValueStore? store = null, bool autoplay = false, Tuning? tuning = null,
+        (int Width, int Height)? screen = null)
     {
+        if (screen is { } size) (Engine.ScreenWidth, Engine.ScreenHeight) = size;
         // The game's own lines would bury the test output; errors are still counted.
         Log.Echo = false;
         if (store is not null) Engine.Store = store;

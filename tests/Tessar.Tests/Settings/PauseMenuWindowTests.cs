@@ -7,6 +7,7 @@ using Tessar.Tests.Rendering;
 
 namespace Tessar.Tests.Settings;
 
+[Collection(OneWindow.Name)]
 public class PauseMenuWindowTests
 {
     [WindowFact]

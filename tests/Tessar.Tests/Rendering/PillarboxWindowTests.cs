@@ -1,0 +1,54 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Platform.Hosting;
+using Tessar.Platform.Rendering;
+using Tessar.Tests.Framework;
+
+namespace Tessar.Tests.Rendering;
+
+[Collection(OneWindow.Name)]
+public class PillarboxWindowTests
+{
+    static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.04f && MathF.Abs(a.G - b.G) < 0.04f && MathF.Abs(a.B - b.B) < 0.04f;
+
+    [WindowFact]
+    public void ALandscapeWindow_ShowsThePortraitViewInItsMiddle_OverTheBackdrop_AndThePointerLandsInTheView()
+    {
+        using var game = new ShippedGame(seed: 1);
+        game.Step(2);
+        game.EndFirstRunLesson();
+        ScreenCapture? shot = null;
+        (int W, int H) screen = default;
+        Vector2 pointer = default;
+        var options = new WindowOptions
+        {
+            Width = 960,
+            Height = 540,
+            MaxFrames = 30,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
+            OnFrame = (e, f, backend) =>
+            {
+                // The real mouse, put in the middle of the window: the middle of the view.
+                if (f == 20) Raylib_cs.Raylib.SetMousePosition(480, 270);
+                if (f == 22) pointer = e.Input.PointerPosition;
+                if (f != 30) return;
+                shot = backend.CaptureScreen();
+                screen = (e.ScreenWidth, e.ScreenHeight);
+            },
+        };
+        Assert.Equal(WindowHost.ExitOk, WindowHost.Run(game.Engine, options));
+        Assert.Equal((304, 540), screen);
+        Assert.Equal(new Vector2(152f, 270f), pointer);
+        Assert.Equal((960, 540), (shot!.Width, shot.Height));
+        // The backdrop on both sides, its gradient running top to bottom.
+        Assert.True(Near(shot[4, 0], WindowLook.BackdropTop), $"top left {shot[4, 0]}");
+        Assert.True(Near(shot[955, 0], WindowLook.BackdropTop), $"top right {shot[955, 0]}");
+        Assert.True(Near(shot[4, 539], WindowLook.BackdropBottom), $"bottom left {shot[4, 539]}");
+        // The view shows the game: the sunny road and sand, far brighter than the backdrop.
+        float Brightness(Color c) => c.R + c.G + c.B;
+        Assert.True(Brightness(shot[480, 200]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view {shot[480, 200]}");
+        Assert.True(Brightness(shot[340, 300]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view's left edge {shot[340, 300]}");
+    }
+}
