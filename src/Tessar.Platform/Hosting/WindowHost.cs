@@ -24,10 +24,19 @@ public static class WindowHost
     /// renderer and input source are put back as they were.</summary>
     public static int Run(Engine engine, WindowOptions options) => Run(engine, options, DisplayProbe.IsAvailable);
 
+    // The windowing library keeps one window (and one graphics context) per process: engines that want a window at
+    // the same time, on different threads, take turns.
+    static readonly Lock OneWindow = new();
+
     internal static int Run(Engine engine, WindowOptions options, DisplayCheck displayCheck)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        lock (OneWindow) return RunAlone(engine, options, displayCheck);
+    }
+
+    static int RunAlone(Engine engine, WindowOptions options, DisplayCheck displayCheck)
+    {
         if (!displayCheck(out string reason))
         {
             Log.Error($"Cannot open the game window: {reason}.");

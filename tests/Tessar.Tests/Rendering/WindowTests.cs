@@ -224,6 +224,23 @@ public class WindowHostTests
             Assert.True(DisplayProbe.IsAvailable(out string reason), $"probe {i + 1}: {reason}");
     }
 
+    [WindowFact]
+    public void TwoEnginesAskingForAWindowAtOnce_TakeTurnsInsteadOfCrashingTheProcess()
+    {
+        static int Show(int frames)
+        {
+            using var engine = new Engine();
+            engine.AddScene(s => s.Create("Root"));
+            engine.LoadSceneNow(0);
+            return WindowHost.Run(engine, new WindowOptions { Width = 160, Height = 240, MaxFrames = frames, Msaa = false });
+        }
+        var first = Task.Run(() => Show(20));
+        var second = Task.Run(() => Show(20));
+        Assert.True(Task.WaitAll([first, second], TimeSpan.FromMinutes(2)), "a window never closed");
+        Assert.Equal(WindowHost.ExitOk, first.Result);
+        Assert.Equal(WindowHost.ExitOk, second.Result);
+    }
+
     [Fact]
     public void WithoutADisplayTheHostLogsOneLineAndReturnsAnExitCode()
     {
