@@ -12,6 +12,6 @@ public class ShopUISysytem : GameSystem
     public override void OnUpdate()
     {
         if (MoneyText is null || player is null) return;
-        My.ScoreLerp(MoneyText, player.Money, Time.DeltaTime);
+        My.CountLabel(MoneyText, player.Money, Time.DeltaTime);
     }
 }

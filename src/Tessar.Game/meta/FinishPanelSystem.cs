@@ -191,7 +191,7 @@ public class FinishPanelSystem : GameSystem
         suffix.AsSpan().CopyTo(buffer[n..]);
         n += suffix.Length;
         var text = buffer[..n];
-        if (text.SequenceEqual(label.Value.AsSpan())) return false;
+        if (text.SequenceEqual(label.Chars)) return false;
         label.SetText(text);
         return true;
     }
@@ -203,7 +203,7 @@ public class FinishPanelSystem : GameSystem
         suffix.AsSpan().CopyTo(buffer[n..]);
         n += suffix.Length;
         var text = buffer[..n];
-        if (text.SequenceEqual(label.Value.AsSpan())) return false;
+        if (text.SequenceEqual(label.Chars)) return false;
         label.SetText(text);
         return true;
     }

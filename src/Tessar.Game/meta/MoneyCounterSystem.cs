@@ -32,7 +32,7 @@ public abstract class MoneyCounterSystem : GameSystem
     public override void OnUpdate()
     {
         if (MoneyText is null) return;
-        My.ScoreLerp(MoneyText, Goal, Time.UnscaledDeltaTime * 8f);
+        My.CountLabel(MoneyText, Goal, Time.UnscaledDeltaTime * 8f);
     }
 }
 

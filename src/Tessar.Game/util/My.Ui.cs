@@ -24,11 +24,18 @@ public static partial class My
     /// new text.</summary>
     public static string ScoreLerp(Text txt, float count, float t)
     {
-        var shown = txt.Value.AsSpan();
+        CountLabel(txt, count, t);
+        return txt.Value;
+    }
+
+    /// <summary><see cref="ScoreLerp(Text, float, float)"/> for a label counted every frame: the step is written into
+    /// the label's characters and no string is made.</summary>
+    public static void CountLabel(Text txt, float count, float t)
+    {
+        var shown = txt.Chars;
         int a = int.TryParse(shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed) ? parsed : 0;
         int b = ScoreStep(a, count, t);
         if (b != a || shown.Length == 0) txt.SetNumber(b);
-        return txt.Value;
     }
 
     /// <summary>The shown number after one counting step: the lerp toward the goal rounded half to even, and at least

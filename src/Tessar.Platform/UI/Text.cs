@@ -11,20 +11,27 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 /// aiming); a label on a button still passes presses to it when set.</summary>
 public sealed class Text : Graphic
 {
-    string value = "";
+    // The characters live in a buffer the label keeps; the string is made only when someone asks for it, so a label
+    // written from a number (the money, the speed) changes every frame without making garbage.
+    char[] chars = [];
+    int length;
+    string? value = "";
 
     /// <summary>The text; null counts as empty. "\n" starts a new line.</summary>
     public string Value
     {
-        get => value;
+        get => value ??= new string(chars, 0, length);
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            if (Chars.SequenceEqual(value.AsSpan())) return;
+            Store(value.AsSpan());
             this.value = value;
-            Version++;
         }
     }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => chars.AsSpan(0, length);
 
     /// <summary>Bumped whenever the text changes (the backend's layout cache watches it).</summary>
     public int Version { get; private set; }
@@ -47,20 +54,24 @@ public sealed class Text : Graphic
     /// <summary>Shadow offset in canvas units (x right, y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
 
-    /// <summary>Writes characters (e.g. a number formatted into a stack buffer) without making a new string when
-    /// they equal the current text, or a short text any label was given this way before.</summary>
-    public void SetText(ReadOnlySpan<char> chars)
+    /// <summary>Writes characters (e.g. a number formatted into a stack buffer) into the label's own buffer: no
+    /// string is made, and nothing at all happens when they equal the current text.</summary>
+    public void SetText(ReadOnlySpan<char> text)
     {
-        if (chars.SequenceEqual(value.AsSpan())) return;
-        Value = Texts.Share(chars);
+        if (text.SequenceEqual(Chars)) return;
+        Store(text);
+        value = null;
     }
 
-    SharedTexts? ownTexts;
+    void Store(ReadOnlySpan<char> text)
+    {
+        if (text.Length > chars.Length) chars = new char[Math.Max(text.Length, Math.Max(16, chars.Length * 2))];
+        text.CopyTo(chars);
+        length = text.Length;
+        Version++;
+    }
 
-    // The engine's table; a text outside any scene keeps its own.
-    SharedTexts Texts => GameObject is { } go ? go.Scene.Engine.Ui.Texts : ownTexts ??= new SharedTexts();
-
-    /// <summary>Shows a whole number; no string is made when it is unchanged or was shown before.</summary>
+    /// <summary>Shows a whole number; no string is made.</summary>
     public void SetNumber(long number)
     {
         Span<char> buf = stackalloc char[24];
@@ -86,7 +97,7 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// <summary>Breaks text into lines: at "\n", and between words when a line would pass the wrap width.</summary>
 public static class TextLayout
 {
-    public static void Layout(string text, float sizePixels, float wrapWidth, IFontMetrics metrics, List<TextLine> lines)
+    public static void Layout(ReadOnlySpan<char> text, float sizePixels, float wrapWidth, IFontMetrics metrics, List<TextLine> lines)
     {
         lines.Clear();
         int lineStart = 0;

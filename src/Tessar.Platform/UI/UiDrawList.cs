@@ -50,7 +50,7 @@ internal sealed class UiDrawList
                 else
                     Commands.Add(new UiCommand(UiCommandKind.Triangles, first, count, null, toPixels, n.Rect, color, pixelsPerUnit));
             }
-            else if (n.Graphic is Text text && text.Value.Length > 0 && text.FontSize > 0)
+            else if (n.Graphic is Text text && text.Chars.Length > 0 && text.FontSize > 0)
             {
                 Commands.Add(new UiCommand(UiCommandKind.Text, 0, 0, text, toPixels, n.Rect, color, pixelsPerUnit));
             }

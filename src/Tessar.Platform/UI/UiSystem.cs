@@ -19,9 +19,6 @@ public sealed partial class UiSystem
     internal UiSystem(Engine engine) { Engine = engine; }
     public Engine Engine { get; }
 
-    /// <summary>Short label texts made once and shared by every text of this engine.</summary>
-    public SharedTexts Texts { get; } = new();
-
     /// <summary>The pointer is over a graphic that catches it (an image, a button, a text set to catch).</summary>
     public bool IsPointerOverUI { get; private set; }
     /// <summary>This frame's press began over the UI (game input should ignore it).</summary>

@@ -199,4 +199,31 @@ public class TextLayoutTests
         speed.SetNumber(77);
         Assert.Equal("77", speed.Value);
     }
+
+    [Fact]
+    public void AMoneyLabelCountingThroughFiguresItNeverShowedBeforeMakesNoStrings_UntilItsTextIsAskedFor()
+    {
+        var money = new Text();
+        money.SetNumber(1_000_000); // the buffer grows to its size once
+        int version = money.Version;
+
+        // Every try counts on from where the last one stopped: no figure is ever shown twice.
+        int next = 1_000_000;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int v = 0; v < 5000; v++) money.SetNumber(next++);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(money.Version > version);
+        string last = (next - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(last, money.Chars.ToString());
+        Assert.Equal(last, money.Value);
+        Assert.Same(money.Value, money.Value);
+        // Written as a string, it reads back the same way.
+        money.Value = "12 coins";
+        Assert.Equal("12 coins", money.Chars.ToString());
+        money.SetText("7".AsSpan());
+        Assert.Equal("7", money.Value);
+    }
 }

@@ -191,7 +191,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             cache.Version = text.Version;
             cache.PixelSize = px;
             cache.WrapPixels = text.WordWrap ? wrapPx : -1f;
-            TextLayout.Layout(text.Value, px, wrapPx, fonts, cache.Lines);
+            TextLayout.Layout(text.Chars, px, wrapPx, fonts, cache.Lines);
         }
 
         var entry = fonts.Resolve(px, out float scale);
@@ -221,7 +221,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         float atlasW = texture.Width, atlasH = Math.Max(1, texture.Height);
         float rimOffset = rim > 0 ? font.Texture.Width : 0f;
         var shadowOffset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * ppu;
-        string value = text.Value;
+        var value = text.Chars;
 
         int glyphs = 0;
         for (int li = 0; li < lines.Count; li++) glyphs += lines[li].Length;
@@ -239,7 +239,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 _ => rect.X + (rect.Width - w) * 0.5f,
             };
             var origin = Vector2.Transform(new Vector2(x, top - li * lineH), m);
-            var slice = value.AsSpan(line.Start, line.Length);
+            var slice = value.Slice(line.Start, line.Length);
             if (text.Shadow) at = AddLine(slice, entry, scale, spacing, origin + shadowOffset, across, down, shadow, 0f, atlasW, atlasH, at);
             if (rim > 0) at = AddLine(slice, entry, scale, spacing, origin, across, down, outline, rimOffset, atlasW, atlasH, at);
             at = AddLine(slice, entry, scale, spacing, origin, across, down, fill, 0f, atlasW, atlasH, at);
