@@ -59,7 +59,8 @@ internal sealed class OwnedTransformed(Collider owner, RigidBodyShape shape, JVe
 
 internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>Shared ground triangles change hands when a chunk's ground is built again.</summary>
+    public Collider Owner { get; set; } = owner;
 }
 
 /// <summary>Collects tree query hits into a reused list without boxing.</summary>

@@ -23,8 +23,35 @@ public sealed class MeshCollider : Collider
             Log.Error($"{this}: {indices.Length} mesh indices are not whole triangles; the last {indices.Length % 3} are ignored.");
         this.vertices = (Vector3[])vertices.Clone();
         this.indices = indices.AsSpan(0, indices.Length - indices.Length % 3).ToArray();
+        SharesTriangles = false;
         MarkGeometryChanged();
     }
+
+    /// <summary>Sets triangles that the caller keeps unchanged for good (a chunk design's baked ground): they are not
+    /// copied, and every collider given the same arrays at the same scale shares one set of collision data, built the
+    /// first time one of them joins the world and handed on when one leaves.</summary>
+    public void SetSharedTriangles(Vector3[] vertices, int[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Length % 3 != 0)
+        {
+            SetTriangles(vertices, indices);
+            return;
+        }
+        this.vertices = vertices;
+        this.indices = indices;
+        SharesTriangles = true;
+        MarkGeometryChanged();
+    }
+
+    /// <summary>The triangles came from <see cref="SetSharedTriangles"/>.</summary>
+    internal bool SharesTriangles { get; private set; }
+
+    internal (Vector3[] Vertices, int[] Indices) SharedArrays => (vertices, indices);
+
+    /// <summary>The shared triangle shapes and body this collider holds while in the world.</summary>
+    internal PhysicsWorld.TriangleSet? heldTriangles;
 
     internal override bool AlwaysStandalone => true;
 

@@ -356,6 +356,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var shape = c.shape;
         var shapes = body.Shapes;
+        if (c is MeshCollider { heldTriangles: { } held } sharedMesh)
+        {
+            // The triangles and their body wait, shapes off, for the next collider with the same ground.
+            sharedMesh.heldTriangles = null;
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            body.Tag = null;
+            held.Mesh.Spare.Push(held);
+            return;
+        }
         if (c is MeshCollider || shapes.Count > 1 || (shapes.Count == 1 && !ReferenceEquals(shapes[0], shape)))
         {
             world.Remove(body);
@@ -404,6 +413,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void BuildStandalone(Collider c)
     {
+        if (c is MeshCollider { SharesTriangles: true } shared && BuildSharedMesh(shared)) return;
         var body = c.spareBody;
         c.spareBody = null;
         if (body is null || !ReferenceEquals(body.World, world))
@@ -444,6 +454,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Log.Error($"{c}: its shape could not be built ({e.Message}); it collides with nothing.");
         }
+        Enlist(c, body);
+    }
+
+    /// <summary>A collider with a body of its own joins the statics or the triggers.</summary>
+    void Enlist(Collider c, RigidBody body)
+    {
         c.ownBody = body;
         var t = c.Transform;
         c.lastPosition = t.Position;
@@ -459,6 +475,69 @@ public sealed partial class PhysicsWorld : IDisposable
             c.staticSlot = statics.Count;
             statics.Add(c);
         }
+    }
+
+    /// <summary>The collision data of one shared triangle set at one scale: the library's mesh, built once, and the
+    /// shape sets (with their bodies) not in use.</summary>
+    internal sealed class SharedMesh(TriangleMesh? mesh)
+    {
+        public readonly TriangleMesh? Triangles = mesh;
+        public readonly Stack<TriangleSet> Spare = new();
+    }
+
+    /// <summary>One body's worth of a shared mesh's triangle shapes.</summary>
+    internal sealed class TriangleSet(SharedMesh mesh, RigidBody body, List<RigidBodyShape> shapes)
+    {
+        public readonly SharedMesh Mesh = mesh;
+        public readonly RigidBody Body = body;
+        public readonly List<RigidBodyShape> Shapes = shapes;
+    }
+
+    readonly Dictionary<(Vector3[] Vertices, int[] Indices, Vector3 Scale), SharedMesh> sharedMeshes = new();
+
+    bool BuildSharedMesh(MeshCollider c)
+    {
+        var (vertices, indices) = c.SharedArrays;
+        var scale = c.Transform.LossyScale;
+        var key = (vertices, indices, scale);
+        if (!sharedMeshes.TryGetValue(key, out var entry))
+        {
+            TriangleMesh? tm = null;
+            try { tm = c.BuildMesh(scale); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Error($"{c}: its shape could not be built ({e.Message}); it collides with nothing.");
+            }
+            entry = new SharedMesh(tm);
+            sharedMeshes.Add(key, entry);
+        }
+        if (entry.Triangles is not { } triangles) return false;
+
+        TriangleSet set;
+        if (entry.Spare.Count > 0 && ReferenceEquals(entry.Spare.Peek().Body.World, world)) set = entry.Spare.Pop();
+        else
+        {
+            var fresh = world.CreateRigidBody();
+            fresh.MotionType = MotionType.Static;
+            var shapes = new List<RigidBodyShape>(triangles.Indices.Length);
+            for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new OwnedTriangle(c, triangles, i));
+            set = new TriangleSet(entry, fresh, shapes);
+        }
+        for (int i = 0; i < set.Shapes.Count; i++) ((OwnedTriangle)set.Shapes[i]).Owner = c;
+        if (c.spareBody is not null && !ReferenceEquals(c.spareBody, set.Body) && ReferenceEquals(c.spareBody.World, world))
+            world.Remove(c.spareBody);
+        c.spareBody = null;
+
+        var body = set.Body;
+        body.Tag = c;
+        body.Friction = DefaultFriction;
+        c.GetShapePose(out var p, out var q);
+        body.Orientation = J.Q(q);
+        body.Position = J.V(p);
+        body.AddShapes(set.Shapes, MassInertiaUpdateMode.Preserve);
+        c.heldTriangles = set;
+        Enlist(c, body);
+        return true;
     }
 
     struct BodyPart

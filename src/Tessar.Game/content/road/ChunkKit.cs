@@ -21,7 +21,8 @@ public static class ChunkKit
         Ground(ground);
         MeshRenderer.Attach(ground, design.GroundMesh, Palette.VertexLit);
         var collider = ground.AddComponent<MeshCollider>();
-        collider.SetTriangles(design.ColliderVertices, design.ColliderIndices);
+        // The design's baked ground is the same for every chunk built from it: the world keeps its collision data.
+        collider.SetSharedTriangles(design.ColliderVertices, design.ColliderIndices);
 
         var floor = scene.Create("Floor", rt);
         Ground(floor);
