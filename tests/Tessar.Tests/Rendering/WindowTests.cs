@@ -175,6 +175,58 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AScreenOfOutlinedShadowedLabelsAndPanels_DrawsInOneCallPerTexture_WithItsRimsShowing()
+    {
+        RenderStats stats = default;
+        ScreenCapture? shot = null;
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            AddCamera(s, new Vector3(0, 0, -5), Vector3.Zero, false);
+            s.CreatePrimitive(PrimitiveType.Cube, "Wall", new Material("Wall", new Color(0.5f, 0.5f, 0.5f)) { Unlit = true }, Vector3.Zero, new Vector3(20, 20, 1));
+            var canvas = UiFactory.CreateCanvas(s);
+            for (int i = 0; i < 6; i++)
+                UiFactory.CreateImage(canvas.Transform, "Panel " + i, new Color(0.2f, 0.2f, 0.2f), new Vector2(40 + i * 160, 1700), new Vector2(140, 140), Sprite.RoundedRect(30), Vector2.Zero);
+            for (int i = 0; i < 12; i++)
+            {
+                var label = UiFactory.CreateText(canvas.Transform, "Label " + i, "WAVE " + i, 80, Color.White, new Vector2(540, 200 + i * 110), new Vector2(900, 100), anchor: new Vector2(0, 0));
+                label.Outline = true;
+                label.OutlineWidth = 5f;
+                label.OutlineColor = new Color(1f, 0f, 0f);
+                label.Shadow = true;
+            }
+        });
+        engine.LoadSceneNow(0);
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            MaxFrames = 3,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (_, f, backend) =>
+            {
+                if (f != 3) return;
+                stats = backend.LastStats;
+                shot = backend.CaptureScreen();
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.NotNull(shot);
+        // The wall, the panels (one run on the white texture), the labels (one run on their size's outlined atlas).
+        Assert.Equal(12, stats.Texts);
+        Assert.InRange(stats.DrawCalls, 2, 3);
+        int white = 0, red = 0;
+        for (int y = 300; y < 940; y += 2)
+            for (int x = 20; x < 520; x += 2)
+            {
+                var c = shot![x, y];
+                if (c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) white++;
+                else if (c.R > 0.8f && c.G < 0.25f && c.B < 0.25f) red++;
+            }
+        Assert.True(white > 400, $"the letters should show ({white} white samples)");
+        Assert.True(red > 200, $"the letters' red rims should show ({red} red samples)");
+    }
+
+    [WindowFact]
     public void TheDemoSceneRendersAndTheScreenshotIsWritten()
     {
         string path = Path.Combine(Path.GetTempPath(), $"tessar-demo-{Environment.ProcessId}.png");
