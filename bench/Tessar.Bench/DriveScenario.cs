@@ -19,7 +19,8 @@ public sealed class DriveScenario : IScenario
         Log.Echo = false;
         // As the game does at start.
         Tessar.App.GameLauncher.WarmUp();
-        using var engine = new Engine();
+        // The render queue and the UI's draw list are built every frame as in the window, without GL calls.
+        using var engine = new Engine { Renderer = new Tessar.Platform.Rendering.RecordingRenderBackend() };
         engine.Store = new KeyValueStore(null);
         var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
         session.Install();

@@ -94,17 +94,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         long building = 0;
         int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
 
-        cameras.Clear();
-        var registered = engine.RenderSettings.Registry.Cameras;
-        for (int i = 0; i < registered.Count; i++) cameras.Add(registered[i]);
-        // Insertion sort by depth: stable and allocation-free for a handful of cameras.
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = c;
-        }
+        CameraOrder.Collect(engine.RenderSettings.Registry.Cameras, cameras);
 
         if (cameras.Count == 0 || !cameras[0].ClearsBackground)
             Rl.Raylib.ClearBackground(ToRl(cameras.Count > 0 ? cameras[0].BackgroundColor : engine.RenderSettings.FogColor));
