@@ -53,7 +53,7 @@ public sealed class WindowScenario : IScenario
                 return 2;
             }
         }
-        bool gameMsaa = msaa ?? new WindowOptions().Msaa;
+        bool gameMsaa = msaa ?? Tessar.App.AntiAliasingSetting.Default == 4;
         Log.Echo = false;
         Tessar.App.GameLauncher.WarmUp();
 

@@ -25,10 +25,11 @@ public static class CommandLineParser
         var resetSave = new Option<bool>("--reset-save") { Description = "Start from a fresh save." };
         var report = OptionChecks.PathValue("--report", "At exit, write a JSON summary of the run to FILE.");
         var tuningFile = OptionChecks.PathValue("--tuning", "JSON file of values that override the shipped tuning.");
+        var msaa = OptionChecks.WholeNumber("--msaa", 0, 4, "Anti-aliasing samples, 0 or 4; remembered for later runs.");
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
-            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile,
+            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -65,6 +66,8 @@ public static class CommandLineParser
 
         var tuning = Tuning.None;
         if (result.GetValue(tuningFile) is { } tuningPath && !TuningOption.TryLoad(tuningPath, out tuning, out message)) return Outcome.Error;
+        int? samples = result.GetValue(msaa);
+        if (samples is not (null or 0 or 4)) { message = $"--msaa must be 0 or 4, not '{samples}'"; return Outcome.Error; }
 
         options = new LaunchOptions
         {
@@ -82,6 +85,7 @@ public static class CommandLineParser
             ResetSave = result.GetValue(resetSave),
             Report = result.GetValue(report),
             Tuning = tuning,
+            Msaa = samples,
         };
         return Outcome.Run;
     }

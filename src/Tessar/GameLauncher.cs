@@ -89,6 +89,7 @@ public static class GameLauncher
             PlacementFile = dataDir is null ? null : Path.Combine(dataDir, WindowPlacement.FileName),
             SizeGiven = options.SizeGiven,
             Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
+            Msaa = AntiAliasingSetting.Resolve(options.Msaa, engine.Store) == 4,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.AtFrame,

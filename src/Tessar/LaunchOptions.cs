@@ -21,4 +21,6 @@ public sealed record LaunchOptions
     public string? Report { get; init; }
     /// <summary>Overrides of the shipped configuration (<c>--tuning FILE</c>), already checked.</summary>
     public Tuning Tuning { get; init; } = Tuning.None;
+    /// <summary>Anti-aliasing samples asked for (0 or 4); null uses the remembered setting.</summary>
+    public int? Msaa { get; init; }
 }

@@ -14,6 +14,9 @@ public class CommandLineTests
     [InlineData("--runs", "0")]
     [InlineData("--at-frame", "10")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--msaa", "2")]
+    [InlineData("--msaa", "-4")]
+    [InlineData("--msaa", "many")]
     public void BadOptions_AreOneLineErrors(params string[] args)
     {
         Assert.Equal(CommandLineParser.Outcome.Error, CommandLineParser.Parse(args, out _, out string message));
@@ -72,5 +75,15 @@ public class CommandLineTests
     {
         Assert.Equal(CommandLineParser.Outcome.Run, CommandLineParser.Parse(["--screenshot", "s.png"], out var o, out _));
         Assert.Equal(("s.png", 120), (o.Screenshot, o.AtFrame));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--msaa", "0" }, 0)]
+    [InlineData(new[] { "--msaa", "4" }, 4)]
+    public void AntiAliasing_IsReadAsItsSamples_OrLeftToTheRememberedSetting(string[] args, int? expected)
+    {
+        Assert.Equal(CommandLineParser.Outcome.Run, CommandLineParser.Parse(args, out var o, out _));
+        Assert.Equal(expected, o.Msaa);
     }
 }
