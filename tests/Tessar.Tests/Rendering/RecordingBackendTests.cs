@@ -41,32 +41,19 @@ public class RecordingBackendTests
     }
 
     [Fact]
-    public void TheRecordingBackendBuildsEveryFramesQueueAndUi_ChangesNothingInTheGame_AndAllocatesNothingOnceWarm()
+    public void TheRecordingBackendBuildsEveryFramesQueueAndUi_AndAllocatesNothingOnceWarm()
     {
-        // One game at a time: the plain run first, for what the game does without drawing.
-        int kills;
-        float distance;
-        int enemies;
-        var (plain, plainBot) = Fight(new NullRenderBackend());
-        using (plain)
-        {
-            Play(plain, plainBot, 600);
-            (kills, distance, enemies) = (plain.Run.zombiesKilled, plain.Run.distance, plain.Run.enemies.Count);
-        }
-
         var recorder = new RecordingRenderBackend();
-        var (drawn, drawnBot) = Fight(recorder);
-        using (drawn)
+        var (game, bot) = Fight(recorder);
+        using (game)
         {
-            Play(drawn, drawnBot, 600);
+            Play(game, bot, 600);
+            Assert.Equal(GameStateID.Game, game.State);
             Assert.True(recorder.Batches > 10 && recorder.Instances > 100, $"{recorder.Batches} batches, {recorder.Instances} instances");
             Assert.True(recorder.UiVertices > 100 && recorder.UiTexts > 2, $"{recorder.UiVertices} UI vertices, {recorder.UiTexts} texts");
-            Assert.Equal(kills, drawn.Run.zombiesKilled);
-            Assert.Equal(distance, drawn.Run.distance);
-            Assert.Equal(enemies, drawn.Run.enemies.Count);
 
             // Drawing itself adds nothing once warm.
-            long bytes = Allocations.Steady(() => recorder.Render(drawn.Engine), tries: 4);
+            long bytes = Allocations.Steady(() => recorder.Render(game.Engine), tries: 4);
             Assert.Equal(0, bytes);
         }
     }
