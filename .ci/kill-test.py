@@ -72,8 +72,12 @@ def main() -> int:
     last_level, failures = -1, []
     started = time.monotonic()
     # One whole run first: from the garage on, a run is short enough for kills to land on either side of its claim.
+    first = base[:5] + ["1"] + base[6:]
     with open(os.path.join(out, "first-run.log"), "w") as log:
-        subprocess.call(base[:4] + ["1"] + base[5:], stdout=subprocess.DEVNULL, stderr=log, env=env)
+        code = subprocess.call(first, stdout=subprocess.DEVNULL, stderr=log, env=env)
+    if code != 0:
+        print(f"FAILED: the first run ended with code {code}: {' '.join(first)}")
+        return 1
     for k in range(kills):
         log_path = os.path.join(out, f"kill-{k:02d}.log")
         with open(log_path, "w") as log:
@@ -85,7 +89,7 @@ def main() -> int:
                 if WARM_LINE in f.read():
                     break
             time.sleep(0.05)
-        time.sleep(rng.uniform(0.1, 6.0))
+        time.sleep(rng.uniform(0.1, 4.0))
         if proc.poll() is not None:
             failures.append(f"kill {k}: the game ended by itself with code {proc.returncode}")
         else:
