@@ -13,7 +13,7 @@ public static class GameLauncher
 
     /// <summary>The game's own code and the physics library: what runs every frame.</summary>
     public static readonly System.Reflection.Assembly[] GameAssemblies =
-        [typeof(Engine).Assembly, typeof(GameSession).Assembly, typeof(GameLauncher).Assembly, typeof(Jitter2.World).Assembly];
+        [typeof(Engine).Assembly, typeof(GameSession).Assembly, typeof(GameLauncher).Assembly, PhysicsWarmup.LibraryAssembly];
 
     /// <summary>Compiles the game's code and warms the physics up front, so that nothing met for the first time on the
     /// road stalls a frame. The benchmarks start the same way.</summary>

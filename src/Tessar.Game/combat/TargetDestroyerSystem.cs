@@ -20,7 +20,7 @@ public class TargetDestroyerSystem : GameSystem
     /// <summary>Seconds a floating number stays.</summary>
     public const float FloatingTime = 1f;
     /// <summary>Seconds a thrown body lies about before it is cleared away.</summary>
-    public const float BodyLifetime = 20f;
+    public const float BodyLifetime = BodyComponent.Lifetime;
     /// <summary>Seconds after its death the run forgets the boss.</summary>
     public const float BossForgetTime = 3f;
     /// <summary>Push of a bullet's kill, and of a blast on its victims.</summary>
@@ -321,7 +321,7 @@ public class TargetDestroyerSystem : GameSystem
         {
             var rb = shockScratch[i].AttachedRigidbody;
             if (rb is null || rb.IsKinematic || shockedScratch.Contains(rb)) continue;
-            if (rb.GetComponent<CarComponent>() is not null) continue;
+            if (game.Car is { } car && ReferenceEquals(rb.GameObject, car.GameObject)) continue;
             shockedScratch.Add(rb);
             rb.AddExplosionForce(ShockSpeed, at, radius, 3f, ForceMode.VelocityChange);
         }

@@ -67,7 +67,7 @@ public class EnemyRigidPusherSystem : GameSystem
         if (pt != body.Transform && pt.IsChildOf(body.Transform))
         {
             pt.SetParent(body.Transform.Parent, true);
-            looseParts.Enqueue((part.GameObject, Time.TimeSinceStart + TargetDestroyerSystem.BodyLifetime));
+            looseParts.Enqueue((part.GameObject, Time.TimeSinceStart + BodyComponent.Lifetime));
             if (shrinking) pt.TweenScale(Vector3.Zero, ShrinkTime);
         }
         // A living walker's parts wait switched off (see the spawner).

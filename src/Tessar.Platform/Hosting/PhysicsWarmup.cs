@@ -13,6 +13,9 @@ namespace Tessar.Platform.Hosting;
 /// of a session stalls its frame.</summary>
 public static class PhysicsWarmup
 {
+    /// <summary>The physics library's own code, for compiling ahead with the game's.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(Jitter2.World).Assembly;
+
     public static double Run()
     {
         var watch = Stopwatch.StartNew();
