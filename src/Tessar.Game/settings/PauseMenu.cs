@@ -3,7 +3,7 @@ using Tessar.Platform.UI;
 
 namespace Tessar;
 
-/// <summary>The pause menu: Esc opens it (and closes it again), and so does losing the window's focus, so a player
+/// <summary>The pause menu: Esc opens it (and closes it again; an open settings panel it closes first), and so does losing the window's focus, so a player
 /// who comes back finds the game waiting. While it is open the game's time stands still. It offers to resume, to
 /// open the settings (the menu steps aside until they are closed) and to quit.</summary>
 public sealed class PauseMenu : Component
@@ -36,7 +36,9 @@ public sealed class PauseMenu : Component
     {
         if (Engine.Input.KeyPressed(Key.Escape))
         {
-            if (!IsOpen) Open();
+            // Esc closes what is on top: the settings panel opened from its gear, else the menu opens or closes.
+            if (!IsOpen && SettingsPanelOpen) ShowPanel(true, false);
+            else if (!IsOpen) Open();
             else if (inSettings) ShowPanel(SettingsPanelOpen, false);
             else Close();
         }

@@ -128,6 +128,21 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void WithTheSettingsOpenFromTheGear_EscapeClosesThemFirst()
+    {
+        using var road = new Road();
+        road.Press(road.Settings.Gear!);
+        Assert.True(road.Settings.Panel!.ActiveInHierarchy);
+        road.Pointer.Tap(Key.Escape);
+        road.Game.Step();
+        Assert.False(road.Settings.Panel.ActiveInHierarchy);
+        Assert.False(road.Menu.IsOpen);
+        road.Pointer.Tap(Key.Escape);
+        road.Game.Step();
+        Assert.True(road.Menu.IsOpen);
+    }
+
+    [Fact]
     public void Quit_AsksTheEngineToQuit()
     {
         using var road = new Road();
