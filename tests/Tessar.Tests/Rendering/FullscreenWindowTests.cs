@@ -1,5 +1,6 @@
 using Tessar.Platform;
 using Tessar.Platform.Hosting;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Rendering;
 
@@ -18,15 +19,7 @@ public class FullscreenWindowTests
             var keys = new VirtualPointer();
             (int, int) windowed = default, full = default, back = default;
             bool wasFull = false;
-            var options = new WindowOptions
-            {
-                Width = 540,
-                Height = 960,
-                MaxFrames = 40,
-                Msaa = false,
-                FixedDeltaTime = 1f / 60f,
-                PlacementFile = file,
-                OnFrame = (e, f, _) =>
+            var options = TestScene.PortraitWindow(40, (e, f, _) =>
                 {
                     e.Input.Source = keys;
                     if (f == 5) windowed = (e.ScreenWidth, e.ScreenHeight);
@@ -39,8 +32,8 @@ public class FullscreenWindowTests
                         keys.Tap(Key.Enter);
                     }
                     if (f == 38) back = (e.ScreenWidth, e.ScreenHeight);
-                },
-            };
+                }) with
+            { PlacementFile = file };
             Assert.Equal(WindowHost.ExitOk, WindowHost.Run(engine, options));
             Assert.Equal((540, 960), windowed);
             Assert.True(wasFull);

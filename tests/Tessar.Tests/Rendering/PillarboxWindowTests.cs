@@ -20,15 +20,7 @@ public class PillarboxWindowTests
         ScreenCapture? shot = null;
         (int W, int H) screen = default;
         Vector2 pointer = default;
-        var options = new WindowOptions
-        {
-            Width = 960,
-            Height = 540,
-            MaxFrames = 30,
-            Msaa = false,
-            FixedDeltaTime = 1f / 60f,
-            Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
-            OnFrame = (e, f, backend) =>
+        var options = TestScene.PortraitWindow(30, (e, f, backend) =>
             {
                 // The real mouse, put in the middle of the window: the middle of the view.
                 if (f == 20) Raylib_cs.Raylib.SetMousePosition(480, 270);
@@ -36,7 +28,11 @@ public class PillarboxWindowTests
                 if (f != 30) return;
                 shot = backend.CaptureScreen();
                 screen = (e.ScreenWidth, e.ScreenHeight);
-            },
+            }) with
+        {
+            Width = 960,
+            Height = 540,
+            Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
         };
         Assert.Equal(WindowHost.ExitOk, WindowHost.Run(game.Engine, options));
         Assert.Equal((304, 540), screen);
