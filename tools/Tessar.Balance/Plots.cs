@@ -17,8 +17,16 @@ public static class Plots
     public static List<string> WriteAll(string folder, BalanceReport report, string label, BalanceReport? other, string? otherLabel)
     {
         var written = new List<string>();
+        string caption = Caption(report, label) + (other is null ? "" : "\n" + Caption(other, otherLabel ?? "other"));
         void Save(Plot plot, string name)
         {
+            if (name != "memory.png")
+            {
+                var note = plot.Add.Annotation(caption, name is "win_rate.png" or "time_per_level.png" ? Alignment.UpperLeft : Alignment.LowerRight);
+                note.LabelFontSize = 11;
+                note.LabelBackgroundColor = Colors.White.WithAlpha(0.85);
+                note.LabelBorderColor = Colors.Gray;
+            }
             string path = Path.Combine(folder, name);
             plot.SavePng(path, Width, Height);
             written.Add(name);
@@ -27,10 +35,38 @@ public static class Plots
             "Level reached against runs played", "level the player stands at"), "level_reached.png");
         Save(OverRuns(report, label, other, otherLabel, r => r.MoneyHeld, b => b.MedianMoneyHeld,
             "Money held after each run (before the garage spends it)", "money"), "money.png");
-        Save(WinRate(report, label, other, otherLabel), "win_rate.png");
+        Save(WinRate(report, label, other, otherLabel, caption.Split('\n').Length), "win_rate.png");
         Save(TimePerLevel(report, label, other, otherLabel), "time_per_level.png");
         if (report.Machine is { Workers.Count: > 0 } machine) Save(Memory(machine), "memory.png");
         return written;
+    }
+
+    /// <summary>The tuning a report was played with, as the plots state it: every override with its value.</summary>
+    public static string Caption(BalanceReport report, string label)
+    {
+        if (report.Tuning.Count == 0) return label + ": the shipped tuning";
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder(label + ": ");
+        int onLine = 0;
+        foreach (var (name, value) in report.Tuning)
+        {
+            if (onLine == 3)
+            {
+                lines.Add(line.ToString().TrimEnd(' ', ','));
+                line.Clear().Append("    ");
+                onLine = 0;
+            }
+            string text = value switch
+            {
+                System.Text.Json.JsonElement e => e.GetRawText(),
+                bool b => b ? "true" : "false",
+                _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+            };
+            line.Append(name).Append(" = ").Append(text).Append(", ");
+            onLine++;
+        }
+        lines.Add(line.ToString().TrimEnd(' ', ','));
+        return string.Join("\n", lines);
     }
 
     static Plot OverRuns(BalanceReport report, string label, BalanceReport? other, string? otherLabel, Func<RunRecord, double> value,
@@ -74,7 +110,7 @@ public static class Plots
         line.LegendText = text;
     }
 
-    static Plot WinRate(BalanceReport report, string label, BalanceReport? other, string? otherLabel)
+    static Plot WinRate(BalanceReport report, string label, BalanceReport? other, string? otherLabel, int captionLines)
     {
         var plot = new Plot();
         double offset = other is null ? 0 : -0.2, width = other is null ? 0.7 : 0.38;
@@ -91,7 +127,8 @@ public static class Plots
         plot.Title("Win rate per level (attempts over the bars)");
         plot.XLabel("level");
         plot.YLabel("share of attempts won");
-        plot.Axes.SetLimitsY(0, 1.25);
+        // Room above the bars for the attempts and the tuning's caption.
+        plot.Axes.SetLimitsY(0, 1.15 + 0.075 * captionLines);
         return plot;
     }
 
@@ -101,8 +138,8 @@ public static class Plots
         foreach (var l in report.Levels)
         {
             bars.Add(new Bar { Position = l.Level + offset, Value = l.WinRate, FillColor = l.Boss ? boss : plain, Size = width });
-            var text = plot.Add.Text((l.Boss ? "B " : "") + l.Attempts, l.Level + offset, l.WinRate + 0.02);
-            text.LabelFontSize = 11;
+            var text = plot.Add.Text(l.Attempts.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Level + offset, l.WinRate + 0.02);
+            text.LabelFontSize = 9;
             text.LabelAlignment = Alignment.LowerCenter;
         }
         plot.Add.Bars(bars);
@@ -116,7 +153,10 @@ public static class Plots
         plot.Title("Time on the road per level (mean, one standard deviation; boss levels marked)");
         plot.XLabel("level");
         plot.YLabel("seconds from leaving the garage to the result");
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.UpperRight);
+        // Room above the curves for the tuning's caption.
+        double top = report.Levels.Concat(other?.Levels ?? []).Select(l => l.Seconds.Mean + l.Seconds.Sd).DefaultIfEmpty(60).Max();
+        plot.Axes.SetLimitsY(0, top * 1.5);
         return plot;
     }
 

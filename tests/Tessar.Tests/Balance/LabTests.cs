@@ -154,4 +154,33 @@ public class LabTests
         Assert.Null(BalanceFiles.Read(temp.File("bad.json"), out problem));
         Assert.DoesNotContain('\n', problem);
     }
+
+    [Fact]
+    public void ThePlots_AreDrawn_AndStateTheTuningTheyWerePlayedWith()
+    {
+        using var temp = new TempFolder();
+        var series = new List<SeriesResult>
+        {
+            new() { Seed = 1, Runs = [Run(1, 0, true, 700), Run(2, 1, true, 800), Run(3, 2, false, 2000, boss: true)] },
+            new() { Seed = 2, Runs = [Run(1, 0, true, 720), Run(2, 1, false, 300)] },
+        };
+        var report = new BalanceReport
+        {
+            Series = 2, RunsPerSeries = 3, Tuning = new() { ["upgradeCosts.weapon.CostStart"] = 77f, ["twoChunks"] = true },
+            Levels = Summary.Levels(series), MedianLevelReached = Summary.MedianPerRun(series, r => r.LevelReached),
+            MedianMoneyHeld = Summary.MedianPerRun(series, r => r.MoneyHeld), SeriesResults = series,
+            Machine = new MachineSection { Jobs = 2, Workers = [new WorkerMachine { Seed = 1, Memory = [new(1, 100), new(2, 101)] }] },
+        };
+        string caption = Plots.Caption(report, "cheap guns");
+        Assert.Equal("cheap guns: upgradeCosts.weapon.CostStart = 77, twoChunks = true", caption);
+        Assert.Equal("shipped: the shipped tuning", Plots.Caption(new BalanceReport(), "shipped"));
+        var written = Plots.WriteAll(temp.Path, report, "cheap guns", report with { Tuning = [] }, "shipped");
+        Assert.Equal(["level_reached.png", "money.png", "win_rate.png", "time_per_level.png", "memory.png"], written);
+        foreach (string name in written)
+        {
+            var bytes = File.ReadAllBytes(temp.File(name));
+            Assert.True(bytes.Length > 10_000, name);
+            Assert.Equal((byte)0x89, bytes[0]);
+        }
+    }
 }
