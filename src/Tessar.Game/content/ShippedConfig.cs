@@ -26,6 +26,13 @@ public static class ShippedConfig
             enemyFenceFirstLevel = 8f,
             // A carried drum is the best chain-blast moment in the game; 2 in 100 walkers was too rare to notice.
             enemyInHandBarrelChance = 0.04f,
+            // At 5 a boss run lost to the boss's catch paid about 2,000, two and a half won levels of its stage, and more
+            // than winning the levels after it: losing to the first boss was the best-paid run of the early game. At 2
+            // a lost boss run pays about what a won level of its stage does, and a won one about twice that.
+            BossDistanceBonusMulty = 2,
+            // At 0.05 a boss grew 5 % a level while the guns grew several times over: every boss after the first fell
+            // in seconds. At 0.45 each boss stays a fight for the car the garage can have built by its level.
+            BossHPPerLevel = 0.45f,
 
             movePointTag = ContentNames.MovePointTag,
             enemyPointTag = ContentNames.EnemyPointTag,
@@ -62,11 +69,12 @@ public static class ShippedConfig
         new() { type = enemyType.fenceInHands, speed = 0f, health = 30f, cost = 10f },
     ];
 
-    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, about 825 health
-    /// after scaling) must fall in some 20 seconds to the starting gun at about 40 damage a second.</summary>
+    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, about 950 health
+    /// after scaling) must fall in some 20 seconds, or the car must carry enough armour to live through its catch.
+    /// Its health grows 45 % of this base a level (<see cref="GameConfig.BossHPPerLevel"/>).</summary>
     public static List<Enemy> Bosses() =>
     [
-        new() { type = enemyType.boss, speed = 8f, health = 1500f, cost = 500f },
+        new() { type = enemyType.boss, speed = 8f, health = 1000f, cost = 500f },
     ];
 
     /// <summary>Props. The first two rows are the loot boxes (only the first three rows are drawn while no loot box
@@ -84,14 +92,16 @@ public static class ShippedConfig
         new() { health = 80f, cost = 25f },                  // old car: a real target, a real reward
     ];
 
-    /// <summary>Upgrade price curves. A run at level 0 earns about 300 to 400, so the first upgrade costs one run
-    /// and each level costs about half as much again.</summary>
+    /// <summary>Upgrade price curves. The first run pays about 750, enough for the first level of three kinds; each
+    /// level then costs two and a half times the first level's price more (level L: start × (2.5 L + 1)). With half
+    /// a price more a level every upgrade was bought by level 7 and money piled up unspent from there on; at this
+    /// curve the last level is fitted around level 13.</summary>
     public static List<upgradeCost> UpgradeCosts() =>
     [
-        new() { type = upgradeType.weapon, CostStart = 100f, CostPerLevel = 0.5f },
-        new() { type = upgradeType.wheels, CostStart = 120f, CostPerLevel = 0.5f },
-        new() { type = upgradeType.bumper, CostStart = 80f, CostPerLevel = 0.4f },
-        new() { type = upgradeType.armor, CostStart = 90f, CostPerLevel = 0.4f },
+        new() { type = upgradeType.weapon, CostStart = 150f, CostPerLevel = 2.5f },
+        new() { type = upgradeType.wheels, CostStart = 170f, CostPerLevel = 2.5f },
+        new() { type = upgradeType.bumper, CostStart = 120f, CostPerLevel = 2.5f },
+        new() { type = upgradeType.armor, CostStart = 130f, CostPerLevel = 2.5f },
     ];
 
     /// <summary>The four super weapons a loot box can hold (the cheat panel asks for 0 to 3): a minigun, a

@@ -139,9 +139,9 @@ public class TuningTests
         using var shop = new ShopGame { Tuning = tuning };
         shop.Record.carUpgrades.Add(new CarUpgrade { type = carType.Buggy, buyed = true, armorLevel = 2 });
         shop.Start();
-        // Level 0 of the weapon at 60; armor level 2 at 90 × (1 × 2 + 1). The buggy costs nothing, so no car share.
+        // Level 0 of the weapon at 60; armor level 2 at 130 × (1 × 2 + 1). The buggy costs nothing, so no car share.
         Assert.Equal(("60", 60f), (shop.Sale(upgradeType.weapon).cost!.Value, shop.Buy.costs[upgradeType.weapon]));
-        Assert.Equal(("270", 270f), (shop.Sale(upgradeType.armor).cost!.Value, shop.Buy.costs[upgradeType.armor]));
+        Assert.Equal(("390", 390f), (shop.Sale(upgradeType.armor).cost!.Value, shop.Buy.costs[upgradeType.armor]));
     }
 
     [Fact]

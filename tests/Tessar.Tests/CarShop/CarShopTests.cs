@@ -138,8 +138,8 @@ public class CarShopTests
         Assert.Same(shop.Game.Car, CarOn(shop, 0));
         Assert.Equal(new[] { 0, 2, 3, 4 }, Shown(shop));
         Assert.Equal("CHANGE|4000|2200|2800", Labels(shop));
-        // The upgrade shop prices the new car.
-        Assert.Equal("400", shop.Sale(upgradeType.weapon).cost!.Value);
+        // The upgrade shop prices the new car: 150 plus a fifth of 1500.
+        Assert.Equal("450", shop.Sale(upgradeType.weapon).cost!.Value);
 
         // The character now stands in the zone that shows the buggy: staying does not switch back.
         shop.Step(180);
@@ -202,16 +202,16 @@ public class CarShopTests
         shop.Record.carUpgrades[0].armorLevel = 3;
         shop.Record.carUpgrades[1].WheelsLevel = 1;
         shop.Start();
-        // Buggy: weapon 100 × (0.5 × 2 + 1) = 200; the pickup waits in the showroom with its own plates.
-        Assert.Equal("200", shop.Sale(upgradeType.weapon).cost!.Value);
+        // Buggy: weapon 150 × (2.5 × 2 + 1) = 900; the pickup waits in the showroom with its own plates.
+        Assert.Equal("900", shop.Sale(upgradeType.weapon).cost!.Value);
         Assert.Equal(3, CarOn(shop, 0).Armors.Count(a => a.ActiveSelf));
         Assert.Equal(0, CarOn(shop, 1).Armors.Count(a => a.ActiveSelf));
 
         StandIn(shop, 1);
         shop.Step(2);
-        // Pickup: weapon at level 0 plus a fifth of 1500; wheels 120 × 1.5 + 300.
-        Assert.Equal("400", shop.Sale(upgradeType.weapon).cost!.Value);
-        Assert.Equal("480", shop.Sale(upgradeType.wheels).cost!.Value);
+        // Pickup: weapon at level 0 plus a fifth of 1500; wheels 170 × 3.5 + 300.
+        Assert.Equal("450", shop.Sale(upgradeType.weapon).cost!.Value);
+        Assert.Equal("895", shop.Sale(upgradeType.wheels).cost!.Value);
         Assert.Equal(0, CarOn(shop, 0).Armors.Count(a => a.ActiveSelf));
         var buggy = CarOn(shop, 1);
         Assert.Equal("Buggy", buggy.Name);
@@ -223,7 +223,7 @@ public class CarShopTests
         shop.StepOut();
         StandIn(shop, 0);
         shop.Step(2);
-        Assert.Equal("200", shop.Sale(upgradeType.weapon).cost!.Value);
+        Assert.Equal("900", shop.Sale(upgradeType.weapon).cost!.Value);
         Assert.Equal(3, CarOn(shop, 0).Armors.Count(a => a.ActiveSelf));
     }
 

@@ -62,6 +62,7 @@ public class ConfigTests
             new[]
             {
                 nameof(GameConfig.enemyFenceFirstLevel), nameof(GameConfig.enemyInHandBarrelChance),
+                nameof(GameConfig.BossDistanceBonusMulty), nameof(GameConfig.BossHPPerLevel),
                 nameof(GameConfig.movePointTag), nameof(GameConfig.enemyPointTag), nameof(GameConfig.EnemyTag), nameof(GameConfig.FillZoneTag),
                 nameof(GameConfig.GroundTag), nameof(GameConfig.destructiblePointTag), nameof(GameConfig.destructibleTag),
             }.OrderBy(n => n),

@@ -6,8 +6,8 @@ namespace Tessar.Tests.Shop;
 public class BotChoiceTests
 {
     [Theory]
-    [InlineData(1000f, false, false, 0, "BumperZone")]     // the cheapest on sale (80)
-    [InlineData(85f, false, false, 0, "BumperZone")]
+    [InlineData(1000f, false, false, 0, "BumperZone")]     // the cheapest on sale (120)
+    [InlineData(125f, false, false, 0, "BumperZone")]
     [InlineData(79f, false, false, 0, null)]               // nothing affordable and no way out yet
     [InlineData(79f, false, false, 1, "GoZone")]           // nothing affordable: board
     [InlineData(1000f, true, false, 0, "DeviceSetZone")]   // a part in hand goes to the install

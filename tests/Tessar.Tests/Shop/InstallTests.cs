@@ -93,10 +93,10 @@ public class InstallTests
         Assert.Equal(2, shop.Car.weaponLevel);
         Assert.Equal(10f * 1.25f * 1.25f, shop.Car.weaponPower, 3);
         Assert.Equal(0.5f * 0.8f * 0.8f, shop.Car.weaponRate, 4);
-        Assert.Equal("200", shop.Sale(upgradeType.weapon).cost!.Value);
-        Assert.Equal("112", shop.Sale(upgradeType.bumper).cost!.Value);
+        Assert.Equal("900", shop.Sale(upgradeType.weapon).cost!.Value);
+        Assert.Equal("420", shop.Sale(upgradeType.bumper).cost!.Value);
         Assert.StartsWith("Shop Weapon 3", shop.Stand(upgradeType.weapon).GetChild(0).Name);
-        Assert.Equal(2000f - 80f - 90f - 100f - 150f, shop.Player.Money);
+        Assert.Equal(2000f - 120f - 130f - 150f - 525f, shop.Player.Money);
         Assert.Equal(1, shop.Engine.Analytics.Count("upgrade_car1_weapon_lvl2"));
         // The rebuilt car carries the new health.
         Assert.Equal(shop.Car.maxHealth, shop.Game.Health, 3);

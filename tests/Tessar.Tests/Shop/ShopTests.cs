@@ -7,14 +7,14 @@ namespace Tessar.Tests.Shop;
 public class ShopTests
 {
     [Theory]
-    [InlineData(upgradeType.weapon, 0, "100")]
-    [InlineData(upgradeType.weapon, 2, "200")]
-    [InlineData(upgradeType.wheels, 0, "120")]
-    [InlineData(upgradeType.wheels, 3, "300")]
-    [InlineData(upgradeType.bumper, 0, "80")]
-    [InlineData(upgradeType.bumper, 1, "112")]
-    [InlineData(upgradeType.armor, 0, "90")]
-    [InlineData(upgradeType.armor, 4, "234")]
+    [InlineData(upgradeType.weapon, 0, "150")]
+    [InlineData(upgradeType.weapon, 2, "900")]
+    [InlineData(upgradeType.wheels, 0, "170")]
+    [InlineData(upgradeType.wheels, 3, "1445")]
+    [InlineData(upgradeType.bumper, 0, "120")]
+    [InlineData(upgradeType.bumper, 1, "420")]
+    [InlineData(upgradeType.armor, 0, "130")]
+    [InlineData(upgradeType.armor, 4, "1430")]
     public void EachZonesLabelShowsThePriceOfTheNextLevelForTheCurrentCar(upgradeType kind, int level, string label)
     {
         using var shop = new ShopGame();
@@ -44,13 +44,13 @@ public class ShopTests
         // Stepping out and back in is what unlocks it.
         shop.StepOut();
         shop.BuyItem(upgradeType.bumper);
-        Assert.Equal(420f, shop.Player.Money);
+        Assert.Equal(380f, shop.Player.Money);
     }
 
     [Fact]
     public void ThePriceIsTakenInOnePieceOnTheFrameTheGaugeFills_AndTheModelMovesIntoTheHands()
     {
-        using var shop = new ShopGame { Record = { Money = 80f } };
+        using var shop = new ShopGame { Record = { Money = 120f } };
         shop.Start();
         var zone = shop.Zone(upgradeType.bumper);
         var stand = shop.Stand(upgradeType.bumper);
@@ -59,13 +59,13 @@ public class ShopTests
         int frames = 1;
         while (!shop.Game.deviceInHands && frames < 200)
         {
-            Assert.Equal(80f, shop.Player.Money);
+            Assert.Equal(120f, shop.Player.Money);
             shop.Step();
             frames++;
         }
         Assert.Equal(60, frames);
         Assert.Equal(0f, shop.Player.Money);
-        Assert.Equal(80f, shop.Player.playerUpgradeCost);
+        Assert.Equal(120f, shop.Player.playerUpgradeCost);
         Assert.Same(shop.Character.ItemPoint, model.Transform.Parent);
         Assert.Equal(0, stand.ChildCount);
 
@@ -73,7 +73,7 @@ public class ShopTests
         Assert.True(shop.Base.DeviceSetZone!.GameObject.ActiveSelf);
         Assert.False(shop.Base.GoZone!.GameObject.ActiveSelf);
         var saved = SaveExtension.Load(shop.Engine.Store, PlayerDataInstaller.saveKey, new PlayerData());
-        Assert.Equal(80f, saved.playerUpgradeCost);
+        Assert.Equal(120f, saved.playerUpgradeCost);
         shop.Step(3);
         Assert.True(shop.Character.Anim!.GetBool(BuySystem.ItemParameter));
     }
@@ -84,7 +84,7 @@ public class ShopTests
         using var shop = new ShopGame { Record = { Money = 300f } };
         shop.Start();
         shop.BuyItem(upgradeType.weapon);
-        Assert.Equal(200f, shop.Player.Money);
+        Assert.Equal(150f, shop.Player.Money);
 
         // Another kind's zone ignores the carrier.
         shop.StepInto(shop.Zone(upgradeType.armor));
@@ -138,7 +138,7 @@ public class ShopTests
         {
             first.Start();
             first.BuyItem(upgradeType.wheels);
-            Assert.Equal(380f, first.Player.Money);
+            Assert.Equal(330f, first.Player.Money);
             store = first.Engine.Store;
         }
         using var again = new ShopGame().Start(store);
