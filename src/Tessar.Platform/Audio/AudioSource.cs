@@ -7,7 +7,7 @@ public sealed class AudioSource : Component
 {
     SoundClip? clip;
     float volume = 1f, pitch = 1f;
-    bool loop, mute, playing;
+    bool loop, mute, playing, applicationPaused;
     float position;
     VoiceTicket voice;
 
@@ -114,7 +114,8 @@ public sealed class AudioSource : Component
 
     protected internal override void Update()
     {
-        if (!playing || clip is null) return;
+        // A paused voice reports itself as not playing: it must not be taken for one that ran out and restarted.
+        if (!playing || clip is null || applicationPaused) return;
         position += Time.UnscaledDeltaTime * pitch;
         float length = clip.Duration;
         if (position >= length)
@@ -141,7 +142,11 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy() => Stop();
 
-    protected internal override void OnApplicationPause(bool paused) => Device?.PauseOwned(this, paused);
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        applicationPaused = paused;
+        Device?.PauseOwned(this, paused);
+    }
 
     internal static float ClampPitch(float p) => float.IsNaN(p) ? 1f : Math.Clamp(p, 0.05f, 4f);
 }
