@@ -126,6 +126,7 @@ public class CarShopTests
         Assert.Equal(1, shop.Player.currentCar);
         Assert.True(shop.Player.carUpgrades[1].buyed);
         Assert.Equal(1, shop.Engine.Analytics.Count("buy_car2"));
+        Assert.Equal(1, shop.Engine.Audio.Mixer.CountPlayed(Tessar.Platform.Audio.SoundBank.Purchase));
         Assert.Equal(0f, zone.fillZone!.value);
 
         var saved = Saved(shop);
@@ -180,6 +181,7 @@ public class CarShopTests
         Assert.Equal(2, shop.Player.currentCar);
         Assert.Equal(300f, shop.Player.Money);
         Assert.Equal(0, shop.Engine.Analytics.Count("buy_car3"));
+        Assert.Equal(0, shop.Engine.Audio.Mixer.CountPlayed(Tessar.Platform.Audio.SoundBank.Purchase));
         Assert.Equal(2, Saved(shop).currentCar);
         shop.Step(2);
         Assert.Equal("ArmoredTruck", CarOn(shop, 0).Name);
