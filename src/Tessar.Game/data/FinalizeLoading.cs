@@ -47,9 +47,12 @@ public class FinalizeLoading : GameSystem
         var cars = player.carUpgrades;
         if (player.currentCar < 0 || player.currentCar >= cars.Count)
         {
-            Log.Error($"The current car {player.currentCar} has no upgrade record ({cars.Count} cars are configured); " +
-                      "the car starts with no health.");
-            return;
+            if (config.cars.Count == 0) return;
+            int asked = player.currentCar;
+            if (asked < 0) player.currentCar = 0;
+            while (cars.Count <= player.currentCar) cars.Add(FreshCar(cars.Count));
+            Log.Error($"The current car {asked} had no upgrade record; car {player.currentCar} starts with a fresh " +
+                      "one, at full health.");
         }
         game.Health = cars[player.currentCar].maxHealth;
     }
@@ -75,22 +78,27 @@ public class FinalizeLoading : GameSystem
         player.carUpgrades ??= new List<CarUpgrade>();
         var records = player.carUpgrades;
         var cars = config.cars;
-        for (int i = records.Count; i < cars.Count; i++)
-        {
-            records.Add(new CarUpgrade
-            {
-                weaponPower = cars[i].WeaponDamage,
-                weaponRate = cars[i].WeaponRate,
-                maxSpeed = config.carMaxSpeed,
-                maxHealth = cars[i].Health,
-            });
-        }
+        for (int i = records.Count; i < cars.Count; i++) records.Add(FreshCar(i));
         if (records.Count == 0)
         {
             Log.Error("The configuration lists no car; the player owns none.");
             return;
         }
         records[0].buyed = true;
+    }
+
+    /// <summary>A new upgrade record for car <paramref name="index"/>: its configured stats (the last configured car's
+    /// past the end of the list), nothing upgraded.</summary>
+    CarUpgrade FreshCar(int index)
+    {
+        var car = config.cars[Math.Min(index, config.cars.Count - 1)];
+        return new CarUpgrade
+        {
+            weaponPower = car.WeaponDamage,
+            weaponRate = car.WeaponRate,
+            maxSpeed = config.carMaxSpeed,
+            maxHealth = car.Health,
+        };
     }
 
     /// <summary>Until a run has reached the results, every load switches the settings on and reports the start of

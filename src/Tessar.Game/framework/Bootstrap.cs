@@ -43,6 +43,9 @@ public class Bootstrap : Singleton<Bootstrap>
 
     /// <summary>Whether the start sequence ran to its end.</summary>
     public bool Started { get; private set; }
+    /// <summary>Set once a state could not start (see <see cref="GameState.StartFailure"/>): from then on nothing is
+    /// saved, so the player's stored record stays as it was before this half-built start.</summary>
+    public bool StartFailed { get; private set; }
 
     protected override void Start()
     {
@@ -68,7 +71,9 @@ public class Bootstrap : Singleton<Bootstrap>
         if (fsm is null) throw new InvalidOperationException("no game state installer built the states");
         GamePreStartEvent?.Invoke();
         GameStartEvent?.Invoke();
+        if (AnyStateFailed()) return;
         LaunchStates();
+        if (StartFailed) return;
         Started = true;
     }
 
@@ -111,7 +116,16 @@ public class Bootstrap : Singleton<Bootstrap>
 
     void LaunchStates()
     {
-        for (int i = 0; i < launchStates.Length; i++) ChangeGameState(launchStates[i]);
+        for (int i = 0; i < launchStates.Length && !StartFailed; i++) ChangeGameState(launchStates[i]);
+    }
+
+    bool AnyStateFailed()
+    {
+        if (fsm is null) return false;
+        var all = fsm.GetAllStates();
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].StartFailure is not null) StartFailed = true;
+        return StartFailed;
     }
 
     /// <summary>The registered system whose concrete class is exactly <typeparamref name="T"/>.</summary>
@@ -141,6 +155,7 @@ public class Bootstrap : Singleton<Bootstrap>
             lastState = currentState;
         }
         fsm.ChangeState(id);
+        if (fsm.CurrentState?.StartFailure is not null) StartFailed = true;
         StateEnterEvent?.Invoke(id);
         currentState = fsm.CurrentState;
     }
@@ -164,11 +179,14 @@ public class Bootstrap : Singleton<Bootstrap>
     public void GameRestart(int sceneIndex)
     {
         GameEndEvent?.Invoke();
-        EventSave?.Invoke();
+        SaveGame();
         Engine.LoadScene(sceneIndex);
     }
 
-    public void SaveGame() => EventSave?.Invoke();
+    public void SaveGame()
+    {
+        if (!StartFailed) EventSave?.Invoke();
+    }
 
     protected override void Update() => currentState?.Update();
     protected override void LateUpdate() => currentState?.LateUpdate();

@@ -27,6 +27,9 @@ public sealed class GameState
     public GameState[] StatesIncludingSubstates { get; private set; }
     public Data data { get; private set; }
     public bool isInited { get; private set; }
+    /// <summary>Set when a start-up hook of this state (game start, init, state enter) threw: the state's start
+    /// stopped there, and it runs no per-frame passes.</summary>
+    public string? StartFailure { get; private set; }
 
     /// <summary>Rebuilds the hook lists from the own systems of every included state.</summary>
     [MemberNotNull(nameof(data))]
@@ -51,11 +54,11 @@ public sealed class GameState
 
     public void GameStart()
     {
-        for (int i = 0; i < data.StartingSystems.Length; i++)
+        for (int i = 0; i < data.StartingSystems.Length && StartFailure is null; i++)
         {
             var s = data.StartingSystems[i];
             try { s.OnGameStart(); }
-            catch (Exception e) { Report(s, nameof(IGameSystem.OnGameStart), e); }
+            catch (Exception e) { FailStart(s, nameof(IGameSystem.OnGameStart), e); }
         }
     }
 
@@ -72,12 +75,16 @@ public sealed class GameState
     /// <summary>The init pass; runs once per state.</summary>
     public void Init()
     {
-        if (isInited) return;
+        if (isInited || StartFailure is not null) return;
         for (int i = 0; i < data.InitingSystems.Length; i++)
         {
             var s = data.InitingSystems[i];
             try { s.OnInit(); }
-            catch (Exception e) { Report(s, nameof(IGameSystem.OnInit), e); }
+            catch (Exception e)
+            {
+                FailStart(s, nameof(IGameSystem.OnInit), e);
+                return;
+            }
         }
         isInited = true;
     }
@@ -87,11 +94,11 @@ public sealed class GameState
     {
         if (id != ID) return;
         Init();
-        for (int i = 0; i < data.StateEnteringSystems.Length; i++)
+        for (int i = 0; i < data.StateEnteringSystems.Length && StartFailure is null; i++)
         {
             var s = data.StateEnteringSystems[i];
             try { s.OnStateEnter(); }
-            catch (Exception e) { Report(s, nameof(IGameSystem.OnStateEnter), e); }
+            catch (Exception e) { FailStart(s, nameof(IGameSystem.OnStateEnter), e); }
         }
     }
 
@@ -110,6 +117,7 @@ public sealed class GameState
 
     public void Update()
     {
+        if (StartFailure is not null) return;
         for (int i = 0; i < data.UpdatingSystems.Length; i++)
         {
             var s = data.UpdatingSystems[i];
@@ -120,6 +128,7 @@ public sealed class GameState
 
     public void LateUpdate()
     {
+        if (StartFailure is not null) return;
         for (int i = 0; i < data.LateUpdatingSystems.Length; i++)
         {
             var s = data.LateUpdatingSystems[i];
@@ -130,6 +139,7 @@ public sealed class GameState
 
     public void FixedUpdate()
     {
+        if (StartFailure is not null) return;
         for (int i = 0; i < data.FixedUpdatingSystems.Length; i++)
         {
             var s = data.FixedUpdatingSystems[i];
@@ -140,12 +150,21 @@ public sealed class GameState
 
     public void CustomTick()
     {
+        if (StartFailure is not null) return;
         for (int i = 0; i < data.TickingSystems.Length; i++)
         {
             var s = data.TickingSystems[i];
             try { s.OnCustomTick(); }
             catch (Exception e) { Report(s, nameof(IGameSystem.OnCustomTick), e); }
         }
+    }
+
+    // A state whose start-up hook threw is half set up: going on would run the rest of the game on it (and save a
+    // record built halfway), so its start stops at the first failure, with one line.
+    void FailStart(IGameSystem system, string hook, Exception e)
+    {
+        StartFailure = $"{system.GetType().Name}.{hook} failed: {e.GetType().Name}: {e.Message}";
+        Log.Error($"The {ID} state could not start: {StartFailure}");
     }
 
     // One failing system must not stop the others: log it and go on with the pass.

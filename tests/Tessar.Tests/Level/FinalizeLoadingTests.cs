@@ -181,6 +181,31 @@ public class FinalizeLoadingTests
         Assert.Equal(2, run.Saved.carUpgrades.Count);
     }
 
+    public sealed record PickedCar(int Number);
+
+    /// <summary>Changes the player's car after the record was loaded and checked, just before the loading pass.</summary>
+    public sealed class CarPicker : GameSystem
+    {
+        public override void OnInit() => player.currentCar = Engine.Singles.Get<PickedCar>()!.Number;
+    }
+
+    [Theory]
+    [InlineData(3, 3, 4, 150f)]  // past the configured cars: records up to it, the last car's stats
+    [InlineData(-2, 0, 2, 100f)] // below the first: the first car, which has its record
+    public void ACurrentCarLeftWithoutARecordAfterTheCheck_GetsAFreshOneAtFullHealth_AndSaysSo(int current, int used, int records, float health)
+    {
+        using var errors = new CapturedErrors();
+        var scene = new LevelScene { Systems = [typeof(CarPicker), .. LevelScene.DefaultSystems] };
+        scene.BeforeLoad = e => e.Singles.Set(new PickedCar(current));
+        using var run = scene.Start();
+
+        Assert.Equal(used, run.Saved.currentCar);
+        Assert.Equal(records, run.Saved.carUpgrades.Count);
+        Assert.Equal(health, run.Saved.carUpgrades[used].maxHealth);
+        Assert.Equal(health, run.Game.Health);
+        Assert.Contains(errors.Lines, l => l.Contains($"The current car {current} had no upgrade record") && l.Contains("full health"));
+    }
+
     [Fact]
     public void EveryButtonImageUsingTheGreyMaterial_GetsACopyOfItsOwn_SwitchedOffButtonsIncluded()
     {
