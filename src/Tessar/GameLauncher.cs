@@ -17,19 +17,27 @@ public static class GameLauncher
 
     /// <summary>Compiles the game's code and warms the physics up front, so that nothing met for the first time on the
     /// road stalls a frame. The benchmarks start the same way.</summary>
-    public static void WarmUp()
+    public static void WarmUp() => Log.Info(WarmUpNow());
+
+    static string WarmUpNow()
     {
         var warm = CodeWarmup.CompileAll(GameAssemblies);
         double physics = PhysicsWarmup.Run();
-        Log.Info($"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.");
+        return $"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.";
     }
+
+    /// <summary>The same warm-up on other threads while the game starts and shows its first frames: the garage needs
+    /// little of the code, and the fight, which needs the rest, is seconds away. Compiling gives the same code
+    /// whichever thread does it, and the physics warm-up plays in an engine of its own, so a seed still plays out the
+    /// same way. The task's result is the line to log.</summary>
+    public static Task<string> WarmUpInBackground() => Task.Run(WarmUpNow);
 
     /// <summary>Frame time of headless runs: fixed, so a seed always plays out the same way.</summary>
     public const float HeadlessDelta = 1f / 60f;
 
     public static int Run(LaunchOptions options)
     {
-        WarmUp();
+        var warming = WarmUpInBackground();
         string? dataDir = DataFolder.Ensure(options.DataDir);
         // A window wider than portrait shows the portrait view in its middle; a headless run of that size plays the
         // same view, so the game plays the same whatever the window's shape.
@@ -55,32 +63,37 @@ public static class GameLauncher
         var bot = options.Autoplay ? new AutoplayBot(engine) : null;
         var runs = new RunLog(engine, session);
 
-        int code = options.Headless ? RunHeadless(engine, session, options, bot, runs) : RunWindow(engine, session, options, bot, runs, dataDir);
+        int code = options.Headless ? RunHeadless(engine, session, options, bot, runs, warming) : RunWindow(engine, session, options, bot, runs, dataDir, warming);
         if (options.Report is not null) WriteReport(options.Report, engine, session, runs);
         return code;
     }
 
-    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog)
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, Task<string> warming)
     {
         // Without --frames or --runs a headless run would never end; ten simulated minutes is the ceiling.
         int limit = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 10);
         int frames = 0;
+        var startup = new StartupWatch(warming);
         bot?.Tick();
         while (frames < limit && !engine.QuitRequested)
         {
             engine.Frame(HeadlessDelta);
+            startup.FrameDone();
             bot?.Tick();
             frames++;
             // A long session keeps its report current, so one stopped from outside still tells its runs.
             if (runLog.Observe() && options.Report is not null) WriteReport(options.Report, engine, session, runLog);
             if (options.Runs is int runs && session.RunsClaimed >= runs) break;
         }
+        startup.Finish();
         engine.Quit();
         return 0;
     }
 
-    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, string? dataDir)
+    static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, string? dataDir,
+        Task<string> warming)
     {
+        var startup = new StartupWatch(warming);
         var window = new WindowOptions
         {
             Width = options.Width,
@@ -101,8 +114,11 @@ public static class GameLauncher
                 runLog.Observe();
                 if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
             },
+            OnFrameShown = _ => startup.FrameDone(),
         };
-        return WindowHost.Run(engine, window);
+        int code = WindowHost.Run(engine, window);
+        startup.Finish();
+        return code;
     }
 
     static void WriteReport(string path, Engine engine, GameSession session, RunLog runs)

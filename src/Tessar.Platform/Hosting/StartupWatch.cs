@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+// The host measures real time: how long the process took to show its first frame, and its slowest early frame.
+#pragma warning disable RS0030
+
+namespace Tessar.Platform.Hosting;
+
+/// <summary>Start-up figures of one process: the time from the process's start to the end of its first frame, and
+/// the slowest frame of the first ten seconds after that (a frame that stalled compiling code would show there). Each
+/// is logged once as an information line, which the start-up bench reads.</summary>
+public sealed class StartupWatch(Task<string>? background = null)
+{
+    /// <summary>How long after the first frame the watch keeps the slowest frame.</summary>
+    public const double WatchSeconds = 10.0;
+    public const string FirstFramePrefix = "First frame after ";
+    public const string WorstFramePrefix = "Slowest frame of the first 10 s: ";
+
+    readonly long processStart = ProcessStartTimestamp();
+    long firstFrameEnd;
+    long lastFrameEnd;
+    double worstMs;
+    int worstFrame;
+    int frames;
+    bool reported;
+
+    /// <summary>Call after every frame.</summary>
+    public void FrameDone()
+    {
+        // The background warm-up's own line, on the main thread once it is done.
+        if (background is { IsCompleted: true } done)
+        {
+            background = null;
+            if (done.IsCompletedSuccessfully) Log.Info(done.Result);
+            else Log.Error($"The warm-up failed: {done.Exception?.GetBaseException().Message}; code compiles as it is first met.");
+        }
+        if (reported) return;
+        long now = Stopwatch.GetTimestamp();
+        frames++;
+        if (frames == 1)
+        {
+            firstFrameEnd = lastFrameEnd = now;
+            Log.Info(FormattableString.Invariant($"{FirstFramePrefix}{Ms(processStart, now):F0} ms."));
+            return;
+        }
+        double ms = Ms(lastFrameEnd, now);
+        lastFrameEnd = now;
+        if (ms > worstMs)
+        {
+            worstMs = ms;
+            worstFrame = frames;
+        }
+        if (Ms(firstFrameEnd, now) >= WatchSeconds * 1000.0) Report();
+    }
+
+    /// <summary>Logs the slowest frame so far if the ten seconds were not reached (a short run).</summary>
+    public void Finish()
+    {
+        if (background is { } pending)
+        {
+            // A run shorter than the warm-up waits for it: its threads must not outlive the engine's tear-down.
+            pending.Wait();
+            FrameDone();
+        }
+        if (!reported && frames > 1) Report();
+    }
+
+    void Report()
+    {
+        reported = true;
+        Log.Info(FormattableString.Invariant($"{WorstFramePrefix}{worstMs:F1} ms (frame {worstFrame} of {frames})."));
+    }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    // The process's start on the stopwatch's clock: now, less the time the process has been running.
+    static long ProcessStartTimestamp()
+    {
+        long now = Stopwatch.GetTimestamp();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            var running = DateTime.Now - self.StartTime;
+            return now - (long)(running.TotalSeconds * Stopwatch.Frequency);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return now;
+        }
+    }
+}
