@@ -1,10 +1,12 @@
 namespace Tessar.Platform.Rendering;
 
-/// <summary>The one lit shader: instanced, one directional light with sky/ground ambient, emission, and
+/// <summary>The lit shader: instanced, one directional light with sky/ground ambient, emission, and
 /// exponential-squared fog toward the horizon. Each instance's colour, emission and flags ride in the spare last
-/// row of its matrix (see <see cref="InstancePacking"/>); the mesh's face normals give the flat low-poly look.
+/// row of its matrix (see <see cref="InstancePacking"/>). Meshes carry face normals (the flat low-poly look), so the
+/// light is the same over a whole face and is worked out per vertex; only fog, which follows distance, is per pixel.
 /// Blob shadows are single quads whose alpha the fragment stage fades to a soft disc; particle sprites take their
-/// alpha from the soft round sprite texture.</summary>
+/// alpha from the soft round sprite texture. Solid surfaces use a fragment stage without those cut-outs, so the
+/// rasteriser may reject hidden pixels before shading them.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -15,12 +17,14 @@ internal static class LitShader
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
 
         out vec3 fragPosition;
-        out vec3 fragLocal;
-        out vec3 fragNormal;
+        out vec2 fragQuad;
         out vec4 fragColor;
-        out vec3 fragEmission;
         flat out int fragFlags;
 
         vec2 unpackPair(float v)
@@ -40,35 +44,38 @@ internal static class LitShader
 
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragLocal = vertexPosition;
-            // Inverse-transpose of rotation x scale without a matrix inverse: each axis divided by its squared length.
-            mat3 r = mat3(m);
-            r[0] /= dot(r[0], r[0]);
-            r[1] /= dot(r[1], r[1]);
-            r[2] /= dot(r[2], r[2]);
-            fragNormal = r * vertexNormal;
-            fragColor = vec4(rg, ba) / 1024.0 * vertexColor;
-            fragEmission = vec3(erg, ebf.x) / 1024.0;
-            fragFlags = int(ebf.y + 0.5);
+            int flags = int(ebf.y + 0.5);
+            fragFlags = flags;
+            // Blob shadows fade across a plane (x, z); sprites across a quad (x, y).
+            fragQuad = (flags & 8) != 0 ? vertexPosition.xz : vertexPosition.xy;
+            vec4 color = vec4(rg, ba) / 1024.0 * vertexColor;
+            if ((flags & 1) == 0)
+            {
+                // Inverse-transpose of rotation x scale without a matrix inverse: each axis divided by its squared length.
+                mat3 r = mat3(m);
+                r[0] /= dot(r[0], r[0]);
+                r[1] /= dot(r[1], r[1]);
+                r[2] /= dot(r[2], r[2]);
+                vec3 n = normalize(r * vertexNormal);
+                float ndl = max(dot(n, -lightDir), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                color.rgb *= ambient + lightColor * ndl;
+            }
+            color.rgb += vec3(erg, ebf.x) / 1024.0;
+            fragColor = color;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string Fragment = """
+    const string FragmentHead = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragLocal;
-        in vec3 fragNormal;
+        in vec2 fragQuad;
         in vec4 fragColor;
-        in vec3 fragEmission;
         flat in int fragFlags;
 
         uniform sampler2D texture0; // the soft round sprite
         uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec3 fogParams; // density, start distance, enabled
 
@@ -77,26 +84,26 @@ internal static class LitShader
         void main()
         {
             vec3 rgb = fragColor.rgb;
-            if ((fragFlags & 1) == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -lightDir), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                rgb *= ambient + lightColor * ndl;
-            }
-            rgb += fragEmission;
             float alpha = fragColor.a;
+
+        """;
+
+    const string CutOuts = """
             if ((fragFlags & 8) != 0)
             {
-                float r = length(fragLocal.xz) * 2.0;
+                float r = length(fragQuad) * 2.0;
                 alpha *= 1.0 - smoothstep(0.5, 1.0, r);
                 if (alpha <= 0.002) discard;
             }
             if ((fragFlags & 16) != 0)
             {
-                alpha *= texture(texture0, fragLocal.xy + 0.5).a;
+                alpha *= texture(texture0, fragQuad + 0.5).a;
                 if (alpha <= 0.002) discard;
             }
+
+        """;
+
+    const string FragmentTail = """
             if (fogParams.z > 0.5 && (fragFlags & 4) == 0)
             {
                 float d = max(length(fragPosition - viewPos) - fogParams.y, 0.0) * fogParams.x;
@@ -107,4 +114,10 @@ internal static class LitShader
             finalColor = vec4(rgb, alpha);
         }
         """;
+
+    /// <summary>Solid surfaces: no pixel is cut out.</summary>
+    public const string FragmentSolid = FragmentHead + FragmentTail;
+
+    /// <summary>Blob shadows, see-through and additive surfaces and particles.</summary>
+    public const string FragmentBlended = FragmentHead + CutOuts + FragmentTail;
 }

@@ -33,28 +33,59 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly List<Mesh> unloadScratch = new();
     readonly RaylibFonts fonts;
     readonly RaylibUiRenderer uiRenderer;
-    Rl.Shader shader;
-    Rl.Material material;
-    readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
+    /// <summary>One compiled variant of the lit shader with its material and uniform places.</summary>
+    sealed class LitProgram
+    {
+        public Rl.Material Material;
+        readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
+
+        public LitProgram(string fragment, string what)
+        {
+            var shader = Rl.Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
+            if (!Rl.Raylib.IsShaderValid(shader)) Log.Error($"The lit shader for {what} did not compile; they will not show.");
+            shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            locViewPos = Rl.Raylib.GetShaderLocation(shader, "viewPos");
+            locLightDir = Rl.Raylib.GetShaderLocation(shader, "lightDir");
+            locLightColor = Rl.Raylib.GetShaderLocation(shader, "lightColor");
+            locAmbientSky = Rl.Raylib.GetShaderLocation(shader, "ambientSky");
+            locAmbientGround = Rl.Raylib.GetShaderLocation(shader, "ambientGround");
+            locFogColor = Rl.Raylib.GetShaderLocation(shader, "fogColor");
+            locFogParams = Rl.Raylib.GetShaderLocation(shader, "fogParams");
+            Material = Rl.Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public void SetFrameUniforms(RenderSettings s, Camera cam)
+        {
+            var shader = Material.Shader;
+            s.ResolveLight(out var dir, out var lightColor, out float intensity);
+            var lc = new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity;
+            Rl.Raylib.SetShaderValue(shader, locViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(shader, locLightDir, Vector3.Normalize(dir), Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(shader, locLightColor, lc, Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(shader, locAmbientSky, Rgb(s.AmbientSkyColor), Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(shader, locAmbientGround, Rgb(s.AmbientGroundColor), Rl.ShaderUniformDataType.Vec3);
+            Rl.Raylib.SetShaderValue(shader, locFogColor, Rgb(s.FogColor), Rl.ShaderUniformDataType.Vec3);
+            var fog = new Vector3(MathF.Max(0f, s.FogDensity), MathF.Max(0f, s.FogStartDistance), s.FogEnabled ? 1f : 0f);
+            Rl.Raylib.SetShaderValue(shader, locFogParams, fog, Rl.ShaderUniformDataType.Vec3);
+        }
+
+        static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+        // Unloading the material also unloads its shader and its textures.
+        public void Dispose() => Rl.Raylib.UnloadMaterial(Material);
+    }
+
+    readonly LitProgram solid, blended;
     long frame;
     bool disposed;
 
     public RaylibRenderBackend(string? fontPath = null)
     {
-        shader = Rl.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Rl.Raylib.IsShaderValid(shader)) Log.Error("The lit shader did not compile; 3D objects will not show.");
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locViewPos = Rl.Raylib.GetShaderLocation(shader, "viewPos");
-        locLightDir = Rl.Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbientSky = Rl.Raylib.GetShaderLocation(shader, "ambientSky");
-        locAmbientGround = Rl.Raylib.GetShaderLocation(shader, "ambientGround");
-        locFogColor = Rl.Raylib.GetShaderLocation(shader, "fogColor");
-        locFogParams = Rl.Raylib.GetShaderLocation(shader, "fogParams");
-        material = Rl.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        solid = new LitProgram(LitShader.FragmentSolid, "solid surfaces");
+        blended = new LitProgram(LitShader.FragmentBlended, "shadows, see-through surfaces and particles");
         // Unloading the material later unloads this texture with it.
-        material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = LoadSoftSprite();
+        blended.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = LoadSoftSprite();
 
         fonts = new RaylibFonts(fontPath ?? RaylibFonts.FindFontFile());
         if (fonts.Path is null) Log.Info("No TrueType font found; UI text uses the built-in font.");
@@ -111,7 +142,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             particles += queue.Particles;
 
             Begin3D(cam);
-            SetFrameUniforms(engine.RenderSettings, cam);
+            solid.SetFrameUniforms(engine.RenderSettings, cam);
+            blended.SetFrameUniforms(engine.RenderSettings, cam);
             var batches = queue.Batches;
             var pass = (RenderPass)(-1);
             for (int b = 0; b < batches.Count; b++)
@@ -126,7 +158,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 var gpu = Gpu(batch.Mesh);
                 if (gpu is null) continue;
                 fixed (Matrix4x4* p = batch.Instances)
-                    Rl.Raylib.DrawMeshInstanced(gpu.Native, material, p, batch.Count);
+                    Rl.Raylib.DrawMeshInstanced(gpu.Native, pass == RenderPass.Opaque ? solid.Material : blended.Material, p, batch.Count);
                 drawCalls++;
                 instances += batch.Count;
             }
@@ -173,21 +205,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rl.Rlgl.SetCullFace(1);
     }
 
-    void SetFrameUniforms(RenderSettings s, Camera cam)
-    {
-        s.ResolveLight(out var dir, out var lightColor, out float intensity);
-        var lc = new Vector3(lightColor.R, lightColor.G, lightColor.B) * intensity;
-        Rl.Raylib.SetShaderValue(shader, locViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, locLightDir, Vector3.Normalize(dir), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, locLightColor, lc, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, locAmbientSky, Rgb(s.AmbientSkyColor), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, locAmbientGround, Rgb(s.AmbientGroundColor), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(shader, locFogColor, Rgb(s.FogColor), Rl.ShaderUniformDataType.Vec3);
-        var fog = new Vector3(MathF.Max(0f, s.FogDensity), MathF.Max(0f, s.FogStartDistance), s.FogEnabled ? 1f : 0f);
-        Rl.Raylib.SetShaderValue(shader, locFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-    }
-
-    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     static void ApplyPassState(RenderPass pass)
     {
@@ -349,8 +366,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         meshes.Clear();
         uiRenderer.Dispose();
         fonts.Dispose();
-        // Unloading the material also unloads its shader.
-        Rl.Raylib.UnloadMaterial(material);
+        solid.Dispose();
+        blended.Dispose();
     }
 }
 
