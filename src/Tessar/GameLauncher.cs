@@ -57,6 +57,8 @@ public static class GameLauncher
             Log.Info("Starting from a fresh save (--reset-save).");
         }
         engine.Audio.Initialise(wantDevice: !options.Headless);
+        // A screenshot of frame N shows the same moment whatever the desktop does meanwhile.
+        engine.Window.PauseOnFocusLoss = options.Screenshot is null;
         var session = new GameSession(engine, options.Seed, options.Autoplay) { Tuning = options.Tuning };
         session.Install();
         // The bot plays through a virtual finger, in the window too; it acts between frames.
