@@ -26,10 +26,12 @@ public static class CommandLineParser
         var report = OptionChecks.PathValue("--report", "At exit, write a JSON summary of the run to FILE.");
         var tuningFile = OptionChecks.PathValue("--tuning", "JSON file of values that override the shipped tuning.");
         var msaa = OptionChecks.WholeNumber("--msaa", 0, 4, "Anti-aliasing samples, 0 or 4; remembered for later runs.");
+        var shotAfter = new Option<string?>("--shot-after") { Description = "Screenshots: count --at-frame from the first frame the scene object NAME shows." };
+        var press = new Option<string[]>("--press") { Description = "Screenshots: press the button NAME (or key:KEY) first; repeat for more, in order." };
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
-            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa,
+            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa, shotAfter, press,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -68,6 +70,10 @@ public static class CommandLineParser
         if (result.GetValue(tuningFile) is { } tuningPath && !TuningOption.TryLoad(tuningPath, out tuning, out message)) return Outcome.Error;
         int? samples = result.GetValue(msaa);
         if (samples is not (null or 0 or 4)) { message = $"--msaa must be 0 or 4, not '{samples}'"; return Outcome.Error; }
+        string? after = result.GetValue(shotAfter);
+        string[] presses = result.GetValue(press) is { Length: > 0 } given ? given : Array.Empty<string>();
+        if ((after is not null || presses.Length > 0) && shot is null) { message = "--shot-after and --press need --screenshot FILE"; return Outcome.Error; }
+        if (presses.Length > 0 && result.GetValue(autoplay)) { message = "--press and --autoplay both want the pointer; use one"; return Outcome.Error; }
 
         options = new LaunchOptions
         {
@@ -86,6 +92,8 @@ public static class CommandLineParser
             Report = result.GetValue(report),
             Tuning = tuning,
             Msaa = samples,
+            ShotAfter = after,
+            Presses = presses,
         };
         return Outcome.Run;
     }

@@ -96,6 +96,10 @@ public static class GameLauncher
         Task<string> warming)
     {
         var startup = new StartupWatch(warming);
+        // A moment of play is shot from the frame callback; a fixed frame by the window host.
+        var moment = ScreenshotMoment.Wanted(options)
+            ? new ScreenshotMoment(options.Screenshot!, options.AtFrame, options.ShotAfter, options.Presses)
+            : null;
         var window = new WindowOptions
         {
             Width = options.Width,
@@ -106,14 +110,16 @@ public static class GameLauncher
             Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
             Msaa = AntiAliasingSetting.Resolve(options.Msaa, engine.Store) == 4,
             MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
+            ScreenshotPath = moment is null ? options.Screenshot : null,
             ScreenshotFrame = options.AtFrame,
-            // A screenshot of frame N shows the same moment on every machine.
+            // A screenshot of frame N shows the same moment on every machine, and needs no waiting for the clock.
             FixedDeltaTime = options.Screenshot is null ? null : HeadlessDelta,
-            OnFrame = (e, _, _) =>
+            TargetFps = options.Screenshot is null ? 60 : 0,
+            OnFrame = (e, frame, backend) =>
             {
                 bot?.Tick();
                 runLog.Observe();
+                if (moment is not null && moment.Tick(e, frame, backend.SaveScreenshot)) e.RequestQuit();
                 if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
             },
             OnFrameShown = _ => startup.FrameDone(),

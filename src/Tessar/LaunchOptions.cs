@@ -23,4 +23,8 @@ public sealed record LaunchOptions
     public Tuning Tuning { get; init; } = Tuning.None;
     /// <summary>Anti-aliasing samples asked for (0 or 4); null uses the remembered setting.</summary>
     public int? Msaa { get; init; }
+    /// <summary>Screenshots only: <see cref="AtFrame"/> counts from the first frame this scene object shows.</summary>
+    public string? ShotAfter { get; init; }
+    /// <summary>Screenshots only: buttons (by object name) or keys ("key:Escape") pressed in order before the count starts.</summary>
+    public IReadOnlyList<string> Presses { get; init; } = Array.Empty<string>();
 }
