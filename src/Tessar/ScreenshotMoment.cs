@@ -4,8 +4,8 @@ using Tessar.Platform.UI;
 namespace Tessar.App;
 
 /// <summary>Takes a screenshot at a moment of play rather than at a fixed frame: after some presses on named buttons
-/// (or keys), and once a named scene object shows. <c>--at-frame</c> then counts from that moment. The presses go
-/// through a finger of its own, so the mouse plays no part in such a run.</summary>
+/// (or keys), and once a named scene object shows. <c>--at-frame</c> then counts from that moment. Presses go
+/// through a finger of its own, so the mouse plays no part in a run that has them.</summary>
 public sealed class ScreenshotMoment
 {
     /// <summary>Frames a press waits after its button shows, so that the screen has settled (tweens in, layout done).</summary>
@@ -43,7 +43,8 @@ public sealed class ScreenshotMoment
     public bool Tick(Engine engine, int frame, Func<string, bool> save)
     {
         if (done) return true;
-        if (!ReferenceEquals(engine.Input.Source, Pointer)) engine.Input.Source = Pointer;
+        // Only a run with presses takes the pointer over; otherwise it stays the mouse's or the bot's.
+        if (presses.Count > 0 && !ReferenceEquals(engine.Input.Source, Pointer)) engine.Input.Source = Pointer;
         if (releaseNext)
         {
             Pointer.Release();
