@@ -19,6 +19,8 @@ public sealed class AutoplayBot
     GameStateID? lastState;
     ResaultScreen? resultScreen;
     Canvas? canvas;
+    RectTransform? aimArea;
+    bool aimAreaSought;
     Vector2 anchor;
     bool claimPressed;
     int levelsAtArrival = -1;
@@ -57,7 +59,7 @@ public sealed class AutoplayBot
             lastState = state;
             Lift();
             claimPressed = false;
-            if (state == GameStateID.Game) aim.Reset(CanvasSize(), game.TargetingPoint);
+            if (state == GameStateID.Game) aim.Reset(AimAreaSize(), game.TargetingPoint);
             return;
         }
         switch (state)
@@ -75,6 +77,8 @@ public sealed class AutoplayBot
         lastState = null;
         resultScreen = null;
         canvas = null;
+        aimArea = null;
+        aimAreaSought = false;
         claimPressed = false;
         Target = null;
         walk.Reset();
@@ -99,7 +103,7 @@ public sealed class AutoplayBot
             return;
         }
         float scale = CanvasScale();
-        var size = CanvasSize();
+        var size = AimAreaSize();
         aim.Observe(game.TargetingPoint, camera, scale);
 
         var carPosition = car.Transform.Position;
@@ -248,4 +252,17 @@ public sealed class AutoplayBot
     float CanvasScale() => UiCanvas()?.ScaleFactor ?? 1f;
 
     Vector2 CanvasSize() => UiCanvas()?.Size ?? new Vector2(engine.ScreenWidth, engine.ScreenHeight);
+
+    /// <summary>The area the crosshair moves over (the screen below the drive's top band); it starts at the canvas's
+    /// bottom-left corner, so its units are the canvas's.</summary>
+    Vector2 AimAreaSize()
+    {
+        // Looked up once a scene: a scene without the targeting system aims over the whole canvas.
+        if (!aimAreaSought)
+        {
+            aimAreaSought = true;
+            aimArea = Bootstrap.In(engine)?.GetSystem<TargetingSystem>()?.UICanvas;
+        }
+        return aimArea is { IsDestroyed: false } area ? area.Size : CanvasSize();
+    }
 }

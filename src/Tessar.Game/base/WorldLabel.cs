@@ -57,8 +57,45 @@ public class WorldLabel : Component
         }
         float scale = canvas?.ScaleFactor ?? 1f;
         if (scale <= 0f) scale = 1f;
-        rect.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale + Offset;
+        var layerSize = Transform.Parent?.GameObject.GetComponent<RectTransform>()?.Size ?? canvas?.Size;
+        var at = new Vector2(screen.X, screen.Y) / scale + Offset;
+        var size = rect.SizeDelta * rect.Scale;
+        if (layerSize is { } area)
+        {
+            // A label whose point is well off the screen would stand over something else: it hides instead.
+            if (FarOutside(at, size, area))
+            {
+                Show(false);
+                return;
+            }
+            at = KeepInside(at, size, rect.Pivot, area, EdgeMargin);
+        }
+        rect.AnchoredPosition = at;
         Show(true);
+    }
+
+    /// <summary>Whether a label's point lies farther outside the area than the label's own size: its thing is well
+    /// off the screen, not just at the edge.</summary>
+    public static bool FarOutside(Vector2 at, Vector2 size, Vector2 area) =>
+        at.X < -size.X || at.X > area.X + size.X || at.Y < -size.Y || at.Y > area.Y + size.Y;
+
+    /// <summary>Canvas units a label keeps from the screen's edges.</summary>
+    public const float EdgeMargin = 12f;
+
+    /// <summary>Moves a label's position (its pivot, at <paramref name="at"/>) so that the whole label of
+    /// <paramref name="size"/> stays inside an area of <paramref name="area"/> from the origin, <paramref name="margin"/>
+    /// from each edge; a label too big for the area is centred in it.</summary>
+    public static Vector2 KeepInside(Vector2 at, Vector2 size, Vector2 pivot, Vector2 area, float margin)
+    {
+        return new Vector2(Axis(at.X, size.X, pivot.X, area.X), Axis(at.Y, size.Y, pivot.Y, area.Y));
+
+        float Axis(float p, float extent, float pivotShare, float room)
+        {
+            float low = margin + extent * pivotShare;
+            float high = room - margin - extent * (1f - pivotShare);
+            if (!float.IsFinite(p)) p = room * 0.5f;
+            return low > high ? room * 0.5f - extent * (0.5f - pivotShare) : Math.Clamp(p, low, high);
+        }
     }
 
     /// <summary>Whether the label is drawn now.</summary>

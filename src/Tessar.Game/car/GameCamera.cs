@@ -90,6 +90,33 @@ public class GameCamera : GameSystem
         return false;
     }
 
+    /// <summary>The first frame of a drive that nothing has framed yet (a scene that starts on the road) shows the
+    /// camera already settled behind the car, looking ahead; from then on the physics steps move it.</summary>
+    public override void OnLateUpdate()
+    {
+        if (game.CameraPlaced) return;
+        var rig = game.CameraPoint;
+        var car = game.Car;
+        if (rig is null || looker is null || car is null || car.IsDestroyed) return;
+        looker.Position = car.Transform.Position;
+        looker.Rotation = car.Transform.Rotation;
+        bool facingBoss = game.bossHealth is { IsDestroyed: false };
+        if (facingBoss) looker.LookAt(game.bossHealth!.Transform.Position);
+        else if (game.CamLookPoint is { } ahead && !ahead.GameObject.IsDestroyed) looker.LookAt(ahead.Position);
+        var e = looker.EulerAngles;
+        PlaceCamera(game, rig, car.Transform.Position, Quat.Euler(e.X, e.Y, 0f),
+            facingBoss ? BossCamPos ?? CamPos : CamPos, facingBoss ? BossCamRot ?? CamRot : CamRot);
+    }
+
+    /// <summary>Puts the rig and the camera straight where they would settle, and marks the camera placed.</summary>
+    internal static void PlaceCamera(GameData game, Transform rig, Vector3 position, Quaternion rotation, Vector3 camPos, Vector3 camRot)
+    {
+        rig.Position = position;
+        rig.Rotation = rotation;
+        SettleCamera(game, camPos, camRot, 1f);
+        game.CameraPlaced = true;
+    }
+
     /// <summary>Brings the camera toward its place under the rig; the angles blend one by one as raw numbers.</summary>
     internal static void SettleCamera(GameData game, Vector3 camPos, Vector3 camRot, float t)
     {

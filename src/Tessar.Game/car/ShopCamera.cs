@@ -19,6 +19,10 @@ public class ShopCamera : GameSystem
     public JoystickSystem? Joy;
     /// <summary>The base view's yaw in degrees, applied negated.</summary>
     public float value = 22f;
+    /// <summary>Where the camera sits over the car when the scene starts on the road (no one to walk): the drive's
+    /// framing, so the first frame already looks as the drive will.</summary>
+    public Vector3? RoadCamPos;
+    public Vector3? RoadCamRot;
 
     public override void OnInit()
     {
@@ -35,11 +39,29 @@ public class ShopCamera : GameSystem
 
     public void CamSet(float newvalue) => value = newvalue;
 
+    /// <summary>The scene's first frame: straight over the walker at the base's angle, or, with no one to walk, behind
+    /// the car in the drive's framing.</summary>
+    void PlaceAtStart(Transform rig, PlayerComponent? walker)
+    {
+        if (walker is not null)
+        {
+            GameCamera.PlaceCamera(game, rig, walker.Transform.Position, Quat.Euler(0f, -value, 0f), CamPos, CamRot);
+            return;
+        }
+        if (game.Car is not { IsDestroyed: false } car) return;
+        var yaw = car.Transform.EulerAngles.Y;
+        GameCamera.PlaceCamera(game, rig, car.Transform.Position, Quat.Euler(0f, yaw, 0f), RoadCamPos ?? CamPos, RoadCamRot ?? CamRot);
+    }
+
     public override void OnLateUpdate()
     {
         var rig = game.CameraPoint;
         if (rig is null) return;
         float dt = Time.DeltaTime;
+        var walker = game.Player is { IsDestroyed: false } p && p.GameObject.ActiveInHierarchy ? p : null;
+        if (!game.CameraPlaced && !game.DeviceSetup && ShowObj is null) PlaceAtStart(rig, walker);
+        // Nobody to follow (the scene starts on the road): the rig stays where it was put.
+        if (walker is null && !game.DeviceSetup && ShowObj is null) return;
 
         if (ShowObj is not null && ShowObj.GameObject.IsDestroyed) ShowObj = null;
         if (ShowObj is not null)

@@ -201,6 +201,7 @@ public class TargetDestroyerSystem : GameSystem
 
         killed.Add(HP);
         game.zombiesKilled++;
+        KillFeel();
         // The dead no longer touch the car: the contact handler ignores untagged objects, and the movement pass
         // never meets it again.
         hpObject.Tag = "Untagged";
@@ -360,6 +361,30 @@ public class TargetDestroyerSystem : GameSystem
     }
 
     // ---- feedback ----
+
+    /// <summary>How hard a kill jolts the view: a nudge, beside a blast's 0.35.</summary>
+    public const float KillShake = 0.12f;
+    /// <summary>The crosshair's colour for a moment after a kill.</summary>
+    public static readonly Color KillFlashColor = new(1f, 1f, 1f, 1f);
+    /// <summary>Seconds the crosshair takes to go from the kill's white back to its own colour.</summary>
+    public const float KillFlashTime = 0.3f;
+    Color? crosshairColor;
+    int lastKillFeelFrame = -1;
+
+    /// <summary>A kill answers at once: the crosshair flashes white and the view jolts a little, once a frame however
+    /// many a blast takes.</summary>
+    void KillFeel()
+    {
+        int frame = Time.FrameCount;
+        if (frame == lastKillFeelFrame) return;
+        lastKillFeelFrame = frame;
+        CameraShake.Kick(game.Cam, KillShake);
+        if (TargetImage is not { IsDestroyed: false } marker || marker.GetComponent<Image>() is not { } ring) return;
+        crosshairColor ??= ring.Color;
+        Engine.Tweens.Kill(ring);
+        ring.Color = KillFlashColor;
+        ring.TweenColor(crosshairColor.Value, KillFlashTime);
+    }
 
     /// <summary>The crosshair pulses on every hit.</summary>
     public void TargeterEffect()

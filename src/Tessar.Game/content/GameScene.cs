@@ -56,7 +56,10 @@ public static class GameScene
         joystick.backGround = ui.JoystickBackground;
         joystick.handle = ui.JoystickHandle;
         System<PlayerControl>(scene, shop);
-        System<ShopCamera>(scene, shop);
+        var shopCamera = System<ShopCamera>(scene, shop);
+        // The garage seen through the same long lens, from far enough that every pad is in view.
+        shopCamera.CamPos = new Vector3(0, 27, -23);
+        shopCamera.CamRot = new Vector3(45, 0, 0);
         // The car shop once the cars are placed and numbered, and after the camera that its showcase speaks to.
         System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
         SettingsUiBuilder.Wire(System<GameSettings>(scene, shop));
@@ -71,13 +74,18 @@ public static class GameScene
         enemies.coins = ui.RunCoins;
         System<EnemyRigidPusherSystem>(scene, game);
         var chase = System<GameCamera>(scene, game);
-        // High and behind, pitched shallow enough that the road well ahead of the guns is in view.
-        chase.CamPos = new Vector3(0, 17, -15);
+        // High and far behind through a long lens: the car sits low on the screen with the road well ahead of the
+        // guns in view, and walkers tens of metres off still stand tall enough to read (the long lens shrinks the far
+        // ones less).
+        chase.CamPos = new Vector3(0, 26, -25);
         chase.CamRot = new Vector3(36, 0, 0);
-        // Facing a boss: higher, farther back and pitched flatter, so both the car (near, low on the screen) and the
-        // boss chasing it (tens of metres off, in the middle) stay clear of the health bars at the top.
-        chase.BossCamPos = new Vector3(0, 20, -20);
-        chase.BossCamRot = new Vector3(30, 0, 0);
+        // Facing a boss: farther back and pitched flatter, so both the car (near, low on the screen) and the boss
+        // chasing it (tens of metres off, in the middle) stay in the aiming area.
+        chase.BossCamPos = new Vector3(0, 24, -26);
+        chase.BossCamRot = new Vector3(34, 0, 0);
+        // A scene that starts on the road shows the drive's framing from its first frame.
+        shopCamera.RoadCamPos = chase.CamPos;
+        shopCamera.RoadCamRot = chase.CamRot;
         var targeting = System<TargetingSystem>(scene, game);
         targeting.UICanvas = ui.AimArea;
         targeting.TargetImage = ui.Crosshair;
@@ -90,6 +98,10 @@ public static class GameScene
         kills.floatingText = scene.Engine.Templates.Load(CombatTemplates.FloatingNumber);
         kills.hardExplosionEffect = scene.Engine.Templates.Load(CombatTemplates.Explosion);
         kills.barrelExplosionEffect = kills.hardExplosionEffect;
+        // A killed walker greys as it tumbles: its eyes go out and the body reads as a corpse, not a live one.
+        kills.lightMat = Palette.DeadLight;
+        kills.mediumMat = Palette.DeadMedium;
+        kills.hardMat = Palette.DeadHard;
         var props = System<HitDestructibleSystem>(scene, game);
         props.Screen = ui.Effects;
         props.floatingText = kills.floatingText;
@@ -110,7 +122,9 @@ public static class GameScene
         System<SlowMoAtCloseSystem>(scene, game).CloseTrigger = SlowMoAtCloseSystem.CreateTrigger(scene);
         // After the other two, so the first run's freeze values stand as set.
         System<TapToStartSystem>(scene, game).Pic = ui.TapHint;
-        System<PlayerHealthSystem>(scene, game).screen = ui.HealthBar;
+        var health = System<PlayerHealthSystem>(scene, game);
+        health.screen = ui.HealthBar;
+        health.hitFlash = ui.HitFlash;
         // What a run sounds like besides the guns and the blasts.
         System<EngineHumSystem>(scene, game);
         System<CarHitSoundSystem>(scene, game);
@@ -139,16 +153,20 @@ public static class GameScene
     static T System<T>(Scene scene, Transform state) where T : GameSystem, new() =>
         scene.Create(typeof(T).Name, state).AddComponent<T>();
 
+    /// <summary>The camera's vertical view angle, degrees, at the portrait shape the views are authored for.</summary>
+    public const float FieldOfView = 40f;
+
     static Camera BuildCameraRig(Scene scene)
     {
         var rig = scene.Create("CameraPoint");
         var shake = scene.Create("Camera Shake", rig.Transform);
         shake.AddComponent<CameraShake>();
-        var camGo = scene.Create("Main Camera", new Vector3(0, 14, -12), shake.Transform);
+        var camGo = scene.Create("Main Camera", new Vector3(0, 22, -19), shake.Transform);
         camGo.Tag = Camera.MainCameraTag;
         camGo.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
         var camera = camGo.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        // A long lens: a narrow view from far off keeps near and far walkers closer in size.
+        camera.FieldOfView = FieldOfView;
         camera.FarClip = 400f;
         Look.ApplyTo(camera);
         return camera;

@@ -54,6 +54,9 @@ public sealed class GameData
     public Transform? CameraPoint;
     public Camera? Cam;
     public Transform? CamLookPoint;
+    /// <summary>A camera system has put the camera in its place since the scene loaded; until then the first one to
+    /// run puts it there at once instead of gliding from where the scene left it.</summary>
+    public bool CameraPlaced;
     public TutorialArrowComponent? TutorialArrow;
     public TutorialArrow2DComponent? TutorialArrow2D;
     public Dictionary<upgradeType, upgradeCost> DictUpgradeCosts = new();

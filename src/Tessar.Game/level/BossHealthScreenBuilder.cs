@@ -4,14 +4,18 @@ using Tessar.Platform.UI;
 
 namespace Tessar;
 
-/// <summary>Builds the boss's health bar under a canvas: a dark plate near the top of the screen, below the car's own
-/// health bar, with a purple bar (apart from the car's green-to-red one) that empties from the right, a horned badge
-/// and the "health / maximum" label. The screen opens with the game state; the bar itself stays hidden unless the
+/// <summary>Builds the boss's health bar under a canvas: a dark plate low on the screen, just over the car's own
+/// health bar and out of the aiming area, with a purple bar (apart from the car's green-to-red one) that empties from
+/// the right, a horned badge and the "health / maximum" label. The screen opens with the game state; the bar itself stays hidden unless the
 /// run has a boss. Sizes are canvas units of the 1080x1920 reference.</summary>
 public static class BossHealthScreenBuilder
 {
     public const string ScreenName = "Boss Health Screen";
     public const string BarName = "Boss Health";
+
+    /// <summary>Where the bar's centre stands from the middle of the screen's bottom edge: over the car's bar.</summary>
+    public static readonly Vector2 Position = new(120f, 200f);
+    public static readonly Vector2 Size = new(720f, 90f);
 
     static readonly Color Plate = new(0.08f, 0.07f, 0.09f, 0.82f);
     static readonly Color Track = new(0.24f, 0.07f, 0.28f, 0.9f);
@@ -26,18 +30,18 @@ public static class BossHealthScreenBuilder
     {
         var panel = UIScreen.CreateStateScreen(canvas, ScreenName, GameStateID.Game);
 
-        var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, new Vector2(0, -285), new Vector2(820, 110),
-            Sprite.RoundedRect(40), anchor: new Vector2(0.5f, 1f));
-        var track = UiFactory.CreateImage(plate.Transform, "Track", Track, new Vector2(50, 0), new Vector2(640, 56),
+        var plate = UiFactory.CreateImage(panel.Transform, BarName, Plate, Position, Size,
+            Sprite.RoundedRect(36), anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f));
+        var track = UiFactory.CreateImage(plate.Transform, "Track", Track, new Vector2(44, 0), new Vector2(580, 52),
             Sprite.RoundedRect(24));
-        var fill = UiFactory.CreateImage(track.Transform, "Fill", Fill, Vector2.Zero, new Vector2(640, 56), Sprite.RoundedRect(24))
+        var fill = UiFactory.CreateImage(track.Transform, "Fill", Fill, Vector2.Zero, new Vector2(580, 52), Sprite.RoundedRect(24))
             .Filled(FillMethod.Horizontal, FillOrigin.Left, 1f);
-        var label = UiFactory.CreateText(track.Transform, "Value", "0 / 0", 44, Color.White, Vector2.Zero, new Vector2(620, 56));
+        var label = UiFactory.CreateText(track.Transform, "Value", "0 / 0", 42, Color.White, Vector2.Zero, new Vector2(560, 52));
         label.Outline = true;
         label.OutlineWidth = 3f;
         label.WordWrap = false;
 
-        var badge = UiFactory.CreateImage(plate.Transform, "Badge", Badge, new Vector2(70, 0), new Vector2(92, 92), Sprite.Circle(),
+        var badge = UiFactory.CreateImage(plate.Transform, "Badge", Badge, new Vector2(56, 0), new Vector2(80, 80), Sprite.Circle(),
             anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0.5f, 0.5f));
         for (int side = -1; side <= 1; side += 2)
         {

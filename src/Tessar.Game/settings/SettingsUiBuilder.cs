@@ -21,8 +21,8 @@ public sealed class SettingsUiParts : Component
 public static class SettingsUiBuilder
 {
     public const string ScreenName = "Settings Screen";
-    public static readonly Vector2 GearPosition = new(100f, -100f);
-    public static readonly Vector2 GearSize = new(130f, 130f);
+    public static readonly Vector2 GearPosition = new(80f, -GameUi.TopBandRowY);
+    public static readonly Vector2 GearSize = new(112f, 112f);
 
     static readonly Color Plate = new(0.09f, 0.1f, 0.13f, 0.8f);
     static readonly Color Accent = new(0.98f, 0.62f, 0.14f);

@@ -8,7 +8,7 @@ namespace Tessar.Tests.Enemies;
 public class BossFramingTests
 {
     [Fact]
-    public void TheChasingBossAndTheCarAreBothInView_BelowTheHealthBars()
+    public void TheChasingBossAndTheCarAreBothInView_BetweenTheHealthBarsAndTheTopBand()
     {
         using var game = new ShippedGame(seed: 5, record: new PlayerData { Level = 2 });
         Assert.True(game.StepUntil(() => game.State == GameStateID.Game, 10));
@@ -27,12 +27,13 @@ public class BossFramingTests
         // The bar's plate carries the screen's component.
         var bar = game.Engine.Scene.FindObjectOfType<BossHealthScreen>(includeInactive: true)!.GetComponent<RectTransform>()!;
         Assert.True(bar.GameObject.ActiveInHierarchy, "the boss's bar is up");
-        float barBottom = bar.CanvasRect.Min.Y;
+        float barTop = bar.CanvasRect.Max.Y;
+        float aimTop = game.System<TargetingSystem>().UICanvas!.CanvasRect.Max.Y;
         var canvas = bar.RootCanvas!;
         var camera = game.Run.Cam!;
         float CanvasY(Vector3 world) => canvas.ScreenToCanvas(new Vector2(0f, camera.WorldToScreenPoint(world).Y)).Y;
 
-        // Feet and chest of the boss, and the car, between the bottom of the screen and the bars.
+        // Feet and chest of the boss, and the car, over the bars at the foot of the screen and under the top band.
         foreach (var (what, point) in new[]
         {
             ("the boss's feet", boss.Transform.Position),
@@ -41,7 +42,7 @@ public class BossFramingTests
         })
         {
             Assert.True(camera.WorldToScreenPoint(point).Z > 0f, $"{what} is in front of the camera");
-            Assert.InRange(CanvasY(point), 40f, barBottom - 20f);
+            Assert.InRange(CanvasY(point), barTop + 20f, aimTop - 20f);
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Tessar.Tests.Enemies;
 public class BossHealthWindowTests
 {
     [WindowFact]
-    public void AtPortraitSizeABossAtHalfHealthShowsAHalfPurpleBarNearTheTop_BelowTheCarsHealthBar()
+    public void AtPortraitSizeABossAtHalfHealthShowsAHalfPurpleBarLowOnTheScreen_OverTheCarsHealthBar()
     {
         using var engine = new Engine();
         engine.AddScene(s =>
@@ -48,14 +48,15 @@ public class BossHealthWindowTests
             }));
         Assert.Equal(WindowHost.ExitOk, code);
         Assert.NotNull(shot);
-        // Near the top of the screen.
-        Assert.True(centre.Y > 960 * 0.75f, $"bar at {centre}");
+        // Low on the screen (y counts up from the bottom), in the lowest third that the crosshair never enters.
+        float halfHeight = BossHealthScreenBuilder.Size.Y * 0.25f;
+        Assert.True(centre.Y + halfHeight < 960f / 3f, $"bar at {centre}");
         var filled = shot!.AtScreenPoint(centre + new Vector2(-0.6f * halfWidth, 0));
         var empty = shot.AtScreenPoint(centre + new Vector2(0.6f * halfWidth, 0));
         Assert.True(filled.B > 0.8f && filled.R > 0.6f && filled.G < 0.35f, $"filled pixel {filled}");
         Assert.True(empty.B < 0.4f && empty.B > empty.G, $"empty pixel {empty}");
-        // Clear of the car's health bar, which hangs just under the level bar.
-        float carBarBottom = 960f + (HealthBarBuilder.Position.Y - HealthBarBuilder.Size.Y * 0.5f) * 0.5f;
-        Assert.True(centre.Y + 28f < carBarBottom, $"bar at {centre}, car's bar ends at {carBarBottom}");
+        // Clear of the car's health bar, which sits under it at the foot of the screen.
+        float carBarTop = (HealthBarBuilder.Position.Y + HealthBarBuilder.Size.Y * 0.5f) * 0.5f;
+        Assert.True(centre.Y - halfHeight > carBarTop, $"bar at {centre}, car's bar ends at {carBarTop}");
     }
 }

@@ -48,8 +48,8 @@ public class SettingsWindowTests
         // Vibration is on: knob right, green on the left.
         var onTrack = shot.AtScreenPoint(vibro - knobOffset);
         Assert.True(onTrack.G > 0.6f && onTrack.R < 0.35f, $"on switch pixel {onTrack}");
-        // The gear plate is lit while the panel is open (a point on the plate, off the white gear).
-        var plate = shot.AtScreenPoint(gear + new Vector2(0f, 29f));
+        // The gear plate is lit while the panel is open (a point on the plate between two teeth, off the white gear).
+        var plate = shot.AtScreenPoint(gear + new Vector2(9f, 21f));
         Assert.True(plate.R > 0.85f && plate.G > 0.45f && plate.B < 0.3f, $"gear pixel {plate}");
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Storage;
 
@@ -125,6 +126,9 @@ public class ShopTests
         Assert.Equal(onSale ? 1 : 0, stand.ChildCount);
         if (model is not null) Assert.StartsWith(model, stand.GetChild(0).Name);
         var tag = shop.Sale(upgradeType.weapon).cost!.GetComponentInParent<WorldLabel>()!;
+        // Walked over to the weapon's corner, so the camera has its pad in view: the tag shows only for a sale.
+        shop.MoveTo(shop.Zone(upgradeType.weapon).Position + new Vector3(3f, 0f, 0f));
+        shop.Step(120);
         Assert.Equal(onSale, tag.Shown);
         // The other kinds are still on sale.
         Assert.True(shop.Zone(upgradeType.armor).GameObject.ActiveSelf);

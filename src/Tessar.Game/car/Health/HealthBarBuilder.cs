@@ -4,16 +4,17 @@ using Tessar.Platform.UI;
 
 namespace Tessar;
 
-/// <summary>Builds the car's health bar for the run's HUD: a wide bar hanging from the top of its parent, just under
-/// the level bar, with a heart badge and the "current / maximum" label over the fill. Sizes are canvas units of the
-/// 1080x1920 reference, so at 540x960 the bar is 380 pixels wide and its label 23 pixels high.</summary>
+/// <summary>Builds the car's health bar for the run's HUD: a wide bar low on the screen, right of the speed dial and
+/// below the car (the screen's lowest third, which the crosshair never enters), with a heart badge and the
+/// "current / maximum" label over the fill. Sizes are canvas units of the 1080x1920 reference, so at 540x960 the bar
+/// is 360 pixels wide and its label 22 pixels high.</summary>
 public static class HealthBarBuilder
 {
     public const string BarName = "Health Bar";
 
-    /// <summary>Where the bar's centre hangs below the parent's top edge.</summary>
-    public static readonly Vector2 Position = new(0f, -215f);
-    public static readonly Vector2 Size = new(760f, 72f);
+    /// <summary>Where the bar's centre stands from the middle of the parent's bottom edge.</summary>
+    public static readonly Vector2 Position = new(120f, 95f);
+    public static readonly Vector2 Size = new(720f, 68f);
 
     static readonly Color Back = new(0.09f, 0.1f, 0.13f, 0.8f);
     static readonly Color Trough = new(0.25f, 0.05f, 0.06f, 0.9f);
@@ -23,7 +24,7 @@ public static class HealthBarBuilder
     public static HealthBarScreen Build(Transform parent)
     {
         var plate = UiFactory.CreateImage(parent, BarName, Back, Position, Size, Sprite.RoundedRect(Size.Y * 0.5f),
-            anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 0.5f));
+            anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f));
         plate.RaycastTarget = false;
 
         // The trough shows how much health is gone; the fill is drawn over it from the left.
@@ -35,13 +36,13 @@ public static class HealthBarBuilder
         fill.Filled(FillMethod.Horizontal, FillOrigin.Left, 1f);
         fill.RaycastTarget = false;
 
-        var badge = UiFactory.CreateImage(plate.Transform, "Heart", Heart, new Vector2(44f, 0f), new Vector2(64f, 64f),
+        var badge = UiFactory.CreateImage(plate.Transform, "Heart", Heart, new Vector2(44f, 0f), new Vector2(60f, 60f),
             Sprite.Circle(), anchor: new Vector2(0f, 0.5f));
         badge.RaycastTarget = false;
-        var plus = UiFactory.CreateText(badge.Transform, "Cross", "+", 60f, Color.White, new Vector2(0f, 3f), new Vector2(64f, 64f));
+        var plus = UiFactory.CreateText(badge.Transform, "Cross", "+", 56f, Color.White, new Vector2(0f, 3f), new Vector2(60f, 60f));
         plus.Outline = false;
 
-        var label = UiFactory.CreateText(plate.Transform, "Value", "0 / 0", 46f, Color.White, innerAt, inner);
+        var label = UiFactory.CreateText(plate.Transform, "Value", "0 / 0", 44f, Color.White, innerAt, inner);
         label.Outline = true;
         label.OutlineWidth = 3f;
         label.WordWrap = false;

@@ -19,6 +19,15 @@ public class PlayerHealthSystem : GameSystem
     /// <summary>A flash is running; the bar's colour does not follow health meanwhile.</summary>
     public bool HPBarBlink;
 
+    /// <summary>The red edges that light up on a hit.</summary>
+    public HitFlash? hitFlash;
+    /// <summary>How hard a hit jolts the view (a blast is 0.35).</summary>
+    public float HitShake = 0.22f;
+    /// <summary>Real seconds between two answers to hits: walkers pressing on the car hit it every step, and a
+    /// constant shake would hide the fight.</summary>
+    public float HitFeelInterval = 0.3f;
+    float lastHitFeel = float.NegativeInfinity;
+
     /// <summary>The run's end has been asked for; it is asked for once.</summary>
     public bool defeatRequested;
 
@@ -33,6 +42,8 @@ public class PlayerHealthSystem : GameSystem
         damageListener ??= Damage;
         flashDone ??= EndFlash;
         Signals.Get<SignalPlayerDamage>().AddListener(damageListener);
+        // The bar's first frame shows the car's health, not the label it was built with.
+        ShowHealth();
     }
 
     /// <summary>Listener of <see cref="SignalPlayerDamage"/>: <paramref name="value"/> is the damage dealt.</summary>
@@ -46,6 +57,7 @@ public class PlayerHealthSystem : GameSystem
         }
         game.Health -= value;
         Flash();
+        if (value > 0f) HitFeel();
         // At once, not only next frame: the lethal hit switches the state, and the result may not run this system.
         ShowHealth();
 
@@ -71,6 +83,16 @@ public class PlayerHealthSystem : GameSystem
     }
 
     void EndFlash() => HPBarBlink = false;
+
+    /// <summary>The screen answers a hit: the edges flash red and the view jolts a little.</summary>
+    void HitFeel()
+    {
+        float now = Time.UnscaledTimeSinceStart;
+        if (now - lastHitFeel < HitFeelInterval) return;
+        lastHitFeel = now;
+        if (hitFlash is { IsDestroyed: false } flash) flash.Flash();
+        CameraShake.Kick(game.Cam, HitShake);
+    }
 
     public override void OnUpdate() => ShowHealth();
 

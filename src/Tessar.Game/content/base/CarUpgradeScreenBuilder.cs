@@ -23,6 +23,9 @@ public static class CarUpgradeScreenBuilder
     public static readonly Color HealthColour = new(0.36f, 0.86f, 0.4f);
     public static readonly Color SpeedColour = new(0.32f, 0.66f, 1f);
 
+    /// <summary>Room of a row's figure, right of its bar.</summary>
+    public const float FigureWidth = 210f;
+
     public static CarUpgradeScreen Build(Transform parent)
     {
         var card = UiFactory.CreateImage(parent, CardName, Card, new Vector2(0, 70), new Vector2(1000, 560),
@@ -44,10 +47,11 @@ public static class CarUpgradeScreenBuilder
     {
         var row = UiFactory.CreateRect(card, caption + " Row", new Vector2(0, -130 - 104 * index), new Vector2(960, 92),
             anchor: new Vector2(0.5f, 1f));
-        UiFactory.CreateText(row.Transform, "Caption", caption, 44, Caption, new Vector2(30, 0), new Vector2(250, 80),
+        UiFactory.CreateText(row.Transform, "Caption", caption, 40, Caption, new Vector2(24, 0), new Vector2(210, 80),
             TextAlign.MiddleLeft, anchor: new Vector2(0f, 0.5f)).WordWrap = false;
 
-        var frame = UiFactory.CreateImage(row.Transform, "Frame", Frame, new Vector2(280, 0),
+        // The figure gets the room right of the bar: a rate reads "3.9/sec", seven characters.
+        var frame = UiFactory.CreateImage(row.Transform, "Frame", Frame, new Vector2(236, 0),
             new Vector2(CarUpgradeScreen.FullWidth + 12, CarUpgradeScreen.BarHeight + 12), Sprite.RoundedRect(14),
             anchor: new Vector2(0f, 0.5f));
         frame.RaycastTarget = false;
@@ -63,8 +67,8 @@ public static class CarUpgradeScreenBuilder
             UiFactory.CreateImage(frame.Transform, "Notch", Frame, new Vector2(6 + i * CarUpgradeScreen.LevelWidth, 0),
                 new Vector2(4, CarUpgradeScreen.BarHeight), anchor: new Vector2(0f, 0.5f), pivot: new Vector2(0.5f, 0.5f)).RaycastTarget = false;
 
-        var figure = UiFactory.CreateText(row.Transform, "Figure", "0", 56, Color.White with { A = 0f }, new Vector2(-24, 0),
-            new Vector2(180, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
+        var figure = UiFactory.CreateText(row.Transform, "Figure", "0", 50, Color.White with { A = 0f }, new Vector2(-16, 0),
+            new Vector2(FigureWidth, 80), TextAlign.MiddleRight, anchor: new Vector2(1f, 0.5f));
         figure.Outline = true;
         figure.WordWrap = false;
         return (bar.GetComponent<RectTransform>()!, figure);
