@@ -133,6 +133,43 @@ public class PlayerRecordCheckTests
     }
 
     [Fact]
+    public void ACarRecordWrittenAsNil_LoadsAsAFreshCarWithItsConfiguredStats()
+    {
+        using var log = new LogCapture();
+        var store = new KeyValueStore(null);
+        var record = SaneRecord();
+        record.carUpgrades.Insert(0, null!);
+        SaveExtension.Save(store, record, PlayerDataInstaller.saveKey);
+
+        var loaded = PlayerRecordLoader.Load(store, OneCar());
+
+        var fresh = Assert.IsType<CarUpgrade>(loaded.carUpgrades[0]);
+        Assert.Equal((Speed, Health, Damage, Rate), (fresh.maxSpeed, fresh.maxHealth, fresh.weaponPower, fresh.weaponRate));
+        Assert.Equal(150f, loaded.carUpgrades[1].maxHealth); // the record after it is untouched
+        Assert.Equal(4, loaded.Level);
+    }
+
+    [Fact]
+    public void AnUnreadableRecordWithNoEarlierSave_IsKeptAsideOnce_AndGoneFromItsKey_SoTheNextLoadSaysNothing()
+    {
+        var store = new KeyValueStore(null);
+        store.SetString(PlayerDataInstaller.saveKey, "not a record at all");
+        using (var log = new LogCapture())
+        {
+            var first = PlayerRecordLoader.Load(store, OneCar());
+            Assert.Equal(0, first.Level);
+            Assert.Contains("starts with a fresh record", Assert.Single(log.Errors));
+        }
+        Assert.False(store.HasKey(PlayerDataInstaller.saveKey));
+        Assert.Equal("not a record at all", store.GetString(PlayerDataInstaller.damagedKey));
+
+        using var again = new LogCapture();
+        PlayerRecordLoader.Load(store, OneCar());
+        Assert.Empty(again.Errors);
+        Assert.False(store.HasKey(PlayerDataInstaller.damagedKey + ".2"));
+    }
+
+    [Fact]
     public void SeveralFieldsOutOfRange_AreNamedInOneLine()
     {
         using var log = new LogCapture();

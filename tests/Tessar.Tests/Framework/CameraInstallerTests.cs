@@ -109,4 +109,33 @@ public class CameraInstallerTests
         Assert.Equal(60f, installer.fovDictionary[camera]);
         Assert.Contains("Camera was already added", capture.Infos);
     }
+
+    [Fact]
+    public void WithAllCameras_EveryActiveCameraIsFitted_NotOnlyTheListedOnes()
+    {
+        var (engine, installer, listed) = Setup(1080, 2340);
+        using var _ = engine;
+        var unlisted = engine.Scene.Create("Second").AddComponent<Camera>();
+        unlisted.FieldOfView = 40f;
+        installer.cameras = [];
+        installer.allCameras = true;
+        installer.Process();
+
+        Assert.Equal(70.26f, listed.FieldOfView, 0.01f);
+        Assert.Equal(CameraInstaller.FitVerticalAngle(40f, 1080f / 1920f, 1080f / 2340f), unlisted.FieldOfView, 0.01f);
+        Assert.Equal(2, installer.fovDictionary.Count);
+    }
+
+    [Fact]
+    public void AddingACamera_WhileScalingIsOff_RegistersNothingAndLeavesItAlone()
+    {
+        var (engine, installer, camera) = Setup(1080, 2340, scale: false);
+        using var _ = engine;
+        using var capture = new LogCapture();
+        installer.AddCamera(camera, autoResize: true);
+
+        Assert.Empty(installer.fovDictionary);
+        Assert.Equal(60f, camera.FieldOfView);
+        Assert.Empty(capture.Lines);
+    }
 }

@@ -120,6 +120,29 @@ public class GameStateTests
     }
 
     [Fact]
+    public void ASharedStateTheSceneLacks_IsNamedInOneLine_AndLeftOut_WhileTheOthersAreStillShared()
+    {
+        using var capture = new LogCapture();
+        using var engine = Load(s =>
+        {
+            AddRoot(s, GameStateID.Game);
+            AddState(s, GameStateID.Shop, typeof(SysA));
+            var game = AddState(s, GameStateID.Game, typeof(SysB));
+            game.useAdditionalStates = true;
+            game.additionalStatesInTheBegining = [GameStateID.Loading, GameStateID.Shop];
+            game.additionalStatesInTheEnd = [GameStateID.Result];
+        });
+        engine.Step(2);
+
+        Assert.True(RootOf(engine).Started);
+        Assert.Equal(2, capture.Errors.Count());
+        Assert.Contains(capture.Errors, e => e.Contains("shares state Loading") && e.Contains("left out"));
+        Assert.Contains(capture.Errors, e => e.Contains("shares state Result") && e.Contains("left out"));
+        Assert.Equal(["SysA.OnUpdate", "SysB.OnUpdate"],
+            Journal.Lines.Where(l => l.EndsWith(".OnUpdate", StringComparison.Ordinal)).Distinct());
+    }
+
+    [Fact]
     public void SharedStates_RunTheBeginningStatesSystemsFirst_InitAgainAndEveryFrame()
     {
         using var engine = Load(s =>

@@ -181,6 +181,29 @@ public class FinalizeLoadingTests
         Assert.Equal(2, run.Saved.carUpgrades.Count);
     }
 
+    /// <summary>Puts a tutorial whose only step listens for boarding from the moment it begins into the scene, just
+    /// before the loading pass begins the tutorial.</summary>
+    public sealed class BoardingTutorialMaker : GameSystem
+    {
+        public override void OnInit() =>
+            Scene.Create("Tutorial").AddComponent<Snippets.Tutorial.TutorialSystem>().nodes =
+                [new Snippets.Tutorial.TutorialNode("Board", new TStep_30_Go())];
+    }
+
+    [Fact]
+    public void TheLoadingPass_ClearsTheOldListenersBeforeTheTutorialBegins_SoAStepListeningFromItsStartHearsTheSignal()
+    {
+        using var run = new LevelScene { Systems = [typeof(BoardingTutorialMaker), .. LevelScene.DefaultSystems] }.Start();
+        var tutorial = run.Engine.Scene.FindObjectOfType<Snippets.Tutorial.TutorialSystem>()!;
+        Assert.IsType<TStep_30_Go>(tutorial.node!.Steps[tutorial.stepIndex]);
+        Assert.False(tutorial.IsTutorialCompleted());
+
+        run.Engine.Signals.Get<SignalExitBase>().Dispatch();
+
+        Assert.True(tutorial.IsTutorialCompleted(), "the first step never heard the boarding");
+        Assert.Equal(1, run.Engine.Analytics.Count(TStep_30_Go.CompletedName));
+    }
+
     public sealed record PickedCar(int Number);
 
     /// <summary>Changes the player's car after the record was loaded and checked, just before the loading pass.</summary>
