@@ -1,3 +1,6 @@
+using Tessar.Platform;
+using Tessar.Platform.Storage;
+
 namespace Tessar.Bench;
 
 /// <summary>The level-21 fight both the drive and the window benches measure: a player deep into the game whose car is
@@ -6,6 +9,19 @@ namespace Tessar.Bench;
 public static class DenseFight
 {
     public const int Seed = 5;
+
+    /// <summary>Installs the game in <paramref name="engine"/> with an unsaved store holding the level-21 record
+    /// (<paramref name="garage"/>: a player back from a run, who starts in the garage). The first frame reads it.</summary>
+    public static GameSession Install(Engine engine, bool garage = false)
+    {
+        engine.Store = new KeyValueStore(null);
+        var session = new GameSession(engine, Seed, autoplay: false);
+        session.Install();
+        var record = Record(session);
+        record.FirstLaunched = garage;
+        SaveExtension.Save(engine.Store, record, "saveKey");
+        return session;
+    }
 
     /// <summary>A player at level 21 who has not seen the garage yet, so the first frame starts straight on the road.</summary>
     public static PlayerData Record(GameSession session)

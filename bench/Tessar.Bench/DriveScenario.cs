@@ -1,5 +1,4 @@
 using Tessar.Platform;
-using Tessar.Platform.Storage;
 
 namespace Tessar.Bench;
 
@@ -21,11 +20,7 @@ public sealed class DriveScenario : IScenario
         Tessar.App.GameLauncher.WarmUp();
         // The render queue and the UI's draw list are built every frame as in the window, without GL calls.
         using var engine = new Engine { Renderer = new Tessar.Platform.Rendering.RecordingRenderBackend() };
-        engine.Store = new KeyValueStore(null);
-        var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
-        session.Install();
-        // The record is read when the first frame starts the scene.
-        SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
+        DenseFight.Install(engine);
         // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
         var bot = new Tessar.App.AutoplayBot(engine);
         bot.Tick();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tessar.Platform;
 using Tessar.Platform.Hosting;
-using Tessar.Platform.Storage;
 
 namespace Tessar.Bench;
 
@@ -74,13 +73,8 @@ public sealed class WindowScenario : IScenario
         var garage = new Phase("garage");
         using (var engine = new Engine())
         {
-            engine.Store = new KeyValueStore(null);
-            var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
-            session.Install();
             // Back from a run: the garage, standing still.
-            var record = DenseFight.Record(session);
-            record.FirstLaunched = true;
-            SaveExtension.Save(engine.Store, record, "saveKey");
+            DenseFight.Install(engine, garage: true);
             Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: null);
         }
 
@@ -88,10 +82,7 @@ public sealed class WindowScenario : IScenario
         int killed = 0;
         using (var engine = new Engine())
         {
-            engine.Store = new KeyValueStore(null);
-            var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
-            session.Install();
-            SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
+            DenseFight.Install(engine);
             var bot = new Tessar.App.AutoplayBot(engine);
             bot.Tick();
             Measure(engine, fight, gameMsaa, FightWarmup, FightFrames, onFrame: (frame, backend) =>

@@ -1,7 +1,5 @@
-using Tessar.App;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
-using Tessar.Platform.Storage;
 using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Rendering;
@@ -97,31 +95,13 @@ public class ParticleBudgetTests
     [Fact]
     public void InTheLevel21Fight_TheLiveParticlesStayWithinTheBudget_AndItCountsThemExactly()
     {
-        using var game = new ShippedGame(seed: 5);
-        // A player at level 21 on the road, armoured so the fight lasts; the first frame reads the record.
-        var config = game.Session.Config;
-        SaveExtension.Save(game.Engine.Store, new PlayerData
-        {
-            Level = 20,
-            carUpgrades =
-            [
-                new CarUpgrade
-                {
-                    buyed = true, maxSpeed = config.carMaxSpeed, maxHealth = 1e6f,
-                    weaponPower = config.cars[0].WeaponDamage, weaponRate = config.cars[0].WeaponRate,
-                },
-            ],
-        }, PlayerDataInstaller.saveKey);
-        var bot = new AutoplayBot(game.Engine);
-        bot.Tick();
+        using var game = new DenseFightGame();
         var budget = game.Engine.RenderSettings.Particles;
         var effects = new List<ParticleEffect>();
         int mostAlive = 0;
         for (int frame = 0; frame < 900; frame++)
         {
-            game.Step();
-            if (frame == 0) game.EndFirstRunLesson();
-            bot.Tick();
+            game.Play(1);
             if (frame % 100 != 99) continue;
             effects.Clear();
             game.Engine.Scene.FindObjectsOfType(effects);
