@@ -82,6 +82,8 @@ internal sealed class RenderQueue
     public IReadOnlyList<RenderBatch> Batches => batches;
     public int DrawnRenderers { get; private set; }
     public int CulledRenderers { get; private set; }
+    /// <summary>Renderers left out because the fog hides them whole.</summary>
+    public int FoggedRenderers { get; private set; }
     public int Shadows { get; private set; }
     public int Particles { get; private set; }
     public Vector3 CameraPosition { get; private set; }
@@ -91,7 +93,7 @@ internal sealed class RenderQueue
     public void Build(Engine engine, Camera camera)
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
-        DrawnRenderers = CulledRenderers = Shadows = Particles = 0;
+        DrawnRenderers = CulledRenderers = FoggedRenderers = Shadows = Particles = 0;
 
         var settings = engine.RenderSettings;
         var frustum = new Frustum(camera.ViewProjectionMatrix);
@@ -100,6 +102,8 @@ internal sealed class RenderQueue
         CameraForward = ct.Forward;
         CameraRotation = ct.Rotation;
         int mask = camera.CullingMask;
+        // Only where the background is the fog's colour does a wholly fogged surface vanish into it.
+        float fogOut = camera.BackgroundColor == settings.FogColor ? FogOutDistance(settings) : float.PositiveInfinity;
 
         var renderers = settings.Registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -122,6 +126,13 @@ internal sealed class RenderQueue
             }
 
             var material = r.ActiveMaterial;
+            // Wholly in the fog: a solid or see-through surface there is the fog's colour, which the background
+            // already is (additive ones would still brighten it, and shadows fade with the fog anyway).
+            if (Vector3.Distance(centre, CameraPosition) - radius > fogOut && (material is null || material is { ReceivesFog: true } && material.Blend != BlendMode.Additive))
+            {
+                FoggedRenderers++;
+                continue;
+            }
             Color color = Color.White, emission = Color.Black;
             int flags = 0;
             var pass = RenderPass.Opaque;
@@ -203,6 +214,14 @@ internal sealed class RenderQueue
         var batch = GetBatch(Primitives.Plane, RenderPass.Shadow);
         batch.Add(InstancePacking.Pack(m, new Color(0, 0, 0, alpha), Color.Black, InstancePacking.Unlit | InstancePacking.FogFadesAlpha | InstancePacking.RadialFade), 0f);
         Shadows++;
+    }
+
+    /// <summary>How far away the fog is within 1/512 of its full colour (no colour step left), or infinity.</summary>
+    internal static float FogOutDistance(RenderSettings s)
+    {
+        if (!s.FogEnabled || !(s.FogDensity > 1e-6f)) return float.PositiveInfinity;
+        // fog = 1 - exp(-d²) with d = (distance - start) * density.
+        return MathF.Max(0f, s.FogStartDistance) + MathF.Sqrt(MathF.Log(512f)) / s.FogDensity;
     }
 
     static float MaxAxisScale(in Matrix4x4 m)

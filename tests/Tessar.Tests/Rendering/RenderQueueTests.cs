@@ -218,4 +218,35 @@ public class RenderQueueTests
         Assert.Equal(0, Allocations.Steady(() => TestKit.Step(engine, 60)));
         Assert.True(engine.Ui.IsPointerOverUI, "the pointer rests on the demo's button");
     }
+
+    [Theory]
+    // how far ahead, how big, receives fog, additive, background is the fog's colour, drawn?
+    [InlineData(100f, 1f, true, false, true, true)]
+    [InlineData(300f, 1f, true, false, true, false)]
+    [InlineData(300f, 1f, false, false, true, true)]
+    [InlineData(300f, 1f, true, true, true, true)]
+    [InlineData(300f, 250f, true, false, true, true)]
+    [InlineData(300f, 1f, true, false, false, true)]
+    public void ASurfaceWhollyInTheFog_IsLeftOut_OnlyWhereItWouldVanishIntoTheBackground(float ahead, float size, bool fogged, bool additive, bool hazeBackground, bool drawn)
+    {
+        var (engine, cam) = Scene(s =>
+        {
+            var rs = s.Engine.RenderSettings;
+            rs.FogEnabled = true;
+            rs.FogStartDistance = 30f;
+            rs.FogDensity = 0.014f;
+            var m = new Material("Far") { ReceivesFog = fogged, Blend = additive ? BlendMode.Additive : BlendMode.Opaque };
+            s.CreatePrimitive(PrimitiveType.Cube, "Far", m, new Vector3(0, 5, ahead), new Vector3(size, size, size));
+        });
+        using var owner = engine;
+        cam.FarClip = 2000f;
+        cam.BackgroundColor = hazeBackground ? engine.RenderSettings.FogColor : new Color(0.1f, 0.2f, 0.6f);
+        // The fog is within a colour step of full some 208 units out.
+        Assert.InRange(RenderQueue.FogOutDistance(engine.RenderSettings), 200f, 215f);
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        var pass = additive ? RenderPass.Additive : RenderPass.Opaque;
+        Assert.Equal(drawn ? 1 : 0, Count(q, Primitives.Cube, pass));
+        Assert.Equal(drawn ? 0 : 1, q.FoggedRenderers);
+    }
 }
