@@ -6,8 +6,8 @@ using Tessar.Platform.Storage;
 namespace Tessar.Bench;
 
 /// <summary>A long series of bot runs in one process, as `--autoplay --runs N` plays it, with the store in a folder of
-/// its own: resident memory and the managed heap after a full collection, sampled after chosen runs, so that
-/// anything that grows from run to run shows. Options: --seed N (default 7), --runs N (default 100).</summary>
+/// its own: resident memory and the managed heap after a full collection, sampled in the garage after chosen runs,
+/// so that anything that piles up from run to run shows. Options: --seed N (default 7), --runs N (default 100).</summary>
 public sealed class SeriesScenario : IScenario
 {
     public string Name => "series";
@@ -31,27 +31,27 @@ public sealed class SeriesScenario : IScenario
             session.Install();
             var bot = new Tessar.App.AutoplayBot(engine);
             bot.Tick();
-            int sampled = 0;
+            int sampled = 0, inGarage = 0;
             long frames = 0;
-            while (session.RunsClaimed < runs)
+            while (sampled < SampleAt.Length && SampleAt[sampled] <= runs)
             {
                 engine.Frame(Tessar.App.GameLauncher.HeadlessDelta);
                 bot.Tick();
                 frames++;
-                if (sampled < SampleAt.Length && session.RunsClaimed >= SampleAt[sampled])
+                var root = Bootstrap.In(engine);
+                inGarage = root?.currentState?.ID == GameStateID.Shop ? inGarage + 1 : 0;
+                // Sampled in the garage a second after the claimed run's reload: the garage holds the same whatever the
+                // level, while a road's walkers, drums and ragdolls grow with it, so only what piles up shows.
+                if (session.RunsClaimed >= SampleAt[sampled] && inGarage == 60)
                 {
-                    if (SampleAt[sampled] <= runs)
-                    {
-                        samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
-                        // Long series: each sample shows as it is taken.
-                        Console.Error.WriteLine(Row(samples[^1]));
-                    }
+                    samples.Add(Sample(session.RunsClaimed, root?.PlayerData?.Level ?? -1));
+                    // Long series: each sample shows as it is taken.
+                    Console.Error.WriteLine(Row(samples[^1]));
                     sampled++;
                 }
                 // A bot that stopped winning or losing would never end the series.
-                if (frames > 60L * 60 * 30 * runs) break;
+                if (frames > 60L * 60 * 30 * (runs + 1)) break;
             }
-            if (samples.Count == 0 || samples[^1].Run != session.RunsClaimed) samples.Add(Sample(session.RunsClaimed, Bootstrap.In(engine)?.PlayerData?.Level ?? -1));
 
             Console.WriteLine($"{"run",6} {"resident MB",12} {"heap MB",9} {"level",6}");
             foreach (var s in samples) Console.WriteLine(Row(s));
