@@ -107,6 +107,9 @@ public sealed class Engine : IDisposable
     public void LoadSceneNow(int index)
     {
         Scene.Unload();
+        // Nothing engine-wide may hold on to the old scene.
+        Routines.StopUnowned();
+        Singles.ForgetDestroyed();
         Tweens.Clear();
         Physics.OnSceneUnloaded();
         Scene.Index = index;

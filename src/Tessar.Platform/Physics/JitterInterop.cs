@@ -32,7 +32,8 @@ internal static class J
 /// <summary>A physics shape that knows the collider it was built for.</summary>
 internal interface IOwnedShape
 {
-    Collider Owner { get; }
+    /// <summary>The collider the shape belongs to; none while a pooled shape waits for its next one.</summary>
+    Collider? Owner { get; }
 }
 
 // One subclass per primitive so that the common case (a collider at its body's origin) needs no extra transform.
@@ -59,8 +60,8 @@ internal sealed class OwnedTransformed(Collider owner, RigidBodyShape shape, JVe
 
 internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
 {
-    /// <summary>Shared ground triangles change hands when a chunk's ground is built again.</summary>
-    public Collider Owner { get; set; } = owner;
+    /// <summary>Shared ground triangles change hands when a chunk's ground is built again; none while they wait.</summary>
+    public Collider? Owner { get; set; } = owner;
 }
 
 /// <summary>Collects tree query hits into a reused list without boxing.</summary>

@@ -362,6 +362,9 @@ public sealed partial class PhysicsWorld : IDisposable
             sharedMesh.heldTriangles = null;
             body.ClearShapes(MassInertiaUpdateMode.Preserve);
             body.Tag = null;
+            // A waiting set must not hold on to its last collider: through it, the whole chunk it stood under (its
+            // walkers, drums and ragdolls) would stay in memory after the scene is gone, a few chunks more every run.
+            for (int i = 0; i < held.Shapes.Count; i++) ((OwnedTriangle)held.Shapes[i]).Owner = null;
             held.Mesh.Spare.Push(held);
             return;
         }

@@ -16,6 +16,17 @@ public sealed class SingleInstances
         else byType[typeof(T)] = value;
     }
 
+    /// <summary>Forgets every copy that is a destroyed component: after a reload, a copy from the old scene would keep
+    /// that whole scene in memory until something asked for its type again.</summary>
+    public void ForgetDestroyed()
+    {
+        List<Type>? gone = null;
+        foreach (var (type, value) in byType)
+            if (value is Component { IsDestroyed: true }) (gone ??= new List<Type>()).Add(type);
+        if (gone is null) return;
+        for (int i = 0; i < gone.Count; i++) byType.Remove(gone[i]);
+    }
+
     /// <summary>Forgets <paramref name="value"/> if it is the copy of <typeparamref name="T"/>.</summary>
     public void Forget<T>(T value) where T : class
     {

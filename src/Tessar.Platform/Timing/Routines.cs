@@ -82,6 +82,21 @@ public sealed class RoutineScheduler
             if (running[i].owner == owner) running[i].IsRunning = false;
     }
 
+    /// <summary>Stops the routines that no component owns. They work on the scene's objects (a timed destruction, a
+    /// fade), so a reload ends them; left running they would hold the old scene's objects in memory until they end.</summary>
+    public void StopUnowned()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.owner is not null) continue;
+            r.IsRunning = false;
+            r.stack.Clear();
+            r.waiting = null;
+        }
+        running.RemoveAll(static r => !r.IsRunning);
+    }
+
     public void StopAll()
     {
         for (int i = 0; i < running.Count; i++) running[i].IsRunning = false;
