@@ -105,6 +105,8 @@ public sealed partial class Worker
         await exited;
         // The last lines may still be on their way.
         process.WaitForExit();
+        // Ctrl+C on a terminal reaches the workers too; one that ended on it was stopped, not broken.
+        if (failure is null && process.ExitCode != 0 && stop.IsCancellationRequested) failure = $"stopped after run {RunsClaimed}";
         if (failure is null && process.ExitCode != 0)
             failure = $"exited with code {process.ExitCode} after run {RunsClaimed}: {LastLines()}";
 
