@@ -183,4 +183,32 @@ public class LabTests
             Assert.Equal((byte)0x89, bytes[0]);
         }
     }
+
+    [Theory]
+    [InlineData("--series must be 1 to 10000", "--series", "0")]
+    [InlineData("--runs must be 1 to 100000", "--runs", "-3")]
+    [InlineData("--jobs must be 1 to 1024", "--jobs", "0")]
+    [InlineData("--hang-seconds must be at least 5", "--hang-seconds", "1")]
+    [InlineData("\"nope\" is not a value that can be tuned", "--tuning", "BAD")]
+    [InlineData("cannot be read", "--compare", "MISSING")]
+    [InlineData("--series", "--series", "many")]
+    public void BadLabOptions_AreOneLine(string expected, params string[] args)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("bad.json"), "{ \"nope\": 1 }");
+        args = args.Select(a => a switch { "BAD" => temp.File("bad.json"), "MISSING" => temp.File("missing.json"), _ => a }).ToArray();
+        Assert.Equal(LabOptions.Outcome.Error, LabOptions.Parse(args, out _, out string message));
+        Assert.Contains(expected, message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', message);
+    }
+
+    [Fact]
+    public void LabOptions_AreRead_WithTheTuningCheckedAsTheGameChecksIt()
+    {
+        using var temp = new TempFolder();
+        string file = temp.File("cheap.json");
+        File.WriteAllText(file, "{ \"upgradeCosts.weapon.CostStart\": 77 }");
+        Assert.Equal(LabOptions.Outcome.Run, LabOptions.Parse(["--series", "3", "--runs", "4", "--jobs", "2", "--tuning", file, "--out", temp.Path], out var o, out _));
+        Assert.Equal((3, 4, 2, "cheap", Path.GetFullPath(file), 1), (o.Series, o.Runs, o.Jobs, o.Label, o.TuningFile, o.Tuning.Count));
+    }
 }
