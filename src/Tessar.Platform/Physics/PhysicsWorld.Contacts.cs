@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -9,7 +10,8 @@ public sealed partial class PhysicsWorld
 {
     // The physics library reports contacts per pair of shapes; we count them per pair of colliders (a mesh is many
     // shapes) and report a collider pair's first begin and last end. Reports are queued during the step and
-    // delivered after the trigger events, on the main thread.
+    // delivered after the trigger events, on the main thread, sorted by the pair's registrations: the library reports
+    // them in the order of its pair set, which differs from one process to the next.
     readonly Action<Arbiter> onBeginCollide, onEndCollide;
     readonly Dictionary<ArbiterKey, long> shapePairs = new();
     readonly Dictionary<long, int> colliderPairCounts = new();
@@ -17,12 +19,21 @@ public sealed partial class PhysicsWorld
     readonly List<ContactEvent> contactScratch = new();
     readonly List<IContactHandler> contactHandlers = new();
 
-    struct ContactEvent
+    struct ContactEvent : IComparable<ContactEvent>
     {
         public Collider A, B;
         public int IdA, IdB;
         public RigidBodyShape ShapeA, ShapeB;
         public bool Begin;
+        /// <summary>Place in the step's queue: one pair's begin and end keep their order.</summary>
+        public int Order;
+
+        public readonly int CompareTo(ContactEvent other)
+        {
+            int c = IdA.CompareTo(other.IdA);
+            if (c == 0) c = IdB.CompareTo(other.IdB);
+            return c != 0 ? c : Order.CompareTo(other.Order);
+        }
     }
 
     static RigidBodyShape? ShapeById(RigidBody body, ulong id)
@@ -54,7 +65,7 @@ public sealed partial class PhysicsWorld
         colliderPairCounts.TryGetValue(pair, out int count);
         colliderPairCounts[pair] = count + 1;
         if (count == 0)
-            contactEvents.Add(new ContactEvent { A = a, B = b, IdA = a.regId, IdB = b.regId, ShapeA = sa, ShapeB = sb, Begin = true });
+            contactEvents.Add(new ContactEvent { A = a, B = b, IdA = a.regId, IdB = b.regId, ShapeA = sa, ShapeB = sb, Begin = true, Order = contactEvents.Count });
     }
 
     void OnEndCollide(Arbiter arbiter)
@@ -72,7 +83,7 @@ public sealed partial class PhysicsWorld
         var a = FindRegistered((int)(pair >> 32));
         var b = FindRegistered((int)(pair & 0xffffffff));
         if (a is null || b is null) return;
-        contactEvents.Add(new ContactEvent { A = a, B = b, IdA = a.regId, IdB = b.regId, Begin = false });
+        contactEvents.Add(new ContactEvent { A = a, B = b, IdA = a.regId, IdB = b.regId, Begin = false, Order = contactEvents.Count });
     }
 
     Collider? FindRegistered(int regId)
@@ -113,6 +124,7 @@ public sealed partial class PhysicsWorld
         contactScratch.Clear();
         contactScratch.AddRange(contactEvents);
         contactEvents.Clear();
+        if (contactScratch.Count > 1) CollectionsMarshal.AsSpan(contactScratch).Sort();
         for (int i = 0; i < contactScratch.Count; i++)
         {
             var e = contactScratch[i];

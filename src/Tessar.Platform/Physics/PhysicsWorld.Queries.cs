@@ -76,6 +76,23 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Puts tree hits in the order the shapes were made. The tree's own order follows its shape, which
+    /// depends on the order bodies woke up in, and that differs from one process to the next; whoever takes the
+    /// first of two equal hits, or works through the hits one by one, must see them in the same order.</summary>
+    static void SortByShape(List<IDynamicTreeProxy> hits)
+    {
+        if (hits.Count > 1) hits.Sort(ShapeOrder.Instance);
+    }
+
+    sealed class ShapeOrder : IComparer<IDynamicTreeProxy>
+    {
+        public static readonly ShapeOrder Instance = new();
+
+        public int Compare(IDynamicTreeProxy? a, IDynamicTreeProxy? b) => Id(a).CompareTo(Id(b));
+
+        static ulong Id(IDynamicTreeProxy? proxy) => proxy is Shape shape ? shape.ShapeId : ulong.MaxValue;
+    }
+
     bool RayPre(IDynamicTreeProxy proxy) => Accept(J.Owner(proxy));
 
     // A ray starting inside a shape reports distance 0 and no normal; such a shape is not in the ray's way.
@@ -99,6 +116,7 @@ public sealed partial class PhysicsWorld
         proxyHits.Clear();
         var sink = new ProxySink(proxyHits);
         world.DynamicTree.Query(ref sink, in box);
+        SortByShape(proxyHits);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         overlapFound.Clear();
@@ -147,6 +165,7 @@ public sealed partial class PhysicsWorld
         proxyHits.Clear();
         var sink = new ProxySink(proxyHits);
         world.DynamicTree.Query(ref sink, in box);
+        SortByShape(proxyHits);
         for (int i = 0; i < proxyHits.Count; i++)
         {
             if (proxyHits[i] is not RigidBodyShape shape || shape.RigidBody is null) continue;

@@ -219,7 +219,8 @@ public sealed partial class PhysicsWorld
     bool InterpolationActive => InterpolateWhenDrawing && Engine.Renderer is not NullRenderBackend;
 
     /// <summary>Before drawing: toggles and fills the collider view, and shows dynamic bodies between their last
-    /// two physics poses (<paramref name="alpha"/> of the way from the older one) when a window draws.</summary>
+    /// two physics poses (<paramref name="alpha"/> of the way from the older one) when a window draws. The drawn
+    /// poses are for the eye only: <see cref="EndDrawing"/> puts the simulated ones back.</summary>
     internal void Interpolate(float alpha)
     {
         if (disposed) return;
@@ -235,6 +236,15 @@ public sealed partial class PhysicsWorld
             if (rb.prevPosition == rb.currPosition && rb.prevRotation == rb.currRotation) continue;
             var p = Vector3.Lerp(rb.prevPosition, rb.currPosition, alpha);
             var q = Quaternion.Slerp(rb.prevRotation, rb.currRotation, alpha);
+            var t = rb.Transform;
+            drawnPoses.Add(new DrawnPose
+            {
+                Body = rb,
+                LocalPosition = t.LocalPosition,
+                LocalRotation = t.LocalRotation,
+                LastPosition = rb.lastPosition,
+                LastRotation = rb.lastRotation,
+            });
             WriteTransform(rb, p, q);
         }
     }
@@ -263,15 +273,34 @@ public sealed partial class PhysicsWorld
 
     readonly List<CharacterController> drawnControllers = new();
 
-    /// <summary>After drawing: the controllers drawn between two steps go back to their true poses.</summary>
+    /// <summary>After drawing: every body and controller shown at an in-between pose goes back to its true one, bit for
+    /// bit, so the game reads the same poses in a window as headless and a window run can be replayed without one.</summary>
     internal void EndDrawing()
     {
-        for (int i = 0; i < drawnControllers.Count; i++)
+        for (int i = drawnPoses.Count - 1; i >= 0; i--)
+        {
+            var drawn = drawnPoses[i];
+            var rb = drawn.Body;
+            if (!rb.IsDestroyed) rb.Transform.RestoreLocal(drawn.LocalPosition, drawn.LocalRotation);
+            rb.lastPosition = drawn.LastPosition;
+            rb.lastRotation = drawn.LastRotation;
+        }
+        drawnPoses.Clear();
+        for (int i = drawnControllers.Count - 1; i >= 0; i--)
         {
             var cc = drawnControllers[i];
             if (cc.State == ComponentState.Destroyed) continue;
-            cc.Transform.SetLocalPositionAndRotation(cc.heldLocalPosition, cc.heldLocalRotation);
+            cc.Transform.RestoreLocal(cc.heldLocalPosition, cc.heldLocalRotation);
         }
         drawnControllers.Clear();
     }
+
+    struct DrawnPose
+    {
+        public Rigidbody Body;
+        public Vector3 LocalPosition, LastPosition;
+        public Quaternion LocalRotation, LastRotation;
+    }
+
+    readonly List<DrawnPose> drawnPoses = new();
 }

@@ -10,8 +10,8 @@ namespace Tessar.Platform.Physics;
 /// <summary>The physics world of the scene: the bodies and colliders that are enabled on active objects, the layer
 /// collision matrix, ray casts and overlap queries. The engine steps it once per fixed step, after the fixed
 /// updates: transforms moved by the game are picked up, forces and wheels are applied, the simulation advances,
-/// the transforms follow the bodies, then trigger and contact events are delivered. Stepping is single-threaded and
-/// deterministic unless <see cref="MultiThreaded"/> is set.</summary>
+/// the transforms follow the bodies, then trigger and contact events are delivered. Stepping is single-threaded unless
+/// <see cref="MultiThreaded"/> is set, and repeatable: the same scene and calls give the same bodies in every process.</summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     readonly World world;
@@ -43,7 +43,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new LayerFilter(this),
+            SolveMode = SolveMode.Deterministic,
         };
+    }
+
+    /// <summary>Solves contacts in an order that depends on nothing but the scene (on by default). The library's
+    /// faster order follows the slots of its pair set, which is hashed with a seed drawn afresh in every process, so
+    /// two processes fed the same calls part ways at the first body that touches two others. Off only to measure.</summary>
+    public bool RepeatableSolve
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
     public Engine Engine { get; }

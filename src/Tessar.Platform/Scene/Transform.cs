@@ -108,6 +108,14 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Puts back a local pose read from this transform earlier, exactly as it was (no normalising).</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
