@@ -198,10 +198,14 @@ public sealed class Engine : IDisposable
         if (was != paused) Broadcast(c => c.OnApplicationPause(paused));
     }
 
+    /// <summary>Raised when <see cref="Quit"/> begins, while the scene still stands as the last frame left it.</summary>
+    public event Action? Quitting;
+
     /// <summary>The application quits: every live component hears it, then the scene is torn down.</summary>
     public void Quit()
     {
         if (disposed) return;
+        Quitting?.Invoke();
         Broadcast(static c => c.OnApplicationQuit());
         Scene.Unload();
         foreach (var r in Scene.Roots.ToArray()) Scene.DestroyImmediate(r);

@@ -28,10 +28,12 @@ public static class CommandLineParser
         var msaa = OptionChecks.WholeNumber("--msaa", 0, 4, "Anti-aliasing samples, 0 or 4; remembered for later runs.");
         var shotAfter = new Option<string?>("--shot-after") { Description = "Screenshots: count --at-frame from the first frame the scene object NAME shows." };
         var press = new Option<string[]>("--press") { Description = "Screenshots: press the button NAME (or key:KEY) first; repeat for more, in order." };
+        var record = OptionChecks.PathValue("--record", "Record the session (step lengths, input, state hashes) to a replay FILE.");
+        var replay = OptionChecks.PathValue("--replay", "Play a replay FILE back, headless or in a window, checking its state hashes.");
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
-            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa, shotAfter, press,
+            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa, shotAfter, press, record, replay,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -75,6 +77,20 @@ public static class CommandLineParser
         if ((after is not null || presses.Length > 0) && shot is null) { message = "--shot-after and --press need --screenshot FILE"; return Outcome.Error; }
         if (presses.Length > 0 && result.GetValue(autoplay)) { message = "--press and --autoplay both want the pointer; use one"; return Outcome.Error; }
 
+        string? replayFile = result.GetValue(replay);
+        string? recordFile = result.GetValue(record);
+        if (replayFile is not null && ReplayConflict(result, [(seed, "--seed"), (size, "--size"), (autoplay, "--autoplay"),
+                (runs, "--runs"), (resetSave, "--reset-save"), (record, "--record"), (screenshot, "--screenshot")]) is { } conflict)
+        {
+            message = $"--replay plays its file as it was recorded; leave out {conflict}";
+            return Outcome.Error;
+        }
+        if (replayFile is { Length: 0 } || recordFile is { Length: 0 })
+        {
+            message = $"{(replayFile is { Length: 0 } ? "--replay" : "--record")} needs a file name";
+            return Outcome.Error;
+        }
+
         options = new LaunchOptions
         {
             Headless = isHeadless,
@@ -94,8 +110,18 @@ public static class CommandLineParser
             Msaa = samples,
             ShotAfter = after,
             Presses = presses,
+            Record = recordFile,
+            Replay = replayFile,
         };
         return Outcome.Run;
+    }
+
+    /// <summary>The first of <paramref name="options"/> given on the command line, or null.</summary>
+    static string? ReplayConflict(ParseResult result, (Option Option, string Name)[] options)
+    {
+        foreach (var (option, name) in options)
+            if (result.GetResult(option) is { Implicit: false }) return name;
+        return null;
     }
 
     static bool TryParseSize(string text, out int width, out int height)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessar.Platform;
 using Tessar.Platform.Hosting;
+using Tessar.Platform.Replay;
 using Tessar.Platform.Services;
 using Tessar.Platform.Storage;
 
@@ -9,7 +10,12 @@ namespace Tessar.App;
 /// <summary>Set-up, loop, tear-down: builds the engine and the game, runs headless or in a window, writes the report.</summary>
 public static class GameLauncher
 {
-    static readonly JsonSerializerOptions ReportJson = new() { WriteIndented = true };
+    static readonly JsonSerializerOptions ReportJson = new()
+    {
+        WriteIndented = true,
+        // Versions carry a '+': keep it readable.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     /// <summary>The game's own code and the physics library: what runs every frame.</summary>
     public static readonly System.Reflection.Assembly[] GameAssemblies =
@@ -35,10 +41,21 @@ public static class GameLauncher
     /// <summary>Frame time of headless runs: fixed, so a seed always plays out the same way.</summary>
     public const float HeadlessDelta = 1f / 60f;
 
+    /// <summary>Game time in which a series (--runs) must get on (a chunk placed, a result, a state entered, money
+    /// moved) before it is given up as stuck.</summary>
+    public const float StallSeconds = 300f;
+
     public static int Run(LaunchOptions options)
     {
+        // A replay that cannot be played is refused before anything starts: one line, nothing else.
+        ReplayTape? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = GameReplay.Load(options.Replay);
+            if (replay is null) return GameReplay.ExitUnplayable;
+            options = GameReplay.OptionsFor(options, replay.Header);
+        }
         var warming = WarmUpInBackground();
-        string? dataDir = DataFolder.Ensure(options.DataDir);
         // A window wider than portrait shows the portrait view in its middle; a headless run of that size plays the
         // same view, so the game plays the same whatever the window's shape.
         var view = ScreenViewport.Fit(options.Width, options.Height);
@@ -47,45 +64,102 @@ public static class GameLauncher
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
         };
-        // The folder is made once: an unusable one is reported once, and the session runs without saving.
-        engine.Store = KeyValueStore.InFolder(dataDir);
-        engine.Analytics = AnalyticsSink.InFolder(dataDir);
-        if (options.ResetSave)
+        string? dataDir = null;
+        if (replay is not null)
         {
-            engine.Store.DeleteAll();
-            engine.Store.Save();
-            Log.Info("Starting from a fresh save (--reset-save).");
+            engine.Store = GameReplay.StoreFor(replay.Header);
+            Log.Info($"Replaying {replay.FrameCount} frames ({replay.Header.Options}; seed {replay.Header.Seed}).");
         }
+        else
+        {
+            // The folder is made once: an unusable one is reported once, and the session runs without saving.
+            dataDir = DataFolder.Ensure(options.DataDir);
+            engine.Store = KeyValueStore.InFolder(dataDir);
+            engine.Analytics = AnalyticsSink.InFolder(dataDir);
+            if (options.ResetSave)
+            {
+                engine.Store.DeleteAll();
+                engine.Store.Save();
+                Log.Info("Starting from a fresh save (--reset-save).");
+            }
+        }
+        var startStore = options.Record is not null ? GameReplay.Snapshot(engine.Store) : null;
         engine.Audio.Initialise(wantDevice: !options.Headless);
         // A screenshot of frame N shows the same moment whatever the desktop does meanwhile.
         engine.Window.PauseOnFocusLoss = options.Screenshot is null;
         var session = new GameSession(engine, options.Seed, options.Autoplay) { Tuning = options.Tuning };
         session.Install();
-        // The bot plays through a virtual finger, in the window too; it acts between frames.
-        var bot = options.Autoplay ? new AutoplayBot(engine) : null;
+        ulong? finalHash = null;
+        engine.Quitting += () => finalHash ??= session.StateHash();
+
+        IFrameHook? hook = null;
+        ReplayPlayer? player = null;
+        ReplayRecorder? recorder = null;
+        if (replay is not null)
+        {
+            ulong config = session.ConfigHash();
+            if (config != replay.Header.ConfigHash)
+            {
+                Log.Error($"Cannot play the replay {options.Replay}: it was recorded with other game settings " +
+                          $"(config hash {StateHasher.Hex(replay.Header.ConfigHash)}; this game has {StateHasher.Hex(config)}).");
+                return GameReplay.ExitUnplayable;
+            }
+            hook = player = new ReplayPlayer(replay, session.StateHash);
+        }
+        else if (options.Record is not null)
+        {
+            hook = recorder = new ReplayRecorder(GameReplay.HeaderFor(options, session, startStore!), session.StateHash);
+        }
+        // The bot plays through a virtual finger, in the window too; it acts between frames. A replay plays the
+        // recorded input instead.
+        var bot = options.Autoplay && replay is null ? new AutoplayBot(engine) : null;
         var runs = new RunLog(engine, session);
 
-        int code = options.Headless ? RunHeadless(engine, session, options, bot, runs, warming) : RunWindow(engine, session, options, bot, runs, dataDir, warming);
-        if (options.Report is not null) WriteReport(options.Report, engine, session, runs);
+        string? stalled = null;
+        int code = options.Headless
+            ? RunHeadless(engine, session, options, bot, runs, warming, hook, out stalled)
+            : RunWindow(engine, session, options, bot, runs, dataDir, warming, hook);
+        finalHash ??= session.StateHash();
+        if (recorder is not null && !recorder.Save(options.Record!, finalHash.Value) && code == 0) code = 1;
+        if (player is not null && player.Difference is { } difference)
+        {
+            Log.Error(difference);
+            if (code == 0) code = GameReplay.ExitDiffers;
+        }
+        if (stalled is not null && code == 0) code = 1;
+        if (options.Report is not null) WriteReport(options.Report, engine, session, runs, finalHash.Value, stalled);
         return code;
     }
 
-    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, Task<string> warming)
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, Task<string> warming,
+        IFrameHook? hook, out string? stalled)
     {
-        // Without --frames or --runs a headless run would never end; ten simulated minutes is the ceiling.
-        int limit = options.Frames ?? (options.Runs is null ? 600 : 60 * 60 * 10);
-        int frames = 0;
+        stalled = null;
+        // Without --frames or --runs (or a replay, which ends with its last frame) a headless run would never end.
+        bool open = options.Frames is null && options.Runs is null && hook is not ReplayPlayer;
+        long limit = options.Frames ?? (open ? 600 : long.MaxValue);
+        var watch = options.Runs is null ? null : new StallWatch(session, StallSeconds);
+        long frames = 0;
         var startup = new StartupWatch(warming);
         bot?.Tick();
         while (frames < limit && !engine.QuitRequested)
         {
-            engine.Frame(HeadlessDelta);
+            float delta = hook?.BeforeFrame(engine, HeadlessDelta) ?? HeadlessDelta;
+            engine.Frame(delta);
+            bool more = hook?.AfterFrame(engine) ?? true;
             startup.FrameDone();
             bot?.Tick();
             frames++;
             // A long session keeps its report current, so one stopped from outside still tells its runs.
-            if (runLog.Observe() && options.Report is not null) WriteReport(options.Report, engine, session, runLog);
+            if (runLog.Observe() && options.Report is not null) WriteReport(options.Report, engine, session, runLog, session.StateHash(), null);
+            if (!more) break;
             if (options.Runs is int runs && session.RunsClaimed >= runs) break;
+            if (watch is not null && watch.Stalled(engine))
+            {
+                stalled = watch.Describe(engine);
+                Log.Error($"The series stopped: {stalled}.");
+                break;
+            }
         }
         startup.Finish();
         engine.Quit();
@@ -93,7 +167,7 @@ public static class GameLauncher
     }
 
     static int RunWindow(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, string? dataDir,
-        Task<string> warming)
+        Task<string> warming, IFrameHook? hook)
     {
         var startup = new StartupWatch(warming);
         // A moment of play is shot from the frame callback; a fixed frame by the window host.
@@ -104,9 +178,10 @@ public static class GameLauncher
         {
             Width = options.Width,
             Height = options.Height,
-            // The window's place and size are remembered beside the save.
+            // The window's place and size are remembered beside the save (a replay touches no save: it opens at its
+            // recorded size).
             PlacementFile = dataDir is null ? null : Path.Combine(dataDir, WindowPlacement.FileName),
-            SizeGiven = options.SizeGiven,
+            SizeGiven = options.SizeGiven || hook is ReplayPlayer,
             Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
             Msaa = AntiAliasingSetting.Resolve(options.Msaa, engine.Store) == 4,
             MaxFrames = options.Frames,
@@ -115,8 +190,10 @@ public static class GameLauncher
             // A screenshot of frame N shows the same moment on every machine, and needs no waiting for the clock.
             FixedDeltaTime = options.Screenshot is null ? null : HeadlessDelta,
             TargetFps = options.Screenshot is null ? 60 : 0,
+            BeforeFrame = hook is null ? null : hook.BeforeFrame,
             OnFrame = (e, frame, backend) =>
             {
+                if (hook is not null && !hook.AfterFrame(e)) e.RequestQuit();
                 bot?.Tick();
                 runLog.Observe();
                 if (moment is not null && moment.Tick(e, frame, backend.SaveScreenshot)) e.RequestQuit();
@@ -129,7 +206,7 @@ public static class GameLauncher
         return code;
     }
 
-    static void WriteReport(string path, Engine engine, GameSession session, RunLog runs)
+    static void WriteReport(string path, Engine engine, GameSession session, RunLog runs, ulong stateHash, string? stalled)
     {
         var report = new Dictionary<string, object?>
         {
@@ -139,6 +216,10 @@ public static class GameLauncher
         session.FillReport(report);
         report["runList"] = runs.ToReport();
         report["errors"] = Log.ErrorCount;
+        if (stalled is not null) report["error"] = stalled;
+        report["stateHash"] = StateHasher.Hex(stateHash);
+        report["gameVersion"] = GameVersion.Current;
+        report["configHash"] = StateHasher.Hex(session.ConfigHash());
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -27,4 +27,8 @@ public sealed record LaunchOptions
     public string? ShotAfter { get; init; }
     /// <summary>Screenshots only: buttons (by object name) or keys ("key:Escape") pressed in order before the count starts.</summary>
     public IReadOnlyList<string> Presses { get; init; } = Array.Empty<string>();
+    /// <summary>Record the session to this replay file.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this replay file back instead of a new session.</summary>
+    public string? Replay { get; init; }
 }

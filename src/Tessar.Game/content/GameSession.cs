@@ -4,7 +4,7 @@ using Tessar.Platform;
 namespace Tessar;
 
 /// <summary>The game installed into an engine: its templates, its scene, and what a run report says about it.</summary>
-public sealed class GameSession
+public sealed partial class GameSession
 {
     public GameSession(Engine engine, int seed, bool autoplay)
     {

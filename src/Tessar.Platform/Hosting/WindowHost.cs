@@ -145,6 +145,7 @@ public static class WindowHost
             input.Viewport = view;
 
             float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
+            if (options.BeforeFrame is { } before) dt = before(engine, dt);
             long started = Stopwatch.GetTimestamp();
             Rl.Raylib.BeginDrawing();
             frame++;

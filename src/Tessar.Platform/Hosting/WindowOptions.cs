@@ -30,6 +30,9 @@ public sealed record WindowOptions
     public string? PlacementFile { get; init; }
     /// <summary>The size was asked for (on the command line): it wins over a remembered one.</summary>
     public bool SizeGiven { get; init; }
+    /// <summary>Called just before each engine frame with the measured step length; returns the step length to run it
+    /// with (a recording notes it, a replay puts the recorded one in its place).</summary>
+    public Func<Engine, float, float>? BeforeFrame { get; init; }
     /// <summary>Called after each frame is drawn with the engine, the frame number (from 1) and the backend.</summary>
     public Action<Engine, int, Rendering.RaylibRenderBackend>? OnFrame { get; init; }
     /// <summary>Called after each frame is shown, with where its time went (benchmarks).</summary>

@@ -54,6 +54,9 @@ public sealed class InputState
     public bool Focused => frame.Focused;
     public bool AltHeld => frame.AltHeld;
 
+    /// <summary>Every key pressed this frame.</summary>
+    public IReadOnlyCollection<Key> KeysPressed => frame.KeysPressed;
+
     internal void Poll()
     {
         frame.KeysPressed.Clear();

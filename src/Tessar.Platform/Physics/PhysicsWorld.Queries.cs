@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         if (!(maxDistance > 0f)) return false;
-        Flush();
+        FlushUnlessDrawing();
         return CastRay(origin, direction / len, MathF.Min(maxDistance, MaxRayDistance), layerMask, triggers == QueryTriggers.Collide, null, null, out hit);
     }
 
@@ -56,8 +56,24 @@ public sealed partial class PhysicsWorld
         queryTriggers = withTriggers;
         queryIgnoreBody = ignoreBody;
         queryIgnoreRoot = ignoreRoot;
-        bool found = world.DynamicTree.RayCast(J.V(origin), J.V(unitDirection), maxDistance, rayPre, rayPost,
+        var from = J.V(origin);
+        var along = J.V(unitDirection);
+        bool found = world.DynamicTree.RayCast(from, along, maxDistance, rayPre, rayPost,
             out var proxy, out var normal, out float lambda);
+        if (found && proxy is not null)
+        {
+            // The tree keeps the first of equally near hits (a ray down the edge two ground triangles share), and its
+            // visiting order differs from one process to the next: look again for hits just as near and keep the
+            // oldest shape's.
+            tieProxy = proxy;
+            tieNormal = normal;
+            tieLambda = lambda;
+            world.DynamicTree.RayCast(from, along, MathF.BitIncrement(lambda), rayPre, rayTie, out _, out _, out _);
+            proxy = tieProxy;
+            normal = tieNormal;
+            lambda = tieLambda;
+            tieProxy = null;
+        }
         queryIgnoreBody = null;
         queryIgnoreRoot = null;
         var owner = found ? J.Owner(proxy) : null;
@@ -65,6 +81,16 @@ public sealed partial class PhysicsWorld
         hit = new RaycastHit(origin + unitDirection * lambda, J.V(normal), lambda, owner);
         return true;
     }
+
+    /// <summary>Queries bring the world up to date first, except while a frame is drawn: a query from drawing (a
+    /// blob shadow's ground probe) must not change when the world takes in the game's changes, or a window would
+    /// play out otherwise than headless. Drawing sees the world as the last step left it.</summary>
+    void FlushUnlessDrawing()
+    {
+        if (!drawing) Flush();
+    }
+
+    bool drawing;
 
     bool Accept(Collider? c)
     {
@@ -98,6 +124,25 @@ public sealed partial class PhysicsWorld
     // A ray starting inside a shape reports distance 0 and no normal; such a shape is not in the ray's way.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
 
+    readonly DynamicTree.RayCastFilterPost rayTie;
+    IDynamicTreeProxy? tieProxy;
+    JVector tieNormal;
+    float tieLambda;
+
+    /// <summary>Second look of a ray cast: keeps the nearest hit, of equally near ones the oldest shape's, and
+    /// accepts none so that the tree goes on to every hit up to the first look's distance.</summary>
+    bool RayTie(DynamicTree.RayCastResult result)
+    {
+        if (!RayPost(result) || tieProxy is null) return false;
+        if (result.Lambda < tieLambda || (result.Lambda == tieLambda && ShapeOrder.Instance.Compare(result.Entity, tieProxy) < 0))
+        {
+            tieProxy = result.Entity;
+            tieNormal = result.Normal;
+            tieLambda = result.Lambda;
+        }
+        return false;
+    }
+
     /// <summary>Adds to <paramref name="results"/> every collider overlapping the sphere (each once) and returns how
     /// many were added.</summary>
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.AllLayers,
@@ -105,7 +150,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (disposed || !(radius > 0f) || !float.IsFinite(radius)) return 0;
-        Flush();
+        FlushUnlessDrawing();
         queryMask = layerMask;
         queryTriggers = triggers == QueryTriggers.Collide;
         if (queryTriggers) SyncLaggingTriggers();

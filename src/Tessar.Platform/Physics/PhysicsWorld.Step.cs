@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld
     internal void Interpolate(float alpha)
     {
         if (disposed) return;
+        drawing = true;
         if (DebugViewKey != Key.None && Engine.Input.KeyPressed(DebugViewKey)) Engine.Debug.Enabled = !Engine.Debug.Enabled;
         if (Engine.Debug.Enabled) DrawDebug(Engine.Debug);
         if (!InterpolationActive) return;
@@ -277,6 +278,7 @@ public sealed partial class PhysicsWorld
     /// bit, so the game reads the same poses in a window as headless and a window run can be replayed without one.</summary>
     internal void EndDrawing()
     {
+        drawing = false;
         for (int i = drawnPoses.Count - 1; i >= 0; i--)
         {
             var drawn = drawnPoses[i];

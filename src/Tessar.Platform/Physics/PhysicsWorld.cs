@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
         onEndCollide = OnEndCollide;
         rayPre = RayPre;
         rayPost = RayPost;
+        rayTie = RayTie;
         world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
