@@ -72,6 +72,8 @@ public sealed partial class GameSession
         report["defeats"] = Tally.Defeats;
         report["distance"] = MathF.Round(Tally.DistanceIncludingOpenRun, 2);
         report["zombiesKilled"] = Tally.ZombiesIncludingOpenRun;
+        report["bossLevels"] = Tally.BossRuns;
+        report["garageVisits"] = Tally.GarageVisits;
         report["seed"] = Seed.ToString(CultureInfo.InvariantCulture);
         var tuning = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var (name, value) in Tuning.Overrides) tuning[name] = value;

@@ -10,6 +10,10 @@ public sealed class RunTally
     public int Defeats { get; private set; }
     public float Distance { get; private set; }
     public int ZombiesKilled { get; private set; }
+    /// <summary>Runs that ended on a boss level.</summary>
+    public int BossRuns { get; private set; }
+    /// <summary>Times the garage was entered.</summary>
+    public int GarageVisits { get; internal set; }
     /// <summary>Results claimed (each claim reloads the scene for the next run).</summary>
     public int RunsClaimed { get; internal set; }
 
@@ -25,6 +29,7 @@ public sealed class RunTally
         else Defeats++;
         Distance += run.distance;
         ZombiesKilled += run.zombiesKilled;
+        if (run.bossLevel) BossRuns++;
         OpenRun = null;
     }
 
@@ -59,6 +64,10 @@ public sealed class RunTallyWatcher : Component
         else if (id == GameStateID.Game)
         {
             Tally.OpenRun = run;
+        }
+        else if (id == GameStateID.Shop)
+        {
+            Tally.GarageVisits++;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -105,19 +106,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts tree hits in the order the shapes were made. The tree's own order follows its shape, which
     /// depends on the order bodies woke up in, and that differs from one process to the next; whoever takes the
     /// first of two equal hits, or works through the hits one by one, must see them in the same order.</summary>
-    static void SortByShape(List<IDynamicTreeProxy> hits)
+    void SortByShape(List<IDynamicTreeProxy> hits)
     {
-        if (hits.Count > 1) hits.Sort(ShapeOrder.Instance);
+        if (hits.Count > 1) CollectionsMarshal.AsSpan(hits).Sort(byShape);
     }
 
-    sealed class ShapeOrder : IComparer<IDynamicTreeProxy>
-    {
-        public static readonly ShapeOrder Instance = new();
+    // Built once: a sort handed a comparer object wraps it in a new delegate on every call.
+    readonly Comparison<IDynamicTreeProxy> byShape = CompareShapes;
 
-        public int Compare(IDynamicTreeProxy? a, IDynamicTreeProxy? b) => Id(a).CompareTo(Id(b));
+    static int CompareShapes(IDynamicTreeProxy? a, IDynamicTreeProxy? b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
 
-        static ulong Id(IDynamicTreeProxy? proxy) => proxy is Shape shape ? shape.ShapeId : ulong.MaxValue;
-    }
+    static ulong ShapeIdOf(IDynamicTreeProxy? proxy) => proxy is Shape shape ? shape.ShapeId : ulong.MaxValue;
 
     bool RayPre(IDynamicTreeProxy proxy) => Accept(J.Owner(proxy));
 
@@ -134,7 +133,7 @@ public sealed partial class PhysicsWorld
     bool RayTie(DynamicTree.RayCastResult result)
     {
         if (!RayPost(result) || tieProxy is null) return false;
-        if (result.Lambda < tieLambda || (result.Lambda == tieLambda && ShapeOrder.Instance.Compare(result.Entity, tieProxy) < 0))
+        if (result.Lambda < tieLambda || (result.Lambda == tieLambda && CompareShapes(result.Entity, tieProxy) < 0))
         {
             tieProxy = result.Entity;
             tieNormal = result.Normal;

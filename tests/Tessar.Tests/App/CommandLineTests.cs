@@ -17,6 +17,15 @@ public class CommandLineTests
     [InlineData("--msaa", "2")]
     [InlineData("--msaa", "-4")]
     [InlineData("--msaa", "many")]
+    [InlineData("--replay", "r.rep", "--seed", "5")]
+    [InlineData("--replay", "r.rep", "--seed", "1")]
+    [InlineData("--replay", "r.rep", "--autoplay")]
+    [InlineData("--replay", "r.rep", "--runs", "2")]
+    [InlineData("--replay", "r.rep", "--size", "720x1280")]
+    [InlineData("--replay", "r.rep", "--reset-save")]
+    [InlineData("--replay", "r.rep", "--record", "again.rep")]
+    [InlineData("--replay", "")]
+    [InlineData("--record", "")]
     public void BadOptions_AreOneLineErrors(params string[] args)
     {
         Assert.Equal(CommandLineParser.Outcome.Error, CommandLineParser.Parse(args, out _, out string message));
@@ -68,6 +77,15 @@ public class CommandLineTests
             Headless = true, Frames = 600, Seed = 7, Autoplay = true, Runs = 2, DataDir = "d",
             Width = 720, Height = 1280, SizeGiven = true, ResetSave = true, Report = "r.json",
         }, o);
+    }
+
+    [Fact]
+    public void RecordAndReplay_AreRead()
+    {
+        Assert.Equal(CommandLineParser.Outcome.Run, CommandLineParser.Parse(["--headless", "--autoplay", "--runs", "3", "--seed", "5", "--record", "r.rep"], out var recording, out _));
+        Assert.Equal(("r.rep", (string?)null, 5), (recording.Record, recording.Replay, recording.Seed));
+        Assert.Equal(CommandLineParser.Outcome.Run, CommandLineParser.Parse(["--replay", "r.rep", "--headless", "--report", "p.json", "--frames", "90"], out var replay, out _));
+        Assert.Equal(("r.rep", (string?)null, "p.json", (int?)90), (replay.Replay, replay.Record, replay.Report, replay.Frames));
     }
 
     [Fact]

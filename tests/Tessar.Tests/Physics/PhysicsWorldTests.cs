@@ -10,7 +10,15 @@ public class PhysicsWorldTests
     sealed class CountingBackend : IRenderBackend
     {
         public int Frames;
-        public void Render(Engine engine) => Frames++;
+        /// <summary>Looks at the scene while it is drawn.</summary>
+        public Action<Engine>? OnRender;
+
+        public void Render(Engine engine)
+        {
+            Frames++;
+            OnRender?.Invoke(engine);
+        }
+
         public void Dispose() { }
     }
 
@@ -23,17 +31,20 @@ public class PhysicsWorldTests
             rb.UseGravity = false;
             rb.Velocity = new Vector3(10, 0, 0);
         });
-        s.Engine.Renderer = new CountingBackend();
+        var backend = new CountingBackend();
+        s.Engine.Renderer = backend;
         s.Engine.Time.FixedDeltaTime = 0.02f;
         var puck = s.Find("Puck").Transform;
         var rb = puck.GameObject.GetComponent<Rigidbody>()!;
         s.Engine.Frame(0.01f);
         s.Engine.Frame(0.01f); // the first step: from here on there are two poses to draw between
         var drawn = new List<float>();
+        backend.OnRender = _ => drawn.Add(puck.Position.X);
         for (int i = 0; i < 10; i++)
         {
             s.Engine.Frame(0.01f); // two frames per physics step
-            drawn.Add(puck.Position.X);
+            // Outside drawing the game sees the simulated pose, bit for bit, as it would headless.
+            Assert.Equal(rb.WorldCenterOfMass.X, puck.Position.X);
         }
         // Every frame shows a new place, never ahead of the simulation.
         for (int i = 1; i < drawn.Count; i++) Assert.True(drawn[i] > drawn[i - 1], $"frame {i}: {drawn[i]} after {drawn[i - 1]}");
