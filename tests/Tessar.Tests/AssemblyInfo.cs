@@ -28,7 +28,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
 {
     static readonly string[] Slow =
     [
-        OneWindow.Name, "GameTutorialBotTests", "ShopBotTests", "FirstRunTests", "InstallTests", "RagdollTests",
+        OneWindow.Name, "SameSeedTests", "ReplayTests", "GameTutorialBotTests", "ShopBotTests", "FirstRunTests", "InstallTests", "RagdollTests",
         "SuperWeaponHudTests", "BossLevelEndTests", "BossFramingTests", "CarShopTests", "DriveTests", "CheatPanelTests",
         "VictoryTests", "GameTutorialTests", "RealGameAllocationTests", "ChunkTests", "ShopTests",
     ];

@@ -1,6 +1,6 @@
 namespace Tessar.Platform.Replay;
 
-/// <summary>Plays a replay back: each frame runs with the recorded step length, screen size, pause state and input
+/// <summary>Plays a replay back: each frame runs with the recorded step length, screen size, minimised window and input
 /// (it is the engine's input source while it plays), and at every checkpoint the state hash must be the recorded
 /// one. Stops after the last frame, or at the first frame whose state differs (<see cref="Difference"/>).</summary>
 public sealed class ReplayPlayer : IFrameHook, IInputSource
@@ -30,7 +30,7 @@ public sealed class ReplayPlayer : IFrameHook, IInputSource
         current = tape.Frames[FramesPlayed];
         engine.ScreenWidth = current.ScreenWidth;
         engine.ScreenHeight = current.ScreenHeight;
-        engine.SetPaused(current.Paused);
+        engine.SetPaused(PauseReasons.Minimised, current.Minimised);
         engine.Input.Source = this;
         return current.Delta;
     }
@@ -39,6 +39,8 @@ public sealed class ReplayPlayer : IFrameHook, IInputSource
     {
         frame.PointerHeld = current.PointerHeld;
         frame.PointerPosition = current.PointerPosition;
+        frame.Focused = !current.Unfocused;
+        frame.AltHeld = current.AltHeld;
         for (int i = 0; i < current.KeyCount; i++) frame.KeysPressed.Add(tape.Keys[current.KeyStart + i]);
     }
 

@@ -1,7 +1,7 @@
 namespace Tessar.Platform.Replay;
 
-/// <summary>Records a run frame by frame: the step length, screen size and pause state each frame ran with and the
-/// input it polled, and every <see cref="ReplayTape.CheckpointEvery"/> frames the state hash. Nothing is written
+/// <summary>Records a run frame by frame: the step length, screen size and minimised window each frame ran with and
+/// the input it polled, and every <see cref="ReplayTape.CheckpointEvery"/> frames the state hash. Nothing is written
 /// until <see cref="Save"/>, which replaces the file in one go.</summary>
 public sealed class ReplayRecorder : IFrameHook
 {
@@ -25,7 +25,7 @@ public sealed class ReplayRecorder : IFrameHook
             Delta = delta,
             ScreenWidth = engine.ScreenWidth,
             ScreenHeight = engine.ScreenHeight,
-            Paused = engine.Paused,
+            Minimised = (engine.PauseReasons & PauseReasons.Minimised) != 0,
         };
         return delta;
     }
@@ -35,6 +35,8 @@ public sealed class ReplayRecorder : IFrameHook
         var input = engine.Input;
         pending.PointerHeld = input.PointerHeld;
         pending.PointerPosition = input.PointerPosition;
+        pending.Unfocused = !input.Focused;
+        pending.AltHeld = input.AltHeld;
         pending.KeyStart = Tape.Keys.Count;
         foreach (var key in input.KeysPressed) Tape.Keys.Add(key);
         pending.KeyCount = Tape.Keys.Count - pending.KeyStart;

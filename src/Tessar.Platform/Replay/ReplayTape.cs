@@ -13,7 +13,9 @@ public sealed class ReplayTape
     public const int CheckpointEvery = 60;
     static ReadOnlySpan<byte> Magic => "TESSARRP"u8;
 
-    const byte HeldBit = 1, MovedBit = 2, KeysBit = 4, ScreenBit = 8, PausedBit = 16, DeltaBit = 32, HashBit = 64;
+    const byte HeldBit = 1, MovedBit = 2, KeysBit = 4, ScreenBit = 8, MinimisedBit = 16, DeltaBit = 32, HashBit = 64, MoreBit = 128;
+    // The second flags byte, written only when one of its flags is set.
+    const byte UnfocusedBit = 1, AltBit = 2, KnownMoreBits = UnfocusedBit | AltBit;
     const int MaxStoreEntries = 100_000;
 
     public ReplayTape(ReplayHeader header) { Header = header; }
@@ -48,10 +50,13 @@ public sealed class ReplayTape
                 if (i == 0 || f.PointerPosition != last.PointerPosition) flags |= MovedBit;
                 if (f.KeyCount > 0) flags |= KeysBit;
                 if (f.ScreenWidth != last.ScreenWidth || f.ScreenHeight != last.ScreenHeight) flags |= ScreenBit;
-                if (f.Paused) flags |= PausedBit;
+                if (f.Minimised) flags |= MinimisedBit;
                 if (BitConverter.SingleToUInt32Bits(f.Delta) != BitConverter.SingleToUInt32Bits(last.Delta)) flags |= DeltaBit;
                 if (f.HasHash) flags |= HashBit;
+                byte more = (byte)((f.Unfocused ? UnfocusedBit : 0) | (f.AltHeld ? AltBit : 0));
+                if (more != 0) flags |= MoreBit;
                 w.Write(flags);
+                if (more != 0) w.Write(more);
                 if ((flags & DeltaBit) != 0) w.Write(f.Delta);
                 if ((flags & MovedBit) != 0) { w.Write(f.PointerPosition.X); w.Write(f.PointerPosition.Y); }
                 if ((flags & KeysBit) != 0)
@@ -183,12 +188,15 @@ public sealed class ReplayTape
         for (int i = 0; i < count; i++)
         {
             byte flags = r.ReadByte();
-            if ((flags & 0x80) != 0) throw new InvalidDataException($"frame {i + 1} is unreadable");
+            byte more = (flags & MoreBit) != 0 ? r.ReadByte() : (byte)0;
+            if ((flags & MoreBit) != 0 && (more == 0 || (more & ~KnownMoreBits) != 0)) throw new InvalidDataException($"frame {i + 1} is unreadable");
             var f = new ReplayFrame
             {
                 Delta = (flags & DeltaBit) != 0 ? r.ReadSingle() : last.Delta,
                 PointerHeld = (flags & HeldBit) != 0,
-                Paused = (flags & PausedBit) != 0,
+                Minimised = (flags & MinimisedBit) != 0,
+                Unfocused = (more & UnfocusedBit) != 0,
+                AltHeld = (more & AltBit) != 0,
                 PointerPosition = last.PointerPosition,
                 ScreenWidth = last.ScreenWidth,
                 ScreenHeight = last.ScreenHeight,

@@ -7,6 +7,7 @@ using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.Replay;
 
+[Collection(OneWindow.Name)]
 public class ReplayWindowTests
 {
     [WindowFact]
