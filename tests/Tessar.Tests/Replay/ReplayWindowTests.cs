@@ -1,5 +1,4 @@
 using Tessar.App;
-using Tessar.Platform;
 using Tessar.Platform.Replay;
 using Tessar.Tests.App;
 using Tessar.Tests.Rendering;
@@ -7,7 +6,6 @@ using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.Replay;
 
-[Collection(OneWindow.Name)]
 public class ReplayWindowTests
 {
     [WindowFact]
@@ -15,24 +13,13 @@ public class ReplayWindowTests
     {
         using var temp = new TempFolder();
         string replay = temp.File("window.rep");
-        bool echo = Log.Echo;
-        Log.Echo = false;
-        int recorded, replayed;
-        try
-        {
-            // The bot's finger stands in for the mouse: both reach the game through the input the window polls.
-            recorded = GameLauncher.Run(new LaunchOptions
-            {
-                Autoplay = true, Frames = 480, Seed = 4, DataDir = temp.File("data"), Record = replay, Report = temp.File("window.json"),
-            });
-            replayed = GameLauncher.Run(new LaunchOptions { Headless = true, Replay = replay, Report = temp.File("again.json") });
-        }
-        finally
-        {
-            Log.Echo = echo;
-        }
-        Assert.Equal(0, recorded);
-        Assert.Equal(0, replayed);
+        // The built game in its own window and process, as a player starts it; the bot's finger stands in for the
+        // mouse: both reach the game through the input the window polls.
+        var recorded = GameProcess.Run(TimeSpan.FromMinutes(4), "--autoplay", "--frames", "480", "--seed", "4",
+            "--data-dir", temp.File("data"), "--record", replay, "--report", temp.File("window.json"));
+        Assert.True(recorded.ExitCode == 0, string.Join('\n', recorded.ErrorLines));
+        var replayed = GameProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--replay", replay, "--report", temp.File("again.json"));
+        Assert.True(replayed.ExitCode == 0, string.Join('\n', replayed.ErrorLines));
         Assert.Equal(GameProcess.ReadReport(temp.File("window.json")), GameProcess.ReadReport(temp.File("again.json")));
 
         // The window ran on its own clock: the steps are the measured ones, not the fixed headless step.

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Tessar.Platform;
+using Tessar.Platform.Storage;
+
+namespace Tessar.Bench;
+
+/// <summary>What the repeatable contact order costs: the level-21 fight of the drive bench, played with the physics
+/// library's faster solver order and with the repeatable one, one after the other in the same process, three rounds
+/// (the order swapped every round, so a machine that slows down or speeds up meanwhile weighs on both alike). Gives
+/// the mean time of the frames that take a physics step, and the ratio of the two per round.</summary>
+public sealed class SolveScenario : IScenario
+{
+    public string Name => "solve";
+
+    const int Rounds = 3;
+    const int Frames = 1200;
+
+    public int Run(string[] args)
+    {
+        Log.Echo = false;
+        Tessar.App.GameLauncher.WarmUp();
+        var rows = new List<(string, FrameStats)>();
+        var ratios = new List<double>();
+        var medianRatios = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            bool repeatableFirst = round % 2 == 1;
+            var first = Fight(repeatableFirst);
+            var second = Fight(!repeatableFirst);
+            var (repeatable, regular) = repeatableFirst ? (first, second) : (second, first);
+            rows.Add(($"round {round + 1}: faster order, stepped frames", regular.Where(true)));
+            rows.Add(($"round {round + 1}: repeatable order, stepped frames", repeatable.Where(true)));
+            ratios.Add(repeatable.Where(true).Mean / regular.Where(true).Mean);
+            medianRatios.Add(repeatable.Median / regular.Median);
+        }
+        FrameStats.PrintTable(rows);
+        ratios.Sort();
+        medianRatios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"repeatable / faster, mean of the frames with a physics step: {string.Join(", ", ratios.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}"));
+        FrameStats.PrintJson(new Dictionary<string, object>
+        {
+            ["scenario"] = Name,
+            ["frames"] = Frames,
+            ["rounds"] = Rounds,
+            ["stepped_mean_ratio_median"] = Math.Round(ratios[Rounds / 2], 4),
+            ["stepped_mean_ratio_min"] = Math.Round(ratios[0], 4),
+            ["stepped_mean_ratio_max"] = Math.Round(ratios[^1], 4),
+            ["frame_median_ratio_median"] = Math.Round(medianRatios[Rounds / 2], 4),
+        });
+        Log.Echo = true;
+        return 0;
+    }
+
+    static FrameStats Fight(bool repeatable)
+    {
+        using var engine = new Engine();
+        engine.Physics.RepeatableSolve = repeatable;
+        engine.Store = new KeyValueStore(null);
+        var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
+        session.Install();
+        SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
+        var bot = new Tessar.App.AutoplayBot(engine);
+        bot.Tick();
+        void Step()
+        {
+            engine.Frame(1f / 60f);
+            DenseFight.SkipFirstRunLesson(engine);
+            bot.Tick();
+        }
+        return FrameStats.Measure(warmup: 240, frames: Frames, Step, () => engine.Physics.StepCount);
+    }
+}
