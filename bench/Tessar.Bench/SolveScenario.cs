@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tessar.Platform;
-using Tessar.Platform.Storage;
 
 namespace Tessar.Bench;
 
@@ -56,10 +55,7 @@ public sealed class SolveScenario : IScenario
     {
         using var engine = new Engine();
         engine.Physics.RepeatableSolve = repeatable;
-        engine.Store = new KeyValueStore(null);
-        var session = new GameSession(engine, DenseFight.Seed, autoplay: false);
-        session.Install();
-        SaveExtension.Save(engine.Store, DenseFight.Record(session), "saveKey");
+        DenseFight.Install(engine);
         var bot = new Tessar.App.AutoplayBot(engine);
         bot.Tick();
         void Step()
