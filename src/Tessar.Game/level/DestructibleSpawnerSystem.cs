@@ -12,12 +12,27 @@ public class DestructibleSpawnerSystem : GameSystem
     public const int LootBoxRows = 3;
     /// <summary>Props stand turned up to this many degrees either way.</summary>
     public const float MaxTurn = 35f;
+    /// <summary>Props of each kind built ahead, and at most this many built ahead in a frame.</summary>
+    public const int StockEach = 4, StockTopUpPerFrame = 2;
 
     readonly List<Rigidbody> bodies = new();
 
     bool reportedNoRow;
+    TemplateStock? stock;
 
-    public override void OnInit() => Signals.Get<SignalChunkSpawned>().AddListener(SpawnDestructibles);
+    /// <summary>The props built ahead for the chunks still to come.</summary>
+    public TemplateStock Stock => stock ??= new TemplateStock(Scene);
+
+    public override void OnInit()
+    {
+        var table = config.destructibles;
+        for (int i = 0; i < table.Count; i++)
+            if (table[i].prefab is { } prefab) Stock.Want(prefab, StockEach);
+        Stock.Fill();
+        Signals.Get<SignalChunkSpawned>().AddListener(SpawnDestructibles);
+    }
+
+    public override void OnUpdate() => stock?.TopUp(StockTopUpPerFrame);
 
     /// <summary>Listener of <see cref="SignalChunkSpawned"/>: one prop per prop point, in order.</summary>
     public void SpawnDestructibles(ChunkComponent chunk)
@@ -42,7 +57,7 @@ public class DestructibleSpawnerSystem : GameSystem
                 continue;
             }
 
-            var go = Scene.Instantiate(d.prefab, point.Position, Quaternion.Identity, point);
+            var go = Stock.Take(d.prefab, point.Position, Quaternion.Identity, point);
             go.Transform.LocalEulerAngles = new Vector3(0f, Engine.Random.Range(-MaxTurn, MaxTurn), 0f);
             var prop = go.GetComponent<DestructibleComponent>();
             if (prop is null)

@@ -14,6 +14,12 @@ public class EnemiesSpawnerSystem : GameSystem
     public const int HordeEvery = 5;
     /// <summary>Animator flag of a walker that carries a barrel or a fence.</summary>
     public const string InHandsParameter = "InHands";
+    /// <summary>At most this many enemies are built ahead in a frame (a walker is some 14 KB).</summary>
+    public const int StockTopUpPerFrame = 2;
+
+    // Kinds in a fixed order: the stock is built in the order kinds are first wanted.
+    static readonly enemyType[] StockedKinds =
+        [enemyType.light, enemyType.medium, enemyType.hard, enemyType.barrelInHands, enemyType.fenceInHands, enemyType.fence, enemyType.barrel];
 
     readonly List<Collider> Colliders = new();
     readonly List<Rigidbody> Bodies = new();
@@ -26,6 +32,10 @@ public class EnemiesSpawnerSystem : GameSystem
     public bool BossExplosion;
 
     Action<Transform, Transform>? angreeListener;
+    TemplateStock? stock;
+
+    /// <summary>The enemies built ahead for the chunks still to come.</summary>
+    public TemplateStock Stock => stock ??= new TemplateStock(Scene);
 
     public override void OnInit()
     {
@@ -34,6 +44,8 @@ public class EnemiesSpawnerSystem : GameSystem
         if (game.Car is null) Log.Error("The enemies are spawned before the car exists; they have nothing to chase.");
         BossLevel();
         BuildLevelMix();
+        WantStock();
+        Stock.Fill();
 
         var spawnChunk = Signals.Get<SignalSpawnChunk>();
         spawnChunk.Dispatch();
@@ -52,6 +64,36 @@ public class EnemiesSpawnerSystem : GameSystem
         if (level >= config.enemyMediumFirstLevel)
             n = AppendWhile(enemyType.medium, n, config.enemyMediumCountPerLevel * (level - config.enemyMediumFirstLevel) + 1f);
         for (int i = 0; i < n; i++) currentLevelEnemies.Add(enemyType.light);
+    }
+
+    /// <summary>How many of each kind a chunk can take at most (a big chunk takes the mix twice), carried items as
+    /// many as the walkers that may carry them: that many are built ahead.</summary>
+    void WantStock()
+    {
+        int level = player.Level;
+        for (int k = 0; k < StockedKinds.Length; k++)
+        {
+            var kind = StockedKinds[k];
+            if (!game.dictTypeEnemy.TryGetValue(kind, out var data) || data.prefab is null) continue;
+            int lights = 2 * Count(enemyType.light);
+            int n = kind switch
+            {
+                enemyType.barrelInHands => level >= config.enemyInHandBarrelFirstLevel ? (int)MathF.Ceiling(lights * config.enemyInHandBarrelChance) : 0,
+                enemyType.fenceInHands => level >= config.enemyInHandFenceFirstLevel ? (int)MathF.Ceiling(lights * config.enemyInHandFenceChance) : 0,
+                enemyType.fence => config.enemyFenceFirstLevel <= level ? config.enemyFenceCountPerChunkMax : 0,
+                enemyType.barrel => config.enemyBarrelFirstLevel <= level ? 1 : 0,
+                _ => 2 * Count(kind),
+            };
+            if (n > 0) Stock.Want(data.prefab, n);
+        }
+    }
+
+    int Count(enemyType kind)
+    {
+        int n = 0;
+        for (int i = 0; i < currentLevelEnemies.Count; i++)
+            if (currentLevelEnemies[i] == kind) n++;
+        return n;
     }
 
     // Appends while min(n, x) exceeds the count appended so far; n shrinks with every entry. Returns what is left.
@@ -190,7 +232,7 @@ public class EnemiesSpawnerSystem : GameSystem
             currentEnemies.Remove(curEnemy);
             return null;
         }
-        var go = Scene.Instantiate(data.prefab, parent);
+        var go = Stock.Take(data.prefab, parent);
         var enemy = go.GetComponent<EnemyComponent>();
         if (enemy is null)
         {
@@ -283,6 +325,7 @@ public class EnemiesSpawnerSystem : GameSystem
     /// <summary>Sets off the base's explosion effect once, when the boss crosses the base's explosion line.</summary>
     public override void OnUpdate()
     {
+        stock?.TopUp(StockTopUpPerFrame);
         if (!game.bossLevel || BossExplosion) return;
         var boss = game.boss;
         var baseChunk = game.Base;

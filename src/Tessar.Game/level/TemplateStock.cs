@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tessar.Platform;
+
+namespace Tessar;
+
+/// <summary>Fresh clones of templates built ahead and kept switched off until taken, so that filling a chunk builds
+/// nothing in the frame it is placed. A clone is built under a switched-off holder, so nothing in it has woken: taking
+/// it wakes it exactly as a new clone wakes. What is taken is never given back; the stock is topped up a few clones a
+/// frame, in the order the templates were first wanted, and an empty stock clones on the spot.</summary>
+public sealed class TemplateStock(Scene scene)
+{
+    sealed class Entry(Template template)
+    {
+        public readonly Template Template = template;
+        public readonly Queue<GameObject> Ready = new();
+        public int Wanted;
+    }
+
+    // A list, not a map: top-ups follow the order of first wants, the same in every run with the same inputs.
+    readonly List<Entry> entries = new();
+    GameObject? holder;
+
+    /// <summary>Clones ready to be taken, over all templates.</summary>
+    public int ReadyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < entries.Count; i++) n += entries[i].Ready.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Clones of <paramref name="template"/> ready to be taken.</summary>
+    public int ReadyOf(Template template) => Find(template)?.Ready.Count ?? 0;
+
+    /// <summary>Keeps at least <paramref name="count"/> clones of <paramref name="template"/> ready (the highest
+    /// count asked for stands).</summary>
+    public void Want(Template template, int count)
+    {
+        var e = Find(template);
+        if (e is null)
+        {
+            e = new Entry(template);
+            entries.Add(e);
+        }
+        e.Wanted = Math.Max(e.Wanted, count);
+    }
+
+    /// <summary>Builds up to <paramref name="most"/> clones where the stock is short; how many were built.</summary>
+    public int TopUp(int most)
+    {
+        int built = 0;
+        for (int i = 0; i < entries.Count && built < most; i++)
+        {
+            var e = entries[i];
+            while (e.Ready.Count < e.Wanted && built < most)
+            {
+                e.Ready.Enqueue(scene.Instantiate(e.Template, Holder()));
+                built++;
+            }
+        }
+        return built;
+    }
+
+    /// <summary>Builds every clone still wanted (while loading).</summary>
+    public void Fill() => TopUp(int.MaxValue);
+
+    /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/> at the template's own local pose,
+    /// awake as a new clone is.</summary>
+    public GameObject Take(Template template, Transform parent)
+    {
+        var go = TakeReady(template);
+        if (go is null) return scene.Instantiate(template, parent);
+        go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/> at a world pose, which it has
+    /// before it wakes (as a new clone does).</summary>
+    public GameObject Take(Template template, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        var go = TakeReady(template);
+        if (go is null) return scene.Instantiate(template, position, rotation, parent);
+        bool active = go.ActiveSelf;
+        go.SetActive(false);
+        go.Transform.SetParent(parent, false);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        go.SetActive(active);
+        return go;
+    }
+
+    GameObject? TakeReady(Template template)
+    {
+        var e = Find(template);
+        if (e is null) return null;
+        // A clone destroyed while waiting (the scene cleared away) is of no use.
+        while (e.Ready.TryDequeue(out var go))
+            if (GameObject.Exists(go)) return go;
+        return null;
+    }
+
+    Transform Holder()
+    {
+        if (!GameObject.Exists(holder))
+        {
+            holder = scene.Create("TemplateStock");
+            holder.SetActive(false);
+        }
+        return holder!.Transform;
+    }
+
+    Entry? Find(Template template)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].Template, template)) return entries[i];
+        return null;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tessar.Platform;
+using Tessar.Tests.Framework;
+
+namespace Tessar.Tests.Level;
+
+/// <summary>Enemies and props built ahead: a clone taken from the stock is the clone the spawner would have built on the
+/// spot, and placing a chunk takes its enemies from the stock instead of building them.</summary>
+public class TemplateStockTests
+{
+    public static TheoryData<string> Templates => new() { "Enemy_Light", "Enemy_Hard", "Enemy_BarrelInHands", "Prop_Crate", "Prop_OldCar" };
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void ATakenClone_WakesAndStandsExactlyAsAFreshClone(string path)
+    {
+        using var game = new ShippedGame(3, new PlayerData { Level = 21 });
+        game.Step(2);
+        var engine = game.Engine;
+        var template = engine.Templates.Load(path)!;
+        var stock = new TemplateStock(engine.Scene);
+        stock.Want(template, 1);
+        int collidersBefore = engine.Physics.ColliderCount;
+        stock.Fill();
+        // Built ahead, nothing of it is awake or in the physics yet.
+        Assert.Equal(collidersBefore, engine.Physics.ColliderCount);
+        Assert.Equal(1, stock.ReadyOf(template));
+
+        var parentA = engine.Scene.Create("A", new Vector3(3f, 0f, 40f)).Transform;
+        var parentB = engine.Scene.Create("B", new Vector3(3f, 0f, 40f)).Transform;
+        var at = new Vector3(4f, 1f, 42f);
+        var turn = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f);
+
+        int beforeFresh = engine.Physics.ColliderCount;
+        var fresh = engine.Scene.Instantiate(template, at, turn, parentA);
+        int freshColliders = engine.Physics.ColliderCount - beforeFresh;
+        int beforeTaken = engine.Physics.ColliderCount;
+        var taken = stock.Take(template, at, turn, parentB);
+        int takenColliders = engine.Physics.ColliderCount - beforeTaken;
+
+        Assert.Equal(0, stock.ReadyOf(template));
+        Assert.Equal(freshColliders, takenColliders);
+        Assert.Equal(Describe(fresh), Describe(taken));
+
+        // Kept at the template's own local pose under a parent, as the spawner places walkers.
+        var freshLocal = engine.Scene.Instantiate(template, parentA);
+        stock.Fill();
+        var takenLocal = stock.Take(template, parentB);
+        Assert.Equal(Describe(freshLocal), Describe(takenLocal));
+    }
+
+    // Every object of the hierarchy with its pose, whether it is active, and each component's kind, life state and switch.
+    static List<string> Describe(GameObject root)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string at)
+        {
+            var go = t.GameObject;
+            lines.Add($"{at}/{go.Name} active={go.ActiveInHierarchy} local={t.LocalPosition} {t.LocalRotation} world={t.Position}");
+            foreach (var c in go.Components) lines.Add($"  {c.GetType().Name} {c.State} enabled={c.Enabled}");
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), at + "/" + go.Name);
+        }
+        Walk(root.Transform, "");
+        return lines;
+    }
+
+    [Fact]
+    public void ADenseLevel_TakesItsChunksEnemiesFromTheStock()
+    {
+        using var game = new ShippedGame(3, new PlayerData { Level = 21 });
+        game.Step(5);
+        game.EndFirstRunLesson();
+        var spawner = game.System<EnemiesSpawnerSystem>();
+        game.Step(120);
+        // Drive until a chunk with enemies is placed: the enemies that frame adds come out of the stock.
+        for (int f = 0; f < 2000; f++)
+        {
+            int enemiesBefore = game.Run.enemies.Count, readyBefore = spawner.Stock.ReadyCount;
+            game.Step();
+            int added = game.Run.enemies.Count - enemiesBefore;
+            if (added < 10) continue;
+            Assert.True(readyBefore - spawner.Stock.ReadyCount >= added - EnemiesSpawnerSystem.StockTopUpPerFrame,
+                $"{added} enemies placed, the stock went from {readyBefore} to {spawner.Stock.ReadyCount}");
+            return;
+        }
+        Assert.Fail("no chunk with enemies was placed");
+    }
+}
