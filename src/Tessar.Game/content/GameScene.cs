@@ -37,6 +37,8 @@ public static class GameScene
 
         var loading = State(scene, root.Transform, GameStateID.Loading);
         System<FinalizeLoading>(scene, loading);
+        // The two records on a scene object, for a look at them, and a save forced from the scene.
+        System<PlayerGameData>(scene, loading);
 
         var shop = State(scene, root.Transform, GameStateID.Shop);
         System<DestructibleSpawnerSystem>(scene, shop);
