@@ -36,7 +36,7 @@ public static class GameScene
         TutorialContent.Build(scene, ui.Canvas.Transform);
 
         var loading = State(scene, root.Transform, GameStateID.Loading);
-        System<FinalizeLoading>(scene, loading);
+        System<FinalizeLoading>(scene, loading).UIGrayMat = ui.UIGray;
         // The two records on a scene object, for a look at them, and a save forced from the scene.
         System<PlayerGameData>(scene, loading);
 

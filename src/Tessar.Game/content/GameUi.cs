@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessar.Platform;
+using Tessar.Platform.Rendering;
 using Tessar.Platform.UI;
 
 namespace Tessar;
@@ -24,7 +25,7 @@ public static class GameUi
     public sealed record Parts(Canvas Canvas, Text MoneyText, RectTransform JoystickBackground, RectTransform JoystickHandle,
         RectTransform AimArea, RectTransform Crosshair, HealthBarScreen HealthBar, BossHealthScreen BossHealth,
         Transform Effects, ResaultScreen Result, GameObject TapHint, Text RunMoneyText, CoinFlight RunCoins,
-        Text ResultMoneyText, CoinFlight ResultCoins, CarUpgradeScreen CarUpgrade, GameObject SuperBadge, Image SuperFill, HitFlash HitFlash);
+        Text ResultMoneyText, CoinFlight ResultCoins, CarUpgradeScreen CarUpgrade, GameObject SuperBadge, Image SuperFill, HitFlash HitFlash, Material UIGray);
 
     public static Parts Build(Scene scene)
     {
@@ -43,7 +44,9 @@ public static class GameUi
         var hint = TapToStartHintBuilder.Build(drive.Transform);
         var boss = BossHealthScreenBuilder.Build(c);
         var (background, handle) = BuildJoystick(c);
-        var result = ResultScreenBuilder.Build(c);
+        // The grey of buttons that cannot be pressed yet; the loading pass gives each button image its own copy.
+        var gray = new Material("UI Gray", new Color(0.5f, 0.5f, 0.53f));
+        var result = ResultScreenBuilder.Build(c, gray);
         // The debug panel; the loading pass hides it unless the configuration allows cheats.
         CheatPanelBuilder.Build(c);
 
@@ -51,14 +54,15 @@ public static class GameUi
         var runMoney = SmallMoneyPlate(drive.Transform);
         var runCoins = CoinLayer(drive.Transform, runMoney);
         var (superBadge, superFill) = SuperWeaponBadge(drive.Transform);
-        var resultMoney = MoneyPlate(result.Transform);
+        // The result's money in the top left corner: the coins fly there from the money row's coin, clear of its figure.
+        var resultMoney = MoneyPlate(result.Transform, left: true);
         var resultCoins = CoinLayer(result.Transform, resultMoney);
         // Last, so the gear and its panel sit over the HUD.
         var settings = SettingsUiBuilder.Build(c);
         // Over everything, the gear's panel too.
         PauseMenuBuilder.Build(c, settings);
         return new Parts(canvas, money, background, handle, aim, crosshair, health, boss, effects.Transform, result, hint,
-            runMoney, runCoins, resultMoney, resultCoins, carUpgrade, superBadge, superFill, hitFlash);
+            runMoney, runCoins, resultMoney, resultCoins, carUpgrade, superBadge, superFill, hitFlash, gray);
     }
 
     /// <summary>The garage's screen: the price tags over the zones (under everything else), the money plate and the
@@ -73,10 +77,10 @@ public static class GameUi
 
     /// <summary>The player's money in the top right corner, across the top band from the gear: the middle of the
     /// garage's view (its wall signs, the zones) stays clear.</summary>
-    static Text MoneyPlate(Transform parent)
+    static Text MoneyPlate(Transform parent, bool left = false)
     {
-        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(-22, -TopBandRowY + 50), new Vector2(340, 100),
-            Sprite.RoundedRect(38), anchor: new Vector2(1f, 1f));
+        var plate = UiFactory.CreateImage(parent, "Money Plate", Plate, new Vector2(left ? 22 : -22, -TopBandRowY + 50), new Vector2(340, 100),
+            Sprite.RoundedRect(38), anchor: new Vector2(left ? 0f : 1f, 1f));
         UiFactory.CreateImage(plate.Transform, "Coin", Gold, new Vector2(50, 0), new Vector2(64, 64), Sprite.Circle(),
             anchor: new Vector2(0f, 0.5f));
         var money = UiFactory.CreateText(plate.Transform, "Money", "0", 60, Color.White, new Vector2(-24, 0),

@@ -133,8 +133,10 @@ public class FinishPanelSystem : GameSystem
         // The money figure has counted up: its coins fly into the money label.
         if (coins is not null)
         {
-            var from = screen?.MoneyEarned?.GetComponent<RectTransform>();
-            coins.Launch(from?.CanvasPosition ?? Vector2.Zero, Credited, reserved: true);
+            // From the money row's coin, left of the figure: the burst must not hide the sum it pays.
+            var figure = screen?.MoneyEarned?.GetComponent<RectTransform>();
+            var from = figure?.Transform.Parent?.Find("Icon")?.GameObject.GetComponent<RectTransform>() ?? figure;
+            coins.Launch(from?.CanvasRect.Center ?? Vector2.Zero, Credited, reserved: true);
         }
         yield return Wait.Seconds(1f);
 

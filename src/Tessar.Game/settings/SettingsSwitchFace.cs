@@ -5,7 +5,8 @@ using Tessar.Platform.UI;
 namespace Tessar;
 
 /// <summary>Makes a switch read at a glance: follows the picture its image shows and, when that is the "on"
-/// picture, colours the image, slides the knob across and says ON (and the reverse for anything else). The
+/// picture, colours the image, slides the knob across, says ON and shows the icon's "on" mark (and the reverse for
+/// anything else). The
 /// picture stays the one truth; this only dresses it.</summary>
 public sealed class SettingsSwitchFace : Component
 {
@@ -19,6 +20,10 @@ public sealed class SettingsSwitchFace : Component
     public Text? label;
     public string onText = "";
     public string offText = "";
+    /// <summary>Parts of the row's icon shown only while the switch is on (a speaker's sound waves), and only while it
+    /// is off (the cross over a silent speaker).</summary>
+    public GameObject? onMark;
+    public GameObject? offMark;
 
     Sprite? shown;
     bool applied;
@@ -43,5 +48,7 @@ public sealed class SettingsSwitchFace : Component
         image.Color = on ? onColor : offColor;
         if (knob is not null) knob.AnchoredPosition = on ? knobOn : knobOff;
         if (label is not null) label.Value = on ? onText : offText;
+        onMark?.SetActive(on);
+        offMark?.SetActive(!on);
     }
 }

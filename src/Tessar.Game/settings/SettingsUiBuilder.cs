@@ -58,8 +58,16 @@ public static class SettingsUiBuilder
         var card = UiFactory.CreateImage(dim.Transform, "Card", Card, new Vector2(0f, 160f), new Vector2(860f, 620f), Sprite.RoundedRect(48f));
         UiFactory.CreateText(card.Transform, "Title", "SETTINGS", 72f, Color.White, new Vector2(0f, -80f), new Vector2(600f, 100f),
             anchor: new Vector2(0.5f, 1f));
-        parts.Close = UiFactory.CreateButton(card.Transform, "Close", "X", CloseRed, new Vector2(-74f, -74f), new Vector2(96f, 96f),
+        parts.Close = UiFactory.CreateButton(card.Transform, "Close", "", CloseRed, new Vector2(-74f, -74f), new Vector2(96f, 96f),
             sprite: Sprite.Circle(), anchor: new Vector2(1f, 1f), fontSize: 56f);
+        // A drawn cross, not the letter: two white bars.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = UiFactory.CreateImage(parts.Close.Transform, side < 0 ? "Bar L" : "Bar R", Color.White, Vector2.Zero, new Vector2(14f, 54f),
+                Sprite.RoundedRect(7f));
+            bar.RectTransform.Rotation = side * 45f;
+            bar.RaycastTarget = false;
+        }
 
         parts.Sound = Row(card.Transform, "Sound", "SOUND", 10f, parts.SoundOn, SpeakerIcon);
         parts.Vibro = Row(card.Transform, "Vibro", "VIBRATION", -170f, parts.VibroOn, PhoneIcon);
@@ -94,11 +102,11 @@ public static class SettingsUiBuilder
         return settings;
     }
 
-    static Button Row(Transform card, string name, string caption, float y, Sprite on, Action<Transform> icon)
+    static Button Row(Transform card, string name, string caption, float y, Sprite on, Func<Transform, (GameObject On, GameObject Off)> icon)
     {
         var row = UiFactory.CreateRect(card, name + " Row", new Vector2(0f, y), new Vector2(760f, 140f));
         var iconHolder = UiFactory.CreateRect(row.Transform, "Icon", new Vector2(0f, 0f), new Vector2(100f, 100f), anchor: new Vector2(0f, 0.5f));
-        icon(iconHolder.Transform);
+        var (onMark, offMark) = icon(iconHolder.Transform);
         UiFactory.CreateText(row.Transform, "Caption", caption, 52f, Color.White, new Vector2(140f, 0f), new Vector2(340f, 100f),
             TextAlign.MiddleLeft, anchor: new Vector2(0f, 0.5f));
 
@@ -123,6 +131,8 @@ public static class SettingsUiBuilder
         face.label = label;
         face.onText = "ON";
         face.offText = "OFF";
+        face.onMark = onMark;
+        face.offMark = offMark;
         return button;
     }
 
@@ -151,19 +161,41 @@ public static class SettingsUiBuilder
         return button;
     }
 
-    static void SpeakerIcon(Transform at)
+    static Image IconPart(Transform at, string name, Color color, Vector2 position, Vector2 size, Sprite sprite, float rotation = 0f)
     {
-        UiFactory.CreateImage(at, "Body", Color.White, new Vector2(-22f, 0f), new Vector2(24f, 36f), Sprite.Square).RaycastTarget = false;
-        UiFactory.CreateImage(at, "Cone", Color.White, new Vector2(6f, 0f), new Vector2(40f, 76f),
-            Sprite.Polygon("Cone", new Vector2(0f, 0.3f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.7f))).RaycastTarget = false;
-        UiFactory.CreateImage(at, "Wave", Color.White, new Vector2(34f, 0f), new Vector2(10f, 44f), Sprite.RoundedRect(5f)).RaycastTarget = false;
+        var image = UiFactory.CreateImage(at, name, color, position, size, sprite);
+        image.RaycastTarget = false;
+        image.RectTransform.Rotation = rotation;
+        return image;
     }
 
-    static void PhoneIcon(Transform at)
+    /// <summary>A speaker: two sound waves while on, a red cross beside it while off.</summary>
+    static (GameObject On, GameObject Off) SpeakerIcon(Transform at)
     {
-        UiFactory.CreateImage(at, "Phone", Color.White, Vector2.Zero, new Vector2(44f, 74f), Sprite.RoundedRect(10f)).RaycastTarget = false;
-        UiFactory.CreateImage(at, "Screen", Card, new Vector2(0f, 2f), new Vector2(30f, 50f), Sprite.RoundedRect(4f)).RaycastTarget = false;
-        UiFactory.CreateImage(at, "Buzz L", Color.White, new Vector2(-38f, 0f), new Vector2(8f, 40f), Sprite.RoundedRect(4f)).RaycastTarget = false;
-        UiFactory.CreateImage(at, "Buzz R", Color.White, new Vector2(38f, 0f), new Vector2(8f, 40f), Sprite.RoundedRect(4f)).RaycastTarget = false;
+        IconPart(at, "Body", Color.White, new Vector2(-26f, 0f), new Vector2(22f, 34f), Sprite.Square);
+        IconPart(at, "Cone", Color.White, new Vector2(-2f, 0f), new Vector2(36f, 72f),
+            Sprite.Polygon("Cone", new Vector2(0f, 0.3f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.7f)));
+        var waves = UiFactory.CreateRect(at, "Waves", Vector2.Zero, new Vector2(100f, 100f));
+        IconPart(waves.Transform, "Wave Near", Color.White, new Vector2(26f, 0f), new Vector2(9f, 34f), Sprite.RoundedRect(4.5f));
+        IconPart(waves.Transform, "Wave Far", Color.White, new Vector2(40f, 0f), new Vector2(9f, 56f), Sprite.RoundedRect(4.5f));
+        var cross = UiFactory.CreateRect(at, "Muted", Vector2.Zero, new Vector2(100f, 100f));
+        for (int side = -1; side <= 1; side += 2)
+            IconPart(cross.Transform, side < 0 ? "Cross L" : "Cross R", CloseRed, new Vector2(33f, 0f), new Vector2(9f, 40f), Sprite.RoundedRect(4.5f), side * 45f);
+        cross.GameObject.SetActive(false);
+        return (waves.GameObject, cross.GameObject);
+    }
+
+    /// <summary>A phone: buzz marks at its sides while on, none while off.</summary>
+    static (GameObject On, GameObject Off) PhoneIcon(Transform at)
+    {
+        IconPart(at, "Phone", Color.White, Vector2.Zero, new Vector2(44f, 74f), Sprite.RoundedRect(10f));
+        IconPart(at, "Screen", Card, new Vector2(0f, 2f), new Vector2(30f, 50f), Sprite.RoundedRect(4f));
+        var buzz = UiFactory.CreateRect(at, "Buzz", Vector2.Zero, new Vector2(100f, 100f));
+        IconPart(buzz.Transform, "Buzz L", Color.White, new Vector2(-38f, 0f), new Vector2(8f, 40f), Sprite.RoundedRect(4f));
+        IconPart(buzz.Transform, "Buzz R", Color.White, new Vector2(38f, 0f), new Vector2(8f, 40f), Sprite.RoundedRect(4f));
+        var still = UiFactory.CreateRect(at, "Still", Vector2.Zero, new Vector2(100f, 100f));
+        IconPart(still.Transform, "Slash", CloseRed, Vector2.Zero, new Vector2(9f, 96f), Sprite.RoundedRect(4.5f), 45f);
+        still.GameObject.SetActive(false);
+        return (buzz.GameObject, still.GameObject);
     }
 }
