@@ -38,6 +38,9 @@ public sealed record WorkerMachine
     /// series shorter than 11 runs.</summary>
     public double? GrowthFromRun10 { get; init; }
     public int? GrowthToRun { get; init; }
+    /// <summary>The same growth between medians: of runs 6 to 15, and of the last ten runs up to 100. One sample swings
+    /// by a fifth with the garbage collector's timing; the medians show the trend.</summary>
+    public double? GrowthOfMedians { get; init; }
 }
 
 public sealed record MachineSection

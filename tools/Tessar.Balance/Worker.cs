@@ -234,12 +234,25 @@ public sealed partial class Worker
         }
     }
 
-    static WorkerMachine WithGrowth(WorkerMachine machine)
+    /// <summary>The memory growth figures of a worker's samples (see <see cref="WorkerMachine"/>).</summary>
+    public static WorkerMachine WithGrowth(WorkerMachine machine)
     {
         var from = machine.Memory.Find(m => m.Run == 10);
         var to = machine.Memory.FindLast(m => m.Run <= 100 && m.Run > 10);
         if (from is null || to is null || from.ResidentMB <= 0) return machine;
-        return machine with { GrowthFromRun10 = Math.Round((to.ResidentMB - from.ResidentMB) / from.ResidentMB, 4), GrowthToRun = to.Run };
+        machine = machine with { GrowthFromRun10 = Math.Round((to.ResidentMB - from.ResidentMB) / from.ResidentMB, 4), GrowthToRun = to.Run };
+        var early = machine.Memory.Where(m => m.Run is >= 6 and <= 15).Select(m => m.ResidentMB).ToList();
+        var late = machine.Memory.Where(m => m.Run is > 15 and <= 100).Select(m => m.ResidentMB).TakeLast(10).ToList();
+        if (early.Count < 5 || late.Count < 5) return machine;
+        double a = Median(early), b = Median(late);
+        return machine with { GrowthOfMedians = Math.Round((b - a) / a, 4) };
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 }
 

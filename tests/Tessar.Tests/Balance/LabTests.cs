@@ -211,4 +211,19 @@ public class LabTests
         Assert.Equal(LabOptions.Outcome.Run, LabOptions.Parse(["--series", "3", "--runs", "4", "--jobs", "2", "--tuning", file, "--out", temp.Path], out var o, out _));
         Assert.Equal((3, 4, 2, "cheap", Path.GetFullPath(file), 1), (o.Series, o.Runs, o.Jobs, o.Label, o.TuningFile, o.Tuning.Count));
     }
+
+    [Fact]
+    public void MemoryGrowth_IsTakenFromRun10_AndBetweenMedians()
+    {
+        // Flat at 100 with a collection spike at run 10 and one at the end: the medians see no growth.
+        var samples = Enumerable.Range(1, 40).Select(r => new MemorySample(r, r is 10 or 40 ? 130 : 100)).ToList();
+        var m = Worker.WithGrowth(new WorkerMachine { Seed = 1, Memory = samples });
+        Assert.Equal((0.0, 40, 0.0), (m.GrowthFromRun10!.Value, m.GrowthToRun!.Value, m.GrowthOfMedians!.Value));
+        var rising = Enumerable.Range(1, 120).Select(r => new MemorySample(r, 100 + r)).ToList();
+        m = Worker.WithGrowth(new WorkerMachine { Seed = 1, Memory = rising });
+        Assert.Equal(100, m.GrowthToRun);
+        Assert.Equal(Math.Round(90.0 / 110, 4), m.GrowthFromRun10);
+        Assert.Equal(Math.Round((195.5 - 110.5) / 110.5, 4), m.GrowthOfMedians);
+        Assert.Null(Worker.WithGrowth(new WorkerMachine { Memory = samples.Take(9).ToList() }).GrowthFromRun10);
+    }
 }
