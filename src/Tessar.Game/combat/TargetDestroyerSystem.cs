@@ -49,6 +49,7 @@ public class TargetDestroyerSystem : GameSystem
     readonly List<HealthComponent> bossOnly = new(1);
     // Every enemy killed this run: a kill counts once, and a blast that finds an earlier victim again ends there.
     readonly HashSet<HealthComponent> killed = new();
+    readonly Queue<(GameObject Body, float Until)> thrownBodies = new();
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
     readonly List<MeshRenderer> skinScratch = new();
@@ -233,18 +234,18 @@ public class TargetDestroyerSystem : GameSystem
         {
             case enemyType.fenceInHands:
                 bodyT.TweenScale(Vector3.Zero, 0.5f);
-                StartRoutine(KillBody(body));
+                ClearAwayLater(body);
                 break;
             case enemyType.hard:
             case enemyType.barrel:
             case enemyType.barrelInHands:
-                StartRoutine(KillBody(body));
+                ClearAwayLater(body);
                 Scene.Destroy(hpObject);
                 Blast(HP, body, newParent, type == enemyType.hard ? hardExplosionEffect : barrelExplosionEffect);
                 Scene.Destroy(body.GameObject);
                 return;
             case enemyType.boss:
-                StartRoutine(KillBody(body));
+                ClearAwayLater(body);
                 if (hardExplosionEffect is { } bossFx)
                 {
                     var fx = CombatPool.Of(Scene).Take(bossFx, bodyT.Position + new Vector3(0f, 10f, 0f), Quaternion.Identity);
@@ -256,7 +257,7 @@ public class TargetDestroyerSystem : GameSystem
                 StartRoutine(BossDie());
                 return;
             default:
-                StartRoutine(KillBody(body));
+                ClearAwayLater(body);
                 break;
         }
 
@@ -330,12 +331,22 @@ public class TargetDestroyerSystem : GameSystem
         shockedScratch.Clear();
     }
 
-    /// <summary>After <see cref="BodyLifetime"/> seconds a thrown body is cleared away.</summary>
-    public IEnumerator KillBody(BodyComponent body)
+    /// <summary>After <see cref="BodyLifetime"/> seconds a thrown body is cleared away. Every body waits as long, so
+    /// they fall due in the order they were thrown: one queue, and a kill makes no routine.</summary>
+    void ClearAwayLater(BodyComponent body) => thrownBodies.Enqueue((body.GameObject, Time.TimeSinceStart + BodyLifetime));
+
+    /// <summary>Thrown bodies still waiting to be cleared away.</summary>
+    public int ThrownBodyCount => thrownBodies.Count;
+
+    // Every frame, whatever the game's state, as the clearing away ran before.
+    protected override void Update()
     {
-        var go = body.GameObject;
-        yield return Wait.Seconds(BodyLifetime);
-        if (GameObject.Exists(go)) Scene.Destroy(go);
+        float now = Time.TimeSinceStart;
+        while (thrownBodies.Count > 0 && thrownBodies.Peek().Until <= now)
+        {
+            var go = thrownBodies.Dequeue().Body;
+            if (GameObject.Exists(go)) Scene.Destroy(go);
+        }
     }
 
     /// <summary>Three seconds after its death the run forgets the boss: the level's end can come.</summary>
