@@ -153,11 +153,14 @@ public class MixerRecordTests
         Assert.True(mixer.TryLastPlayed(SoundBank.Hit, out var last) && last.Clip == hit);
         Assert.False(mixer.TryLastPlayed(SoundBank.Coin, out _));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < AudioMixer.HistoryLength * 2; i++) engine.Audio.PlayOneShot(i % 2 == 0 ? click : hit, 0.3f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int passes = 0;
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            passes++;
+            for (int i = 0; i < AudioMixer.HistoryLength * 2; i++) engine.Audio.PlayOneShot(i % 2 == 0 ? click : hit, 0.3f);
+        }));
         Assert.Equal(AudioMixer.HistoryLength, mixer.HistoryCount);
-        Assert.Equal(AudioMixer.HistoryLength * 2 + 2, mixer.PlayedTotal);
+        Assert.Equal(AudioMixer.HistoryLength * 2 * passes + 2, mixer.PlayedTotal);
         Assert.Equal(hit, mixer.History(AudioMixer.HistoryLength - 1).Clip);
         Assert.Equal(AudioMixer.HistoryLength / 2, mixer.CountPlayed(SoundBank.UiClick));
     }

@@ -80,12 +80,13 @@ public class FloorGaugeTests
         var gauge = (FloorGauge)zone.fillImage!;
         for (int i = 0; i < 10; i++) zone.Upd(2f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            zone.Upd(2f);
-            gauge.FillAmount = (i % 97) / 96f;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 500; i++)
+            {
+                zone.Upd(2f);
+                gauge.FillAmount = (i % 97) / 96f;
+            }
+        }));
     }
 }

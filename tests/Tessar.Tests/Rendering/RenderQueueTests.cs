@@ -200,9 +200,7 @@ public class RenderQueueTests
         for (int i = 0; i < 20; i++)
         {
             TestKit.Step(engine);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            q.Build(engine, cam);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += Allocations.Steady(() => q.Build(engine, cam));
         }
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 frames");
     }

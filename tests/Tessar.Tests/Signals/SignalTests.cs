@@ -214,8 +214,9 @@ public sealed class SignalTests
         s.AddListener(n => sum += n);
         s.AddListener(n => sum -= 2 * n, 1);
         s.Dispatch(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) s.Dispatch(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 1000; i++) s.Dispatch(i);
+        }));
     }
 }

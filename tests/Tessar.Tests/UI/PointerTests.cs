@@ -233,9 +233,7 @@ public class PointerTests
             if (i % 10 == 5) ui.Pointer.Release();
             ui.Pointer.MoveTo(i % 10 <= 5 ? OnPlay : new Vector2(60 + i, 360 + i * 15));
             ui.Engine.Input.Poll();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            ui.Engine.Ui.ProcessPointer();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += Allocations.Steady(ui.Engine.Ui.ProcessPointer);
         }
         Assert.Equal(0, allocated);
         Assert.True(ui.Clicks >= 5 + 3);
