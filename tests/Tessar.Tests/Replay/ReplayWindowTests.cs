@@ -6,6 +6,8 @@ using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.Replay;
 
+// Its game opens a window on the same display: a window over another one spoils that one's pixels.
+[Collection(OneWindow.Name)]
 public class ReplayWindowTests
 {
     [WindowFact]
