@@ -30,9 +30,11 @@ public static class ShippedConfig
             // than winning the levels after it: losing to the first boss was the best-paid run of the early game. At 2
             // a lost boss run pays about what a won level of its stage does, and a won one about twice that.
             BossDistanceBonusMulty = 2,
-            // At 0.05 a boss grew 5 % a level while the guns grew several times over: every boss after the first fell
-            // in seconds. At 0.45 each boss stays a fight for the car the garage can have built by its level.
-            BossHPPerLevel = 0.45f,
+            // A boss grows this share of its base health every level, but the garage's upgrades end around level 13:
+            // from there on the guns stay as they are and a boss that outgrows them is a wall no run gets past. At
+            // 0.45 the level-18 boss won 2 of 169 attempts; at 0.1 the boss at level 43 has what the level-13 one had
+            // at 0.45, past where the long levels already hold a player up.
+            BossHPPerLevel = 0.1f,
 
             movePointTag = ContentNames.MovePointTag,
             enemyPointTag = ContentNames.EnemyPointTag,
@@ -69,12 +71,12 @@ public static class ShippedConfig
         new() { type = enemyType.fenceInHands, speed = 0f, health = 30f, cost = 10f },
     ];
 
-    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, about 950 health
-    /// after scaling) must fall in some 20 seconds, or the car must carry enough armour to live through its catch.
-    /// Its health grows 45 % of this base a level (<see cref="GameConfig.BossHPPerLevel"/>).</summary>
+    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, about 720 health
+    /// after scaling) must fall in some 20 seconds. Its health grows 10 % of this base a level
+    /// (<see cref="GameConfig.BossHPPerLevel"/>).</summary>
     public static List<Enemy> Bosses() =>
     [
-        new() { type = enemyType.boss, speed = 8f, health = 1000f, cost = 500f },
+        new() { type = enemyType.boss, speed = 8f, health = 1200f, cost = 500f },
     ];
 
     /// <summary>Props. The first two rows are the loot boxes (only the first three rows are drawn while no loot box
