@@ -26,8 +26,8 @@ game=("$root/src/Tessar/bin/Release/net10.0/Tessar")
 advance() {
     local dir=$1 want=$2 level=-1 tries=0
     while ((level < want)); do
-        "${game[@]}" --headless --autoplay --runs 1 --seed "$seed" --data-dir "$dir" --report "$work/report.json" >/dev/null
-        level=$(grep -o '"level": *[0-9]*' "$work/report.json" | grep -o '[0-9]*$')
+        "${game[@]}" --headless --autoplay --runs 1 --seed "$seed" --data-dir "$dir" --report "$work/report.json" >/dev/null 2>&1
+        level=$(python3 -c 'import json, sys; print(json.load(open(sys.argv[1]))["level"])' "$work/report.json")
         tries=$((tries + 1))
         if ((tries > want * 3 + 3)); then echo "screenshots: the bot did not reach level $want" >&2; exit 1; fi
     done
@@ -58,7 +58,7 @@ if [[ -z "$all" ]]; then
     small=(--size 360x640)
     shot "$root/docs/road.png" "$work/late" "${small[@]}" "${fight[@]}" --at-frame 780
     shot "$root/docs/garage.png" "$work/late" "${small[@]}" --at-frame 90
-    shot "$root/docs/result.png" "$work/garage" "${small[@]}" "${claim[@]}" --at-frame 420
+    shot "$root/docs/result.png" "" "${small[@]}" --shot-after "Result Screen/Panel" --at-frame 420
     exit 0
 fi
 
@@ -69,8 +69,10 @@ shot "$all/boss-fight.png" "$work/boss" "${fight[@]}" --at-frame 600
 shot "$all/garage.png" "$work/late" --at-frame 90
 shot "$all/car-stats.png" "$work/late" --autoplay --shot-after "Car Upgrade Panel" --at-frame 20
 shot "$all/result-counting.png" "$work/garage" "${claim[@]}" --at-frame 100
-shot "$all/result-claim.png" "$work/garage" "${claim[@]}" --at-frame 420
+# Nobody shooting, so nobody claims: the claim button stays up.
+shot "$all/result-claim.png" "" --shot-after "Result Screen/Panel" --at-frame 420
 shot "$all/settings-sound-off.png" "$work/late" --press "Settings Button" --press "Sound Switch" --at-frame 20
+shot "$all/pause-menu.png" "$work/late" --press key:Escape --at-frame 20
 for size in 960x540 1080x1920; do
     shot "$all/road-$size.png" "$work/late" --size "$size" "${fight[@]}" --at-frame 780
     shot "$all/garage-$size.png" "$work/late" --size "$size" --at-frame 90
