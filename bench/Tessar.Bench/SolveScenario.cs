@@ -6,12 +6,12 @@ namespace Tessar.Bench;
 /// <summary>What the repeatable contact order costs: the level-21 fight of the drive bench, played with the physics
 /// library's faster solver order and with the repeatable one, one after the other in the same process, three rounds
 /// (the order swapped every round, so a machine that slows down or speeds up meanwhile weighs on both alike). Gives
-/// the mean time of the frames that take a physics step, and the ratio of the two per round.</summary>
+/// the median and mean time of the frames that take a physics step, and the ratios of the two orders per round.</summary>
 public sealed class SolveScenario : IScenario
 {
     public string Name => "solve";
 
-    const int Rounds = 3;
+    const int Rounds = 5;
     const int Frames = 1200;
 
     public int Run(string[] args)
@@ -30,13 +30,13 @@ public sealed class SolveScenario : IScenario
             rows.Add(($"round {round + 1}: faster order, stepped frames", regular.Where(true)));
             rows.Add(($"round {round + 1}: repeatable order, stepped frames", repeatable.Where(true)));
             ratios.Add(repeatable.Where(true).Mean / regular.Where(true).Mean);
-            medianRatios.Add(repeatable.Median / regular.Median);
+            medianRatios.Add(repeatable.Where(true).Median / regular.Where(true).Median);
         }
         FrameStats.PrintTable(rows);
         ratios.Sort();
         medianRatios.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"repeatable / faster, mean of the frames with a physics step: {string.Join(", ", ratios.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}"));
+            $"repeatable / faster, frames with a physics step: medians {Join(medianRatios)}; means {Join(ratios)}"));
         FrameStats.PrintJson(new Dictionary<string, object>
         {
             ["scenario"] = Name,
@@ -45,11 +45,15 @@ public sealed class SolveScenario : IScenario
             ["stepped_mean_ratio_median"] = Math.Round(ratios[Rounds / 2], 4),
             ["stepped_mean_ratio_min"] = Math.Round(ratios[0], 4),
             ["stepped_mean_ratio_max"] = Math.Round(ratios[^1], 4),
-            ["frame_median_ratio_median"] = Math.Round(medianRatios[Rounds / 2], 4),
+            ["stepped_median_ratio_median"] = Math.Round(medianRatios[Rounds / 2], 4),
+            ["stepped_median_ratio_min"] = Math.Round(medianRatios[0], 4),
+            ["stepped_median_ratio_max"] = Math.Round(medianRatios[^1], 4),
         });
         Log.Echo = true;
         return 0;
     }
+
+    static string Join(List<double> values) => string.Join(", ", values.Select(v => v.ToString("F3", CultureInfo.InvariantCulture)));
 
     static FrameStats Fight(bool repeatable)
     {

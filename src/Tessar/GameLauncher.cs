@@ -68,7 +68,6 @@ public static class GameLauncher
         if (replay is not null)
         {
             engine.Store = GameReplay.StoreFor(replay.Header);
-            Log.Info($"Replaying {replay.FrameCount} frames ({replay.Header.Options}; seed {replay.Header.Seed}).");
         }
         else
         {
@@ -105,6 +104,7 @@ public static class GameLauncher
                 return GameReplay.ExitUnplayable;
             }
             hook = player = new ReplayPlayer(replay, session.StateHash);
+            Log.Info($"Replaying {replay.FrameCount} frames ({replay.Header.Options}; seed {replay.Header.Seed}).");
         }
         else if (options.Record is not null)
         {

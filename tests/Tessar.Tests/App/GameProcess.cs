@@ -9,7 +9,10 @@ public static class GameProcess
     public readonly record struct Outcome(int ExitCode, string[] ErrorLines, string Output);
 
     /// <summary>Runs the game with <paramref name="args"/> and waits for it (at most <paramref name="timeout"/>).</summary>
-    public static Outcome Run(TimeSpan timeout, params string[] args)
+    public static Outcome Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>As <see cref="Run(TimeSpan, string[])"/>, with environment variables set for the game's process only.</summary>
+    public static Outcome Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Tessar.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -22,6 +25,8 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         // Plain lines, no terminal colours.
         start.Environment["NO_COLOR"] = "1";
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();

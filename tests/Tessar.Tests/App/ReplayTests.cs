@@ -64,6 +64,18 @@ public class ReplayTests(RecordedSession session) : IClassFixture<RecordedSessio
         Assert.DoesNotContain(outcome.ErrorLines, IsStackTrace);
     }
 
+    [Fact]
+    public void AReplayPlayedUnderOtherGameSettings_IsRefused_WithOneErrorLine_AndExitCode2()
+    {
+        string tuning = session.File("other.json");
+        File.WriteAllText(tuning, "{ \"upgradeCosts.weapon.CostStart\": 80 }");
+        var outcome = GameProcess.Run(Timeout, "--headless", "--replay", session.Replay, "--tuning", tuning);
+        Assert.Equal(GameReplay.ExitUnplayable, outcome.ExitCode);
+        var error = Assert.Single(outcome.ErrorLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains("other game settings", error);
+        Assert.DoesNotContain(outcome.ErrorLines, IsStackTrace);
+    }
+
     public static TheoryData<string> Damages => new()
     {
         "cut in half", "its last byte cut", "only its first 12 bytes", "a byte flipped among the frames",

@@ -6,13 +6,16 @@ namespace Tessar.Tests.App;
 public class SameSeedTests
 {
     [Fact]
-    public async Task TwoProcesses_WithTheSameSeed_PlayTheSameThreeRuns_ThroughTheGarageAndABossLevel()
+    public async Task TwoProcesses_WithTheSameSeed_OnDifferentCoreCounts_PlayTheSameThreeRuns_ThroughTheGarageAndABossLevel()
     {
         using var temp = new TempFolder();
         string[] Args(string name) =>
             ["--headless", "--autoplay", "--runs", "3", "--seed", "5", "--data-dir", temp.File(name), "--report", temp.File(name + ".json")];
         var first = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(8), Args("a")));
-        var second = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(8), Args("b")));
+        // The second believes it has two cores: nothing the game or the physics library splits by core count may
+        // change the game.
+        var twoCores = new Dictionary<string, string> { ["DOTNET_PROCESSOR_COUNT"] = "2" };
+        var second = Task.Run(() => GameProcess.Run(TimeSpan.FromMinutes(8), twoCores, Args("b")));
         Assert.Equal(0, (await first).ExitCode);
         Assert.Equal(0, (await second).ExitCode);
 
