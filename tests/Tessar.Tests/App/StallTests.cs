@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Tessar.App;
+using Tessar.Platform;
+using Tessar.Platform.Storage;
+using Tessar.Tests.Storage;
+
+namespace Tessar.Tests.App;
+
+/// <summary>A series with no frame ceiling still ends when it stops getting on.</summary>
+public class StallTests
+{
+    [Fact]
+    public void ASeriesThatStandsStillInTheGarage_EndsWithAnErrorInTheReport_AndExitCode1()
+    {
+        using var temp = new TempFolder();
+        // A player back from a run starts in the garage; nobody walks the character, so no run ever starts.
+        var store = KeyValueStore.InFolder(temp.Path);
+        SaveExtension.Save(store, new PlayerData { FirstLaunched = true, Money = 50 }, PlayerDataInstaller.saveKey);
+        Assert.True(store.Save());
+        string report = temp.File("r.json");
+        bool echo = Log.Echo;
+        Log.Echo = false;
+        int errors = Log.ErrorCount;
+        int code;
+        try
+        {
+            code = GameLauncher.Run(new LaunchOptions { Headless = true, Runs = 1, DataDir = temp.Path, Report = report });
+        }
+        finally
+        {
+            Log.Echo = echo;
+        }
+        Assert.Equal(1, code);
+        Assert.Equal(1, Log.ErrorCount - errors);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        Assert.Contains("no progress", r.GetProperty("error").GetString());
+        Assert.Equal("Shop", r.GetProperty("state").GetString());
+        Assert.Equal(0, r.GetProperty("runs").GetInt32());
+        // Five minutes of game time at 60 frames a second after the last change, and not much more.
+        int frames = r.GetProperty("frames").GetInt32();
+        Assert.InRange(frames, (int)(GameLauncher.StallSeconds * 60), (int)(GameLauncher.StallSeconds * 60) + 600);
+    }
+}
