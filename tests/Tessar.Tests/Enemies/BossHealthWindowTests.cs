@@ -24,6 +24,8 @@ public class BossHealthWindowTests
             TestScene.AddState(s, GameStateID.Game, typeof(BossHealthSystem));
         });
         engine.LoadSceneNow(0);
+        // Another window on the display may take the focus; the bar must not wait on it.
+        engine.Window.PauseOnFocusLoss = false;
         ScreenCapture? shot = null;
         Vector2 centre = default;
         float halfWidth = 0f;

@@ -24,6 +24,8 @@ public class ResultScreenWindowTests
             TestScene.AddState(s, GameStateID.Result, typeof(FinishPanelSystem));
         });
         engine.LoadSceneNow(0);
+        // Another window on the display may take the focus; the count must go on regardless.
+        engine.Window.PauseOnFocusLoss = false;
         ScreenCapture? shot = null;
         Vector2 claimAt = default, bannerAt = default;
         Rect claimRect = default;

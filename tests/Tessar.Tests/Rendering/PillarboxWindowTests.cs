@@ -17,6 +17,9 @@ public class PillarboxWindowTests
         using var game = new ShippedGame(seed: 1);
         game.Step(2);
         game.EndFirstRunLesson();
+        // Other tests open windows of their own (some in other processes) on the same display and may take the
+        // focus: a paused game would dim the view under its menu.
+        game.Engine.Window.PauseOnFocusLoss = false;
         ScreenCapture? shot = null;
         (int W, int H) screen = default;
         Vector2 pointer = default;
