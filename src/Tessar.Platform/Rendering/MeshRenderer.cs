@@ -9,6 +9,12 @@ public sealed class MeshRenderer : Component, IColored
 {
     internal int registrySlot = -1;
     internal RenderBatch? cachedBatch;
+    // Where the blob shadow's ground was last looked up, and what was found there (see RenderQueue).
+    internal System.Numerics.Vector3 shadowProbeFrom;
+    internal float shadowGroundY;
+    internal bool shadowGroundFound;
+    internal long shadowProbeFrame = long.MinValue;
+    internal GroundProbe? shadowProbeBy;
     Material? shared;
     Material? instance;
 

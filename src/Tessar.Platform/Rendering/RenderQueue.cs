@@ -75,6 +75,9 @@ internal readonly struct Frustum
 internal sealed class RenderQueue
 {
     const int EvictAfterIdleFrames = 600;
+    const int ShadowProbeFrames = 20;
+    const float ShadowProbeStep = 0.15f;
+    long builds;
 
     readonly Dictionary<(int MeshId, RenderPass Pass), RenderBatch> byKey = new();
     readonly List<RenderBatch> batches = new();
@@ -92,6 +95,7 @@ internal sealed class RenderQueue
 
     public void Build(Engine engine, Camera camera)
     {
+        builds++;
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
         DrawnRenderers = CulledRenderers = FoggedRenderers = Shadows = Particles = 0;
 
@@ -201,7 +205,22 @@ internal sealed class RenderQueue
         var wb = r.Mesh!.Bounds.Transformed(world);
         var centre = wb.Center;
         float groundY = settings.ShadowGroundHeight;
-        if (settings.ShadowGround is { } probe && !probe(centre, out groundY)) return;
+        if (settings.ShadowGround is { } probe)
+        {
+            // The ground is looked up again when the object has moved a little or some frames have passed: a ray
+            // per shadow per frame was most of the queue's time in a crowded fight.
+            var moved = centre - r.shadowProbeFrom;
+            if (!ReferenceEquals(r.shadowProbeBy, probe) || builds - r.shadowProbeFrame >= ShadowProbeFrames
+                || MathF.Abs(moved.X) > ShadowProbeStep || MathF.Abs(moved.Z) > ShadowProbeStep || MathF.Abs(moved.Y) > ShadowProbeStep * 2f)
+            {
+                r.shadowGroundFound = probe(centre, out r.shadowGroundY);
+                r.shadowProbeFrom = centre;
+                r.shadowProbeFrame = builds;
+                r.shadowProbeBy = probe;
+            }
+            if (!r.shadowGroundFound) return;
+            groundY = r.shadowGroundY;
+        }
         float height = wb.Min.Y - groundY;
         if (height < -wb.Extents.Y) return; // sunk below the ground
         float fade = settings.ShadowFadeHeight > 1e-4f ? 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f) : 1f;

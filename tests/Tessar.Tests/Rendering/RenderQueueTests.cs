@@ -247,4 +247,33 @@ public class RenderQueueTests
         Assert.Equal(drawn ? 1 : 0, Count(q, Primitives.Cube, pass));
         Assert.Equal(drawn ? 0 : 1, q.FoggedRenderers);
     }
+
+    [Fact]
+    public void AShadowsGroundIsLookedUpAgainOnlyWhenItsObjectMoves_OrAfterAFewFrames()
+    {
+        GameObject box = null!;
+        int probes = 0;
+        var (engine, cam) = Scene(s =>
+        {
+            s.Engine.RenderSettings.ShadowGround = (Vector3 from, out float y) => { probes++; y = from.X > 2f ? 0.5f : 0f; return true; };
+            box = s.CreatePrimitive(PrimitiveType.Cube, "Box", new Material("Box"), new Vector3(0, 1, 5), castsShadow: true);
+        });
+        using var owner = engine;
+        var q = new RenderQueue();
+        for (int i = 0; i < 10; i++) q.Build(engine, cam);
+        Assert.Equal(1, probes);
+        Assert.Equal(1, q.Shadows);
+        box.Transform.Position = new Vector3(0.05f, 1, 5);
+        q.Build(engine, cam);
+        Assert.Equal(1, probes);
+        // Moved onto the raised ground: looked up at once, and the shadow sits on it.
+        box.Transform.Position = new Vector3(3f, 1, 5);
+        q.Build(engine, cam);
+        Assert.Equal(2, probes);
+        var shadow = q.Batches.Single(b => b.Pass == RenderPass.Shadow);
+        InstancePacking.Unpack(shadow.Instances[0], out var world, out _, out _, out _);
+        Assert.Equal(0.53f, world.M42, 3);
+        for (int i = 0; i < 30; i++) q.Build(engine, cam);
+        Assert.Equal(3, probes);
+    }
 }
