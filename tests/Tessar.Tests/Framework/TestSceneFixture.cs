@@ -61,6 +61,8 @@ public static class TestScene
             MaxFrames = frames,
             Msaa = false,
             FixedDeltaTime = 1f / 60f,
+            // Every frame steps a fixed 1/60 s, so waiting for the display's pace would only make the test slower.
+            TargetFps = 0,
             OnFrame = onFrame,
         };
 

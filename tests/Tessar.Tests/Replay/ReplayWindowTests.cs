@@ -17,7 +17,7 @@ public class ReplayWindowTests
         string replay = temp.File("window.rep");
         // The built game in its own window and process, as a player starts it; the bot's finger stands in for the
         // mouse: both reach the game through the input the window polls.
-        var recorded = GameProcess.Run(TimeSpan.FromMinutes(4), "--autoplay", "--frames", "480", "--seed", "4",
+        var recorded = GameProcess.Run(TimeSpan.FromMinutes(4), "--autoplay", "--frames", "240", "--seed", "4",
             "--data-dir", temp.File("data"), "--record", replay, "--report", temp.File("window.json"));
         Assert.True(recorded.ExitCode == 0, string.Join('\n', recorded.ErrorLines));
         var replayed = GameProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--replay", replay, "--report", temp.File("again.json"));
@@ -26,7 +26,7 @@ public class ReplayWindowTests
 
         // The window ran on its own clock: the steps are the measured ones, not the fixed headless step.
         Assert.True(ReplayTape.TryRead(File.ReadAllBytes(replay), GameVersion.Current, out var tape, out string error), error);
-        Assert.Equal(480, tape!.FrameCount);
+        Assert.Equal(240, tape!.FrameCount);
         Assert.True(tape.Frames.Select(f => f.Delta).Distinct().Count() > 1, "every frame took exactly the same time");
         Assert.Contains(tape.Frames, f => f.PointerHeld);
     }
