@@ -45,6 +45,19 @@ public static class DenseFight
         };
     }
 
+    /// <summary>Starts the bot on the installed fight and returns what to run after every frame: the first run's
+    /// lesson skipped, then the bot's next look and aim.</summary>
+    public static Action StartBot(Engine engine)
+    {
+        var bot = new Tessar.App.AutoplayBot(engine);
+        bot.Tick();
+        return () =>
+        {
+            SkipFirstRunLesson(engine);
+            bot.Tick();
+        };
+    }
+
     /// <summary>A player who has not seen the garage also gets the first run's lesson (time all but stops before the
     /// first walker until it dies); a player at level 21 has long had it, so it is switched off after every frame.</summary>
     public static void SkipFirstRunLesson(Tessar.Platform.Engine engine)

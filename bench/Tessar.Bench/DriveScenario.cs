@@ -22,13 +22,11 @@ public sealed class DriveScenario : IScenario
         using var engine = new Engine { Renderer = new Tessar.Platform.Rendering.RecordingRenderBackend() };
         DenseFight.Install(engine);
         // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
-        var bot = new Tessar.App.AutoplayBot(engine);
-        bot.Tick();
+        var afterFrame = DenseFight.StartBot(engine);
         void Step()
         {
             engine.Frame(1f / 60f);
-            DenseFight.SkipFirstRunLesson(engine);
-            bot.Tick();
+            afterFrame();
         }
 
         var stats = FrameStats.Measure(warmup: 240, frames: 1800, Step, () => engine.Physics.StepCount);

@@ -60,13 +60,11 @@ public sealed class SolveScenario : IScenario
         using var engine = new Engine();
         engine.Physics.RepeatableSolve = repeatable;
         DenseFight.Install(engine);
-        var bot = new Tessar.App.AutoplayBot(engine);
-        bot.Tick();
+        var afterFrame = DenseFight.StartBot(engine);
         void Step()
         {
             engine.Frame(1f / 60f);
-            DenseFight.SkipFirstRunLesson(engine);
-            bot.Tick();
+            afterFrame();
         }
         return FrameStats.Measure(warmup: 240, frames: Frames, Step, () => engine.Physics.StepCount);
     }

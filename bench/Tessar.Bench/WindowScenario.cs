@@ -83,12 +83,10 @@ public sealed class WindowScenario : IScenario
         using (var engine = new Engine())
         {
             DenseFight.Install(engine);
-            var bot = new Tessar.App.AutoplayBot(engine);
-            bot.Tick();
+            var afterFrame = DenseFight.StartBot(engine);
             Measure(engine, fight, gameMsaa, FightWarmup, FightFrames, onFrame: (frame, backend) =>
             {
-                DenseFight.SkipFirstRunLesson(engine);
-                bot.Tick();
+                afterFrame();
                 killed = Bootstrap.In(engine)?.GameData?.zombiesKilled ?? killed;
                 // The same moments every run (fixed step, fixed seed), to look at before and after a change.
                 if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
