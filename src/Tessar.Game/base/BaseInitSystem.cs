@@ -13,7 +13,6 @@ public class BaseInitSystem : GameSystem
     public FillZoneComponent? GoZone;
 
     readonly Action exitBase;
-    readonly List<CarComponent> cars = new();
     readonly List<SphereCollider> spheres = new();
     readonly List<BoxCollider> boxes = new();
 
@@ -72,7 +71,7 @@ public class BaseInitSystem : GameSystem
         }
     }
 
-    /// <summary>Leaves the base: opens the gates, puts the player in the car, clears the showroom and switches the
+    /// <summary>Leaves the base: opens the gates, puts the player in the car, closes the showroom and switches the
     /// base's zones off; the drive begins one frame later. Also the listener of <see cref="SignalExitBase"/>.</summary>
     public void ExitBase() => StartRoutine(Exiting());
 
@@ -83,14 +82,8 @@ public class BaseInitSystem : GameSystem
 
         if (game.Player is { IsDestroyed: false } walker) walker.GameObject.SetActive(false);
 
-        cars.Clear();
-        Scene.FindObjectsOfType(cars);
-        for (int i = 0; i < cars.Count; i++)
-        {
-            if (cars[i] == game.Car) continue;
-            cars[i].AddComponent<AutoDestroy>().Timer = 5f;
-        }
-        cars.Clear();
+        // The cars are the car spawner's; the base only says it is closing.
+        Signals.Get<SignalCloseShowroom>().Dispatch();
 
         if (b is not null)
         {

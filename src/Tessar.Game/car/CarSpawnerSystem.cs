@@ -14,6 +14,8 @@ public class CarSpawnerSystem : GameSystem
     public const float SpawnNudge = 0.1f;
     /// <summary>Angular drag of a parked car.</summary>
     public const float ParkedAngularDrag = 45f;
+    /// <summary>Seconds a showroom car stays after the player leaves the base (it drops out of sight meanwhile).</summary>
+    public const float ShowroomLinger = 5f;
     /// <summary>Linear drag that keeps the showroom cars where they stand.</summary>
     public const float ShowroomDrag = 100f;
     /// <summary>Number of armour plates an armour level can show.</summary>
@@ -31,6 +33,17 @@ public class CarSpawnerSystem : GameSystem
     {
         Signals.Get<SignalRespawnCar>().AddListener(RespawnCar);
         Signals.Get<SignalRespawnAllCars>().AddListener(RespawnAllCars);
+        Signals.Get<SignalCloseShowroom>().AddListener(CloseShowroom);
+    }
+
+    /// <summary>Every car but the player's goes a few seconds after the player leaves the base.</summary>
+    public void CloseShowroom()
+    {
+        found.Clear();
+        Scene.FindObjectsOfType(found);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i] != game.Car) found[i].AddComponent<AutoDestroy>().Timer = ShowroomLinger;
+        found.Clear();
     }
 
     public override void OnUpdate()

@@ -43,6 +43,9 @@ public sealed class SignalExitBase : ASignal { }
 /// <summary>The carried upgrade has been installed.</summary>
 public sealed class SignalDeviceSet : ASignal { }
 
+/// <summary>The player is leaving the base: the showroom's cars go (the player's car stays).</summary>
+public sealed class SignalCloseShowroom : ASignal { }
+
 /// <summary>Every car has been respawned.</summary>
 public sealed class SignalCarsRespawned : ASignal { }
 

@@ -47,6 +47,7 @@ public class BaseExitTests
         // The frame the gauge filled.
         Assert.True(gates.IsPlayingClip(BaseTemplate.GatesOutClip));
         Assert.False(s.Character.GameObject.ActiveSelf);
+        Assert.Equal(1, stage.ShowroomClosings);
         var cars = s.Engine.Scene.FindObjectsOfType<CarComponent>();
         Assert.Equal(1 + BaseStageSystem.ShowroomCars, cars.Count);
         foreach (var car in cars)

@@ -7,19 +7,28 @@ using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Base;
 
-/// <summary>Stands in for the car spawner, which the base builds on: it answers the respawn signals with simple cars
-/// (a body and a box) on the base's car points, or at the road's start when there is no base.</summary>
+/// <summary>Stands in for the car spawner, which answers the base's signals: it answers the respawn signals with simple
+/// cars (a body and a box) on the base's car points, or at the road's start when there is no base, and sends its
+/// showroom cars away when the showroom closes.</summary>
 public sealed class BaseStageSystem : GameSystem
 {
     /// <summary>How many showroom cars the respawn of all cars places.</summary>
     public const int ShowroomCars = 3;
 
-    public int RespawnedAll, RespawnedOne;
+    public int RespawnedAll, RespawnedOne, ShowroomClosings;
+    readonly List<CarComponent> showroom = new();
 
     public override void OnInit()
     {
         Signals.Get<SignalRespawnAllCars>().AddListener(RespawnAll);
         Signals.Get<SignalRespawnCar>().AddListener(RespawnCar);
+        Signals.Get<SignalCloseShowroom>().AddListener(CloseShowroom);
+    }
+
+    void CloseShowroom()
+    {
+        ShowroomClosings++;
+        foreach (var car in showroom) car.AddComponent<AutoDestroy>().Timer = CarSpawnerSystem.ShowroomLinger;
     }
 
     void RespawnAll()
@@ -27,7 +36,7 @@ public sealed class BaseStageSystem : GameSystem
         RespawnedAll++;
         var points = game.Base!.CarPoints;
         game.Car = Car("Player Car", points[0]);
-        for (int i = 1; i <= ShowroomCars; i++) Car("Showroom Car " + i, points[i]);
+        for (int i = 1; i <= ShowroomCars; i++) showroom.Add(Car("Showroom Car " + i, points[i]));
     }
 
     void RespawnCar()

@@ -173,6 +173,26 @@ public class CarSpawnTests
         Assert.Equal(3, scene.Spawner.cars.Count);
     }
 
+    [Fact]
+    public void ClosingTheShowroomSendsEveryCarButThePlayersAwayAfterFiveSeconds()
+    {
+        using var scene = new CarScene().Start();
+        scene.AddBase(zones: 2);
+        scene.Engine.Signals.Get<SignalRespawnAllCars>().Dispatch();
+        scene.Step();
+        var playerCar = scene.Game.Car!;
+
+        scene.Engine.Signals.Get<SignalCloseShowroom>().Dispatch();
+        var cars = scene.Engine.Scene.FindObjectsOfType<CarComponent>();
+        Assert.Equal(3, cars.Count);
+        Assert.Null(playerCar.GetComponent<AutoDestroy>());
+        Assert.All(cars.Where(c => c != playerCar), c => Assert.Equal(CarSpawnerSystem.ShowroomLinger, c.GetComponent<AutoDestroy>()!.Timer));
+
+        scene.StepSeconds(CarSpawnerSystem.ShowroomLinger + 0.1f);
+        Assert.Same(playerCar, Assert.Single(scene.Engine.Scene.FindObjectsOfType<CarComponent>()));
+        Assert.False(playerCar.IsDestroyed);
+    }
+
     static string PathOf(CarScene scene, CarComponent car) => car.Name switch
     {
         "Buggy" => CarContent.BuggyPath,

@@ -32,7 +32,7 @@ public partial class LayerTests
     // records and the framework, and otherwise look only down this table.
     static readonly Dictionary<string, string[]> Allowed = new()
     {
-        ["base"] = ["car", "content", "data", "framework", "util"],
+        ["base"] = ["content", "data", "framework", "util"],
         ["car"] = ["base", "combat", "content", "data", "framework", "level", "util"],
         ["cheats"] = ["combat", "content", "data", "framework", "util"],
         ["combat"] = ["content", "data", "framework", "level", "meta", "util"],
@@ -71,8 +71,7 @@ public partial class LayerTests
         foreach (var (a, usedByA) in uses)
             foreach (var b in usedByA.Keys)
                 if (string.CompareOrdinal(a, b) < 0 && uses[b].ContainsKey(a) && !Designed(a, b)) cycles.Add($"{a} <-> {b}");
-        // The garage places the cars and shows them; untangling that is still to do.
-        Assert.Equal(["base <-> car"], cycles);
+        Assert.Empty(cycles);
     }
 
     [Fact]
