@@ -30,7 +30,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
     [
         OneWindow.Name, "SameSeedTests", "ReplayTests", "GameTutorialBotTests", "ShopBotTests", "FirstRunTests", "InstallTests", "RagdollTests",
         "SuperWeaponHudTests", "BossLevelEndTests", "BossFramingTests", "CarShopTests", "DriveTests", "CheatPanelTests",
-        "VictoryTests", "GameTutorialTests", "RealGameAllocationTests", "ChunkTests", "ShopTests",
+        "VictoryTests", "GameTutorialTests", "RealGameAllocationTests", "ChunkTests", "ShopTests", "WarmUpBesideTheGameTests",
     ];
 
     static int Rank(ITestCollection c)
