@@ -59,6 +59,11 @@ public sealed class KeyValueStore
             Log.Error($"The store cannot keep a null {(key is null ? "key" : "value")}; \"{key}\" is unchanged.");
             return;
         }
+        if (key is StoreFile.ChecksumKey or StoreFile.CoveredKey)
+        {
+            Log.Error($"\"{key}\" belongs to the store's file itself; it is not kept as a value.");
+            return;
+        }
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
         IsDirty = true;
@@ -154,7 +159,7 @@ public sealed class KeyValueStore
     {
         if (PreviousPath is null) return null;
         var previous = new KeyValueStore(null);
-        return StoreFile.Read(PreviousPath, previous.values, out _) == StoreFile.Status.Read ? previous : null;
+        return StoreFile.Read(PreviousPath, previous.values, out _) is StoreFile.Status.Read or StoreFile.Status.Rewritten ? previous : null;
     }
 
     void Load(string path)
@@ -166,6 +171,10 @@ public sealed class KeyValueStore
             case StoreFile.Status.Read:
                 onDisk = StoreFile.Serialise(values);
                 return;
+            case StoreFile.Status.Rewritten:
+                onDisk = StoreFile.Serialise(values);
+                Log.Info($"The store \"{path}\" was last saved by a build that does not keep its checksum; its content is taken as it stands.");
+                return;
             case StoreFile.Status.Unreadable:
                 // Unreadable now is not proof of damage: keep the file and do not write over it.
                 writeBlocked = true;
@@ -175,7 +184,7 @@ public sealed class KeyValueStore
         string? aside = SetAside(path, problem!);
         if (aside is null) return;
         // The file is gone from its place: the previous generation stays as it is until the next save.
-        if (StoreFile.Read(PreviousPath!, values, out string? previousProblem) == StoreFile.Status.Read)
+        if (StoreFile.Read(PreviousPath!, values, out string? previousProblem) is StoreFile.Status.Read or StoreFile.Status.Rewritten)
         {
             UsedPreviousGeneration = true;
             IsDirty = true;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Storage;
 
@@ -50,10 +51,12 @@ public class StoreGenerationTests
         Assert.True(store.Save());
         string written = File.ReadAllText(path);
         Assert.Contains("\"" + StoreFile.ChecksumKey + "\": \"sha256:", written);
-        // Still one JSON object of strings, so a game without the checksum reads it too (as one more key).
+        // Still one JSON object of strings, so a game without the checksum reads it too (as two more keys).
         var plain = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(written)!;
         Assert.Equal(store.GetString("saveKey"), plain["saveKey"]);
-        Assert.Equal(4, plain.Count);
+        Assert.Equal(["TutorialDataController", "game.sound.state", "saveKey"],
+            System.Text.Json.JsonSerializer.Deserialize<string[]>(plain[StoreFile.CoveredKey])!);
+        Assert.Equal(5, plain.Count);
         Assert.Equal(3, new KeyValueStore(path).Count);
     }
 
@@ -99,6 +102,134 @@ public class StoreGenerationTests
             Assert.Equal(2, store.Count);
             Assert.Equal(flipped, File.ReadAllBytes(path + ".bad-1"));
         }
+    }
+
+    /// <summary>What another build does to a file written here: it reads it as a plain JSON object of strings and
+    /// writes back whatever it holds.</summary>
+    public enum OtherBuild
+    {
+        /// <summary>Knows no checksum: keeps the two keys as values, writes every key sorted (as the game once did).</summary>
+        WithoutChecksum,
+        /// <summary>Knows the checksum (written last, over every other key) but not the list of covered keys.</summary>
+        ChecksumLast,
+    }
+
+    static Dictionary<string, string> Plain(string path) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+
+    static void WriteAs(OtherBuild build, string path, Dictionary<string, string> values)
+    {
+        var keys = StoreFile.SortedKeys(values);
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var k in keys)
+                if (build == OtherBuild.WithoutChecksum || k != StoreFile.ChecksumKey) writer.WriteString(k, values[k]);
+            if (build == OtherBuild.ChecksumLast)
+            {
+                var others = new Dictionary<string, string>(values);
+                others.Remove(StoreFile.ChecksumKey);
+                writer.WriteString(StoreFile.ChecksumKey, StoreFile.Checksum(others));
+            }
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        File.WriteAllBytes(path, buffer.ToArray());
+    }
+
+    /// <summary>The last save as another build leaves it, then maybe damaged: what the next start here loads (the last
+    /// save "third", or the earlier one "first" with an error line), and whether it says so.</summary>
+    public static TheoryData<string, OtherBuild, string, string, int> OtherBuildsCases => new()
+    {
+        // A build that keeps no checksum saves over a store written here: its stale checksum costs no save.
+        { "saves over it", OtherBuild.WithoutChecksum, "", "third", 0 },
+        { "saves over it, adding a key of its own", OtherBuild.WithoutChecksum, "add", "third", 0 },
+        // ... but a key it would have kept is gone, or a byte moved the keys out of order: damage, the last good save.
+        { "saves over it, then a key name flips", OtherBuild.WithoutChecksum, "rename", "first", 1 },
+        { "saves over it, then a key name flips out of order", OtherBuild.WithoutChecksum, "reorder", "first", 1 },
+        { "saves over it, then the covered keys flip", OtherBuild.WithoutChecksum, "covered", "first", 1 },
+        // Its checksum was stale already: a flip there changes nothing the game reads.
+        { "saves over it, then the stale checksum flips", OtherBuild.WithoutChecksum, "checksum", "third", 0 },
+        // A build that knows the checksum but not the covered keys: its own checksum matches what it wrote.
+        { "that checks the checksum saves over it", OtherBuild.ChecksumLast, "", "third", 0 },
+        { "that checks the checksum saves over it, then a byte flips", OtherBuild.ChecksumLast, "rename", "first", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherBuildsCases))]
+    public void AStoreSavedOverByAnotherBuild_IsTakenAsItStands_WhileDamageStillFallsBack(
+        string what, OtherBuild build, string damage, string loaded, int errorLines)
+    {
+        using var dir = new TempFolder();
+        TwoGenerations(dir, out string path);
+        var values = Plain(path);
+        values["saveKey"] = "third";
+        if (damage == "add") values["a.key.of.its.own"] = "1";
+        WriteAs(build, path, values);
+        string text = File.ReadAllText(path);
+        text = damage switch
+        {
+            "rename" => text.Replace("\"other\"", "\"othes\""),
+            "reorder" => text.Replace("\"other\"", "\"zther\""),
+            "checksum" => text.Replace("\"sha256:", "\"sha256:0"),
+            "covered" => text.Replace("[\\u0022other", "[\\u0022othes"),
+            _ => text,
+        };
+        Assert.True(damage is "" or "add" || text != File.ReadAllText(path), what + ": the damage was not made");
+        File.WriteAllText(path, text);
+        using var lines = new LogCapture();
+
+        var store = new KeyValueStore(path);
+
+        Assert.True(lines.Errors.Count() == errorLines, $"{what}: {string.Join(" | ", lines.Errors)}");
+        Assert.Equal(loaded, store.GetString("saveKey"));
+        Assert.Equal("kept", store.GetString("other"));
+        Assert.Equal(errorLines == 1, store.UsedPreviousGeneration);
+        Assert.Equal(build == OtherBuild.WithoutChecksum && errorLines == 0 ? 1 : 0,
+            lines.Infos.Count(l => l.Contains("does not keep its checksum", StringComparison.Ordinal)));
+        // The next save writes a file of its own again, with the load's generation behind it.
+        Assert.True(store.Save());
+        Assert.Equal(loaded, new KeyValueStore(path).GetString("saveKey"));
+    }
+
+    [Fact]
+    public void AStoreWithItsChecksumLast_AsSavedBeforeTheCoveredKeys_LoadsAsBefore()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(KeyValueStore.FileName);
+        var values = new Dictionary<string, string> { ["saveKey"] = "second", ["other"] = "kept" };
+        WriteAs(OtherBuild.ChecksumLast, path, values);
+        File.WriteAllText(path + KeyValueStore.PreviousSuffix, "{ \"saveKey\": \"first\", \"other\": \"kept\" }");
+        using (var errors = new CapturedErrors())
+        {
+            Assert.Equal("second", new KeyValueStore(path).GetString("saveKey"));
+            Assert.Empty(errors.Lines);
+        }
+
+        // Its checksum sits where a sorting writer puts it: a changed value there is damage, as it always was.
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"second\"", "\"secOnd\""));
+        using (var errors = new CapturedErrors())
+        {
+            var store = new KeyValueStore(path);
+            Assert.Single(errors.Lines);
+            Assert.Equal("first", store.GetString("saveKey"));
+        }
+    }
+
+    [Theory]
+    [InlineData(StoreFile.ChecksumKey)]
+    [InlineData(StoreFile.CoveredKey)]
+    public void TheFilesOwnKeys_AreNotKeptAsValues(string key)
+    {
+        using var dir = new TempFolder();
+        using var errors = new CapturedErrors();
+        var store = TwoGenerations(dir, out string path);
+        store.SetString(key, "mine");
+        Assert.Single(errors.Lines);
+        Assert.False(store.HasKey(key));
+        Assert.True(store.Save());
+        Assert.Equal(2, new KeyValueStore(path).Count);
     }
 
     [Theory]
