@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tessar.Platform.Hosting;
 
 /// <summary>Where the window was and how big, remembered between sessions in a small file beside the save. A file
-/// that cannot be read, or holds a size no window can have, is reported in one line and the window opens as if
-/// there were none.</summary>
+/// that cannot be read, or holds a size no window can have, is reported in one line, kept aside under a name of its
+/// own (as a damaged save is: ".damaged", then ".2", ".3"), and the window opens as if there were none.</summary>
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
@@ -30,23 +31,45 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
     sealed record Stored(int X, int Y, int Width, int Height, bool Fullscreen);
 
+    /// <summary>Added to the file's name for the copy of a file that could not be used.</summary>
+    public const string DamagedSuffix = ".damaged";
+
     /// <summary>The placement in <paramref name="path"/>; null when there is none or it cannot be used.</summary>
     public static WindowPlacement? Load(string? path)
     {
         if (path is null || !File.Exists(path)) return null;
+        string problem;
         try
         {
             var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
             if (stored is null) throw new JsonException("empty");
             var p = new WindowPlacement(stored.X, stored.Y, stored.Width, stored.Height, stored.Fullscreen);
             if (p.SizeUsable) return p;
-            Log.Error($"The remembered window size {p.Width}x{p.Height} in {path} is not one a window can have; the window opens at its default size.");
-            return null;
+            problem = $"holds the size {p.Width}x{p.Height}, which no window can have";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"The remembered window place in {path} cannot be read ({e.Message}); the window opens at its default size.");
-            return null;
+            problem = $"cannot be read ({e.Message})";
+        }
+        // The window writes its place back at exit: without this the damaged file would be gone unseen.
+        Log.Error($"The remembered window place in {path} {problem}; {KeepAside(path)}, and the window opens at its default size.");
+        return null;
+    }
+
+    /// <summary>Moves the file at <paramref name="path"/> to the first free damaged name; what became of it, for the
+    /// log line.</summary>
+    static string KeepAside(string path)
+    {
+        string aside = path + DamagedSuffix;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + DamagedSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            return $"it was kept as {Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({e.Message})";
         }
     }
 

@@ -108,6 +108,38 @@ public class DesktopWindowTests
             var p = WindowPlacement.Load(path);
             Assert.Equal(used, p is not null);
             Assert.Equal(errors, captured.Lines.Count);
+            // A file that is not used is kept aside, whole, for a look later; a used one stays where it is.
+            string kept = used ? WindowPlacement.FileName : WindowPlacement.FileName + WindowPlacement.DamagedSuffix;
+            Assert.Equal([kept], Directory.GetFiles(dir).Select(Path.GetFileName));
+            Assert.Equal(text, File.ReadAllText(Path.Combine(dir, kept)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void DamagedPlacementsFromSeveralSessions_AreEachKeptUnderANameOfTheirOwn_AndTheNextSaveStandsBesideThem()
+    {
+        string dir = Directory.CreateTempSubdirectory("tessar-window-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, WindowPlacement.FileName);
+            string[] texts = ["{ broken", """{"X":0,"Y":0,"Width":1,"Height":1,"Fullscreen":false}""", "\0\0"];
+            using var captured = new CapturedErrors();
+            foreach (var text in texts)
+            {
+                File.WriteAllText(path, text);
+                Assert.Null(WindowPlacement.Load(path));
+            }
+            Assert.Equal(texts.Length, captured.Lines.Count);
+            Assert.Contains("window.json.damaged.3", captured.Lines[^1]);
+            string[] names = ["window.json.damaged", "window.json.damaged.2", "window.json.damaged.3"];
+            for (int i = 0; i < names.Length; i++) Assert.Equal(texts[i], File.ReadAllText(Path.Combine(dir, names[i])));
+
+            // The session then remembers its own place as usual, without touching the kept copies.
+            var p = new WindowPlacement(10, 20, 540, 960, false);
+            Assert.True(p.Save(path));
+            Assert.Equal(p, WindowPlacement.Load(path));
+            Assert.Equal([WindowPlacement.FileName, .. names], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
