@@ -139,7 +139,7 @@ public static class WindowHost
             window.Track();
             int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
             var view = options.Pillarbox is null ? new ScreenViewport(0, 0, windowWidth, windowHeight) : ScreenViewport.Fit(windowWidth, windowHeight);
-            bool boxed = view.Width < windowWidth;
+            bool boxed = view.Boxes(windowWidth, windowHeight);
             engine.ScreenWidth = view.Width;
             engine.ScreenHeight = view.Height;
             input.Viewport = view;

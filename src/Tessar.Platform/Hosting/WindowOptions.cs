@@ -22,8 +22,8 @@ public sealed record WindowOptions
     public float? FixedDeltaTime { get; init; }
     /// <summary>Font file for UI text; null finds one through fontconfig.</summary>
     public string? FontPath { get; init; }
-    /// <summary>In a window wider than portrait, draw the game's portrait view whole in the middle, with this
-    /// backdrop beside it (null: the game fills the window whatever its shape).</summary>
+    /// <summary>In a window of another shape than portrait, draw the game's portrait view whole in the middle, with
+    /// this backdrop around it (null: the game fills the window whatever its shape).</summary>
     public PillarboxBackdrop? Pillarbox { get; init; } = PillarboxBackdrop.Plain;
     /// <summary>Where the window's place and size are remembered between sessions (null: nowhere). A remembered size
     /// is used unless <see cref="SizeGiven"/>; screenshot runs read it but never write it.</summary>

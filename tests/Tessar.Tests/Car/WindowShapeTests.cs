@@ -33,6 +33,8 @@ public class WindowShapeTests
     [InlineData(960, 540)]
     [InlineData(1920, 1080)]
     [InlineData(800, 800)]
+    [InlineData(400, 960)]
+    [InlineData(540, 1200)]
     public void TheRoadAheadAndTheHud_AreTheSameAsInThePortraitWindow(int w, int h)
     {
         var portrait = Framing(540, 960);

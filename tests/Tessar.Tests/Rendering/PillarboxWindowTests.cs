@@ -50,4 +50,40 @@ public class PillarboxWindowTests
         Assert.True(Brightness(shot[480, 200]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view {shot[480, 200]}");
         Assert.True(Brightness(shot[340, 300]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view's left edge {shot[340, 300]}");
     }
+
+    [WindowFact]
+    public void ANarrowWindow_ShowsThePortraitViewWholeBetweenBarsAboveAndBelow_AndThePointerLandsInTheView()
+    {
+        using var game = new ShippedGame(seed: 1);
+        game.Step(2);
+        game.EndFirstRunLesson();
+        game.Engine.Window.PauseOnFocusLoss = false;
+        ScreenCapture? shot = null;
+        (int W, int H) screen = default;
+        Vector2 pointer = default;
+        var options = TestScene.PortraitWindow(30, (e, f, backend) =>
+            {
+                if (f == 20) Raylib_cs.Raylib.SetMousePosition(200, 480);
+                if (f == 22) pointer = e.Input.PointerPosition;
+                if (f != 30) return;
+                shot = backend.CaptureScreen();
+                screen = (e.ScreenWidth, e.ScreenHeight);
+            }) with
+        {
+            Width = 400,
+            Height = 960,
+            Pillarbox = new PillarboxBackdrop(WindowLook.BackdropTop, WindowLook.BackdropBottom, WindowLook.BackdropShadow),
+        };
+        Assert.Equal(WindowHost.ExitOk, WindowHost.Run(game.Engine, options));
+        // 400 wide makes a 711-pixel-tall portrait view, 124 pixels down from the top.
+        Assert.Equal((400, 711), screen);
+        Assert.Equal(new Vector2(200f, 355f), pointer);
+        Assert.Equal((400, 960), (shot!.Width, shot.Height));
+        Assert.True(Near(shot[4, 2], WindowLook.BackdropTop), $"top bar {shot[4, 2]}");
+        Assert.True(Near(shot[395, 2], WindowLook.BackdropTop), $"top bar's right end {shot[395, 2]}");
+        Assert.True(Near(shot[200, 957], WindowLook.BackdropBottom), $"bottom bar {shot[200, 957]}");
+        float Brightness(Color c) => c.R + c.G + c.B;
+        Assert.True(Brightness(shot[200, 400]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view {shot[200, 400]}");
+        Assert.True(Brightness(shot[200, 140]) > Brightness(WindowLook.BackdropTop) + 0.5f, $"view's top edge {shot[200, 140]}");
+    }
 }
