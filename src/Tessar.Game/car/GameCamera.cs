@@ -15,13 +15,16 @@ public class GameCamera : GameSystem
     public Vector3 CamPos = new(0f, 14f, -12f);
     /// <summary>Target local Euler angles of the camera under the rig, degrees.</summary>
     public Vector3 CamRot = new(45f, 0f, 0f);
-    /// <summary>Where the camera settles while it faces a boss; unset, as on the road. The boss chases from some
-    /// way behind the car, so the road framing would put it at the top edge under the health bars.</summary>
-    public Vector3? BossCamPos;
-    /// <summary>The camera's angles while it faces a boss; unset, as on the road.</summary>
-    public Vector3? BossCamRot;
+    /// <summary>Where the camera settles while it faces a boss, from how far back the boss is; unset, as on the road.
+    /// The boss chases from up to a few hundred metres behind the car, where the road framing cannot show it.</summary>
+    public BossFraming? BossFraming;
     /// <summary>Follow rate.</summary>
     public float Smooth = 5f;
+    /// <summary>How fast the rig turns toward what it looks at (a share of the way per second): the road's next point,
+    /// and, faster, a boss, which at the start of its level stands behind the car and out of view until the rig
+    /// has turned.</summary>
+    public float TurnRate = 0.5f;
+    public float BossTurnRate = 0.5f;
     public Transform? ShowObj;
     public float showTimer;
     public Transform? looker;
@@ -62,12 +65,18 @@ public class GameCamera : GameSystem
         if (Showing(rig, dt, Smooth * dt / 5f)) return;
 
         rig.Position = Vector3.Lerp(rig.Position, car.Transform.Position, Clamp01(Smooth * dt));
-        rig.Rotation = Quaternion.Lerp(rig.Rotation, looker.Rotation, Clamp01(Smooth * dt / 10f));
+        rig.Rotation = Quaternion.Lerp(rig.Rotation, looker.Rotation, Clamp01((facingBoss ? BossTurnRate : TurnRate) * dt));
         var e = rig.EulerAngles;
         rig.EulerAngles = new Vector3(e.X, e.Y, 0f);
-        var camPos = facingBoss ? BossCamPos ?? CamPos : CamPos;
-        var camRot = facingBoss ? BossCamRot ?? CamRot : CamRot;
+        var (camPos, camRot) = facingBoss ? BossPlace(rig, car.Transform.Position, boss!.Transform.Position) : (CamPos, CamRot);
         SettleCamera(game, camPos, camRot, Clamp01(Smooth * dt));
+    }
+
+    /// <summary>The camera's place under the rig for the car and the boss where they stand now.</summary>
+    (Vector3 Position, Vector3 Euler) BossPlace(Transform rig, Vector3 car, Vector3 boss)
+    {
+        if (BossFraming is null || game.Cam is not { } cam) return (CamPos, CamRot);
+        return BossFraming.Frame(rig.InverseTransformPoint(car), rig.InverseTransformPoint(boss), cam.FieldOfView);
     }
 
     /// <summary>While an object is being shown the rig drifts toward it and nothing else moves; true in that case.
@@ -104,8 +113,12 @@ public class GameCamera : GameSystem
         if (facingBoss) looker.LookAt(game.bossHealth!.Transform.Position);
         else if (game.CamLookPoint is { } ahead && !ahead.GameObject.IsDestroyed) looker.LookAt(ahead.Position);
         var e = looker.EulerAngles;
-        PlaceCamera(game, rig, car.Transform.Position, Quat.Euler(e.X, e.Y, 0f),
-            facingBoss ? BossCamPos ?? CamPos : CamPos, facingBoss ? BossCamRot ?? CamRot : CamRot);
+        PlaceCamera(game, rig, car.Transform.Position, Quat.Euler(e.X, e.Y, 0f), CamPos, CamRot);
+        if (facingBoss)
+        {
+            var (camPos, camRot) = BossPlace(rig, car.Transform.Position, game.bossHealth!.Transform.Position);
+            SettleCamera(game, camPos, camRot, 1f);
+        }
     }
 
     /// <summary>Puts the rig and the camera straight where they would settle, and marks the camera placed.</summary>

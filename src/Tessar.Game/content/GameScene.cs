@@ -81,10 +81,14 @@ public static class GameScene
         // ones less).
         chase.CamPos = new Vector3(0, 26, -25);
         chase.CamRot = new Vector3(36, 0, 0);
-        // Facing a boss: farther back and pitched flatter, so both the car (near, low on the screen) and the boss
-        // chasing it (tens of metres off, in the middle) stay in the aiming area.
-        chase.BossCamPos = new Vector3(0, 24, -26);
-        chase.BossCamRot = new Vector3(34, 0, 0);
+        // Facing a boss: the car low over the bars at the foot of the screen, the boss whole under the top band
+        // however far back it is; the rig swings round to the boss in a second or two.
+        chase.BossFraming = new BossFraming
+        {
+            Distance = 35f, SteepestDegrees = 43f, FlattestDegrees = 18f,
+            CarHeight = 0.25f, BossTopHeight = 0.86f, BossHeight = 6f,
+        };
+        chase.BossTurnRate = 1.5f;
         // A scene that starts on the road shows the drive's framing from its first frame.
         shopCamera.RoadCamPos = chase.CamPos;
         shopCamera.RoadCamRot = chase.CamRot;
