@@ -12,6 +12,11 @@ public sealed class MeshBuilder
     readonly List<Vector3> normals = new();
     readonly List<Color> colors = new();
     readonly List<int> indices = new();
+    // Every box added, in output space, with where its six faces start: faces wholly inside another box can be left
+    // out of a solid mesh (see ToSolidMesh).
+    readonly List<BoxRecord> boxes = new();
+
+    readonly record struct BoxRecord(Matrix4x4 ToUnit, Vector3 Min, Vector3 Max, int FirstIndex);
 
     /// <summary>Colour of the faces added next.</summary>
     public Color Color { get; set; } = Color.White;
@@ -23,7 +28,7 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
-        vertices.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+        vertices.Clear(); normals.Clear(); colors.Clear(); indices.Clear(); boxes.Clear();
     }
 
     public MeshBuilder WithColor(Color color) { Color = color; return this; }
@@ -81,10 +86,39 @@ public sealed class MeshBuilder
         AddQuad(a, b, c, d);
     }
 
-    /// <summary>A convex polygon (corners in order around it) turned to face <paramref name="facing"/>.</summary>
+    /// <summary>A convex polygon (corners in order around it) turned to face <paramref name="facing"/>. A flat one
+    /// shares its corners between its triangles, as a flat quad does.</summary>
     public void AddPolygon(ReadOnlySpan<Vector3> corners, Vector3 facing)
     {
-        for (int i = 1; i + 1 < corners.Length; i++) AddTriangle(corners[0], corners[i], corners[i + 1], facing);
+        if (corners.Length < 3) return;
+        var n = Mesh.FaceNormal(Vector3.Transform(corners[0], Transform), Vector3.Transform(corners[1], Transform), Vector3.Transform(corners[2], Transform));
+        var f = Vector3.TransformNormal(facing, Transform);
+        bool reversed = Vector3.Dot(n, f) < 0;
+        if (reversed) n = -n;
+        bool flat = true;
+        for (int i = 2; i + 1 < corners.Length && flat; i++)
+        {
+            var m = Mesh.FaceNormal(Vector3.Transform(corners[0], Transform), Vector3.Transform(corners[i], Transform), Vector3.Transform(corners[i + 1], Transform));
+            flat = Vector3.Dot(reversed ? -m : m, n) > 0.9999f;
+        }
+        if (!flat)
+        {
+            for (int i = 1; i + 1 < corners.Length; i++) AddTriangle(corners[0], corners[i], corners[i + 1], facing);
+            return;
+        }
+        int first = vertices.Count;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            vertices.Add(Vector3.Transform(corners[i], Transform));
+            normals.Add(n);
+            colors.Add(Color);
+        }
+        for (int i = 1; i + 1 < corners.Length; i++)
+        {
+            indices.Add(first);
+            indices.Add(first + (reversed ? i + 1 : i));
+            indices.Add(first + (reversed ? i : i + 1));
+        }
     }
 
     /// <summary>A box with its centre, full size and rotation.</summary>
@@ -100,12 +134,29 @@ public sealed class MeshBuilder
         var r = Vector3.Transform(Vector3.UnitX, rotation);
         var u = Vector3.Transform(Vector3.UnitY, rotation);
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        // The box's own frame in output space (centre and half axes), inverted: a point is inside when all three of
+        // its coordinates there lie within (-1, 1).
+        var frame = new Matrix4x4(
+            r.X * h.X, r.Y * h.X, r.Z * h.X, 0,
+            u.X * h.Y, u.Y * h.Y, u.Z * h.Y, 0,
+            f.X * h.Z, f.Y * h.Z, f.Z * h.Z, 0,
+            center.X, center.Y, center.Z, 1) * Transform;
+        int firstIndex = indices.Count, firstVertex = vertices.Count;
         AddQuad(p[1], p[3], p[7], p[5], r);   // +X
         AddQuad(p[0], p[4], p[6], p[2], -r);  // -X
         AddQuad(p[2], p[6], p[7], p[3], u);   // +Y
         AddQuad(p[0], p[1], p[5], p[4], -u);  // -Y
         AddQuad(p[4], p[5], p[7], p[6], f);   // +Z
         AddQuad(p[0], p[2], p[3], p[1], -f);  // -Z
+        // A degenerate box (a zero size) hides nothing and its faces may have been split; it is not recorded.
+        if (indices.Count - firstIndex != 36 || !Matrix4x4.Invert(frame, out var toUnit)) return;
+        Vector3 min = vertices[firstVertex], max = min;
+        for (int i = firstVertex + 1; i < vertices.Count; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        boxes.Add(new BoxRecord(toUnit, min, max, firstIndex));
     }
 
     public void AddBox(Vector3 center, Vector3 size) => AddBox(center, size, Quaternion.Identity);
@@ -150,8 +201,19 @@ public sealed class MeshBuilder
             if (topRadius <= 1e-6f) AddTriangle(p0, p1, top, outward);
             else if (bottomRadius <= 1e-6f) AddTriangle(bottom, q1, q0, outward);
             else AddQuad(p0, p1, q1, q0, outward);
-            if (caps && bottomRadius > 1e-6f) AddTriangle(bottom, p0, p1, -dir);
-            if (caps && topRadius > 1e-6f) AddTriangle(top, q0, q1, dir);
+        }
+        if (!caps) return;
+        // Each cap is one flat polygon on the rim's corners: fewer triangles than a fan from the centre.
+        Span<Vector3> rim = sides <= 64 ? stackalloc Vector3[sides] : new Vector3[sides];
+        if (bottomRadius > 1e-6f)
+        {
+            for (int i = 0; i < sides; i++) rim[i] = bottom + (side * MathF.Cos(i * MathF.Tau / sides) + other * MathF.Sin(i * MathF.Tau / sides)) * bottomRadius;
+            AddPolygon(rim, -dir);
+        }
+        if (topRadius > 1e-6f)
+        {
+            for (int i = 0; i < sides; i++) rim[i] = top + (side * MathF.Cos(i * MathF.Tau / sides) + other * MathF.Sin(i * MathF.Tau / sides)) * topRadius;
+            AddPolygon(rim, dir);
         }
     }
 
@@ -231,6 +293,91 @@ public sealed class MeshBuilder
             AddTriangle(v[idx[t]], v[idx[t + 1]], v[idx[t + 2]], color);
         }
         Transform = saved;
+    }
+
+    /// <summary>A mesh for an opaque solid: the faces of a box that lie wholly inside another box added to this
+    /// builder are left out, as no view can see them (a sleeve's end inside the forearm, a post's foot inside its
+    /// base). The outer surface, and so the bounds, stay as <see cref="ToMesh"/> makes them. Not for see-through
+    /// meshes, whose inner faces show.</summary>
+    public Mesh ToSolidMesh(string name = "Mesh")
+    {
+        if (boxes.Count < 2) return ToMesh(name);
+        var dropped = new bool[indices.Count / 3];
+        int droppedCount = 0;
+        Span<Vector3> corners = stackalloc Vector3[6];
+        for (int bi = 0; bi < boxes.Count; bi++)
+        {
+            var box = boxes[bi];
+            for (int face = 0; face < 6; face++)
+            {
+                int t0 = box.FirstIndex / 3 + face * 2;
+                // A face's corners: the three of its first triangle and the odd one of its second.
+                corners[0] = vertices[indices[t0 * 3]];
+                corners[1] = vertices[indices[t0 * 3 + 1]];
+                corners[2] = vertices[indices[t0 * 3 + 2]];
+                corners[3] = vertices[indices[t0 * 3 + 5]];
+                if (!InsideAnotherBox(bi, corners[..4])) continue;
+                dropped[t0] = dropped[t0 + 1] = true;
+                droppedCount += 2;
+            }
+        }
+        if (droppedCount == 0) return ToMesh(name);
+
+        // Keep the triangles left and the vertices they use, in their order.
+        var remap = new int[vertices.Count];
+        Array.Fill(remap, -1);
+        var v = new List<Vector3>(vertices.Count);
+        var n = new List<Vector3>(vertices.Count);
+        var c = new List<Color>(vertices.Count);
+        var idx = new List<int>(indices.Count - droppedCount * 3);
+        for (int t = 0; t < dropped.Length; t++)
+        {
+            if (dropped[t]) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int old = indices[t * 3 + k];
+                if (remap[old] < 0)
+                {
+                    remap[old] = v.Count;
+                    v.Add(vertices[old]); n.Add(normals[old]); c.Add(colors[old]);
+                }
+                idx.Add(remap[old]);
+            }
+        }
+        var mesh = new Mesh(name);
+        mesh.SetData(
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(c),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n));
+        return mesh;
+    }
+
+    /// <summary>True when every corner lies strictly inside one box other than box <paramref name="self"/> (a face
+    /// on another box's surface is not hidden by it). A convex box holding every corner holds the whole face.</summary>
+    bool InsideAnotherBox(int self, ReadOnlySpan<Vector3> corners)
+    {
+        const float Inside = 1f - 1e-4f;
+        Vector3 min = corners[0], max = corners[0];
+        for (int k = 1; k < corners.Length; k++)
+        {
+            min = Vector3.Min(min, corners[k]);
+            max = Vector3.Max(max, corners[k]);
+        }
+        for (int bi = 0; bi < boxes.Count; bi++)
+        {
+            var box = boxes[bi];
+            if (bi == self || min.X < box.Min.X || min.Y < box.Min.Y || min.Z < box.Min.Z || max.X > box.Max.X || max.Y > box.Max.Y || max.Z > box.Max.Z) continue;
+            var toUnit = box.ToUnit;
+            bool all = true;
+            for (int k = 0; k < corners.Length && all; k++)
+            {
+                var q = Vector3.Transform(corners[k], toUnit);
+                all = MathF.Abs(q.X) < Inside && MathF.Abs(q.Y) < Inside && MathF.Abs(q.Z) < Inside;
+            }
+            if (all) return true;
+        }
+        return false;
     }
 
     public Mesh ToMesh(string name = "Mesh")

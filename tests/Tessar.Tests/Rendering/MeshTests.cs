@@ -153,6 +153,117 @@ public class MeshTests
         Assert.Equal(Color.Blue, mesh.Colors[^1]);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Wedge)]
+    public void AClosedPrimitiveHasNoHoles(PrimitiveType type)
+    {
+        // Every edge of a closed surface borders exactly two triangles; a cap left open or doubled breaks that.
+        var mesh = Primitives.Get(type);
+        var edges = new Dictionary<((float, float, float), (float, float, float)), int>();
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        static (float, float, float) Key(Vector3 p) => (MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4));
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var a = Key(v[idx[t + k]]);
+                var b = Key(v[idx[t + (k + 1) % 3]]);
+                var key = a.CompareTo(b) < 0 ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        int open = edges.Count(e => e.Value != 2);
+        Assert.True(open == 0, $"{type}: {open} edges border other than two triangles");
+    }
+
+    public static TheoryData<string, Action<MeshBuilder>, int> SolidCases => new()
+    {
+        {
+            "a small box wholly inside a big one leaves only the big one",
+            b => { b.AddBox(Vector3.Zero, new Vector3(2, 2, 2)); b.AddBox(new Vector3(0.2f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f)); },
+            12
+        },
+        {
+            "a forearm running into a wider sleeve loses only its end inside the sleeve",
+            b => { b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.4f, 1f, 0.4f)); b.AddBox(new Vector3(0, -0.4f, 0), new Vector3(0.3f, 1f, 0.3f)); },
+            22
+        },
+        {
+            "two boxes meeting face to face keep both faces",
+            b => { b.AddBox(Vector3.Zero, Vector3.One); b.AddBox(new Vector3(1, 0, 0), Vector3.One); },
+            24
+        },
+        {
+            "a face flush with the other box's side is kept",
+            b => { b.AddBox(Vector3.Zero, new Vector3(2, 2, 2)); b.AddBox(new Vector3(0.5f, 0, 0), new Vector3(1, 0.5f, 0.5f)); },
+            22
+        },
+        {
+            "a turned and stretched box inside a turned builder's box still goes",
+            b =>
+            {
+                b.Transform = Matrix4x4.CreateScale(1f, 0.5f, 2f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(3, 1, -2);
+                b.AddBox(Vector3.Zero, new Vector3(2, 2, 2), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f));
+                b.AddBox(new Vector3(0.1f, 0, 0), new Vector3(0.6f, 0.6f, 0.6f), Quaternion.CreateFromYawPitchRoll(1f, 0.5f, 0f));
+            },
+            12
+        },
+        {
+            "boxes reaching out of each other keep every face",
+            b => { b.AddBox(Vector3.Zero, new Vector3(2, 0.5f, 0.5f)); b.AddBox(Vector3.Zero, new Vector3(0.5f, 2, 0.5f)); },
+            24
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SolidCases))]
+    public void ASolidMeshLeavesOutOnlyFacesHiddenInsideAnotherBox(string why, Action<MeshBuilder> build, int triangles)
+    {
+        var b = new MeshBuilder();
+        build(b);
+        var whole = b.ToMesh("Whole");
+        var solid = b.ToSolidMesh("Solid");
+        Assert.True(triangles == solid.TriangleCount, $"{why}: {solid.TriangleCount} triangles");
+        Assert.Equal(whole.Bounds, solid.Bounds);
+        // What is left is the same faces, corner for corner, with their normals and colours.
+        var kept = new HashSet<(Vector3, Vector3, Vector3, Vector3, Color)>();
+        for (int t = 0; t < whole.Indices.Length; t += 3)
+            kept.Add(Triangle(whole, t));
+        for (int t = 0; t < solid.Indices.Length; t += 3)
+            Assert.Contains(Triangle(solid, t), kept);
+        Assert.True(solid.VertexCount <= whole.VertexCount);
+    }
+
+    static (Vector3, Vector3, Vector3, Vector3, Color) Triangle(Mesh m, int t) =>
+        (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]], m.Normals[m.Indices[t]], m.Colors[m.Indices[t]]);
+
+    [Fact]
+    public void AFlatPolygonSharesItsCornersAndABentOneDoesNot()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> hexagon = stackalloc Vector3[6];
+        for (int i = 0; i < 6; i++) hexagon[i] = new Vector3(MathF.Cos(i * MathF.Tau / 6), 0, MathF.Sin(i * MathF.Tau / 6));
+        b.AddPolygon(hexagon, Vector3.UnitY);
+        var flat = b.ToMesh();
+        Assert.Equal(6, flat.VertexCount);
+        Assert.Equal(4, flat.TriangleCount);
+        for (int t = 0; t < flat.Indices.Length; t += 3)
+            Assert.True(Mesh.FaceNormal(flat.Vertices[flat.Indices[t]], flat.Vertices[flat.Indices[t + 1]], flat.Vertices[flat.Indices[t + 2]]).Y > 0.99f);
+
+        b.Clear();
+        hexagon[3].Y = 0.5f;
+        b.AddPolygon(hexagon, -Vector3.UnitY);
+        var bent = b.ToMesh();
+        Assert.Equal(12, bent.VertexCount);
+        for (int t = 0; t < bent.Indices.Length; t += 3)
+            Assert.True(Mesh.FaceNormal(bent.Vertices[bent.Indices[t]], bent.Vertices[bent.Indices[t + 1]], bent.Vertices[bent.Indices[t + 2]]).Y < 0f);
+    }
+
 }
 
 /// <summary>Compares vectors component-wise within a tolerance.</summary>

@@ -42,7 +42,7 @@ internal static class ModelKit
     {
         var b = new MeshBuilder();
         build(b);
-        return b.ToMesh(name);
+        return b.ToSolidMesh(name);
     }
 
     /// <summary>A child showing <paramref name="mesh"/>.</summary>

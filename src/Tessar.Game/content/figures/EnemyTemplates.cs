@@ -135,7 +135,7 @@ public static class EnemyTemplates
             b.Color = Palette.Soot;
             b.AddBox(c + new Vector3(0, -0.01f, side * 0.005f), new Vector3(0.04f, 0.12f, 0.01f));
         }
-        return b.ToMesh("Drum");
+        return b.ToSolidMesh("Drum");
     });
 
     static GameObject Barrel(Scene scene, string name, enemyType type, float scale)
@@ -198,12 +198,12 @@ public static class EnemyTemplates
                 var dir = Vector3.Transform(Vector3.UnitZ, Quat.Euler(a, 0, 0));
                 var from = new Vector3(x, 0, 0) - dir * 0.9f;
                 var to = new Vector3(x, 0, 0) + dir * 0.9f;
+                // The point sits on the shaft's end, which closes it, so the point needs no base.
+                var shaftEnd = Vector3.Lerp(from, to, 0.82f);
                 b.Color = Palette.Wood;
-                b.AddCylinder(from, Vector3.Lerp(from, to, 0.82f), 0.07f, 0.07f, 5);
+                b.AddCylinder(from, shaftEnd, 0.07f, 0.07f, 5);
                 b.Color = Palette.Bone;
-                b.AddCylinder(Vector3.Lerp(from, to, 0.82f), to, 0.07f, 0f, 5);
-                b.Color = Palette.Bone;
-                b.AddCylinder(Vector3.Lerp(to, from, 0.82f), from, 0.07f, 0f, 5);
+                b.AddCylinder(shaftEnd, to, 0.07f, 0f, 5, caps: false);
             }
         }
         var stakes = b.ToMesh("Fence stakes");

@@ -161,7 +161,7 @@ public static class WalkerKit
             for (int side = -1; side <= 1; side += 2)
                 b.AddBox(up * th + Vector3.Transform(new Vector3(side * tw * 0.5f, 0.02f, 0), lean), new Vector3(tw * 0.42f, 0.16f, td * 1.25f), lean * Quat.Euler(0, 0, -side * 18f));
         }
-        var torso = b.ToMesh(l.Name + " torso");
+        var torso = b.ToSolidMesh(l.Name + " torso");
 
         // Head (head space: origin at its centre), face toward +Z.
         b.Clear();
@@ -190,12 +190,17 @@ public static class WalkerKit
                 b.AddCylinder(new Vector3(side * hs * 0.4f, hs * 0.35f, 0), new Vector3(side * hs * 0.75f, hs * 0.95f, hs * 0.1f), hs * 0.13f, 0f, 5);
             b.AddBox(new Vector3(0, -hs * 0.5f, hs * 0.05f), new Vector3(hs * 0.8f, hs * 0.22f, hs * 0.9f)); // jaw
         }
-        var head = b.ToMesh(l.Name + " head");
+        var head = b.ToSolidMesh(l.Name + " head");
 
+        // The eyes are two glowing panes just proud of the face: their rims would be a pixel at most.
         b.Clear();
         b.Color = Palette.Eye;
-        b.AddBox(new Vector3(-hs * 0.2f, hs * 0.08f, hs * 0.47f), new Vector3(hs * 0.16f, hs * 0.1f, 0.03f));
-        b.AddBox(new Vector3(hs * 0.2f, hs * 0.08f, hs * 0.47f), new Vector3(hs * 0.16f, hs * 0.1f, 0.03f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var c = new Vector3(side * hs * 0.2f, hs * 0.08f, hs * 0.47f + 0.015f);
+            float x = hs * 0.08f, y = hs * 0.05f;
+            b.AddQuad(c + new Vector3(-x, -y, 0), c + new Vector3(x, -y, 0), c + new Vector3(x, y, 0), c + new Vector3(-x, y, 0), Vector3.UnitZ);
+        }
         var eyes = b.ToMesh(l.Name + " eyes");
 
         // Arm (origin at the shoulder, hanging along -Y): sleeve, forearm, hand.
@@ -212,7 +217,7 @@ public static class WalkerKit
             b.Color = l.ArmourColour;
             b.AddBox(new Vector3(0, -al * 0.6f, 0), new Vector3(at * 1.25f, al * 0.3f, at * 1.25f));
         }
-        var arm = b.ToMesh(l.Name + " arm");
+        var arm = b.ToSolidMesh(l.Name + " arm");
 
         // Leg (origin at the hip joint, hanging along -Y): trouser leg, knee patch, shoe.
         b.Clear();
@@ -228,7 +233,7 @@ public static class WalkerKit
             b.Color = l.ArmourColour;
             b.AddBox(new Vector3(0, -ll * 0.55f, lt * 0.45f), new Vector3(lt * 1.05f, ll * 0.3f, 0.06f));
         }
-        var leg = b.ToMesh(l.Name + " leg");
+        var leg = b.ToSolidMesh(l.Name + " leg");
 
         return new Parts(torso, head, eyes, arm, leg);
     }

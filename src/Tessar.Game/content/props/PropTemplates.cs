@@ -73,7 +73,7 @@ public static class PropTemplates
     {
         var b = new MeshBuilder();
         draw(b);
-        return b.ToMesh(name);
+        return b.ToSolidMesh(name);
     }
 
     // ---- loot boxes ----

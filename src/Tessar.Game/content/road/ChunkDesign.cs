@@ -155,7 +155,7 @@ public sealed class ChunkDesign
 
         b.Clear();
         Scenery?.Invoke(this, b);
-        var scenery = b.ToMesh(Name + " scenery");
+        var scenery = b.ToSolidMesh(Name + " scenery");
 
         Mesh? water = null;
         if (Water is { } w)
