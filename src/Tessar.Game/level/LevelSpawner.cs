@@ -29,8 +29,14 @@ public class LevelSpawner : GameSystem
 
     bool reportedTooFewTemplates;
 
+    /// <summary>Physics shapes the road may hold at once, made room for while the run loads: the grounds of the
+    /// chunks in play and a dense level's walkers, props and bodies come to some 4,300 at level 21.</summary>
+    public const int RoadShapes = 8192;
+
     public override void OnInit()
     {
+        // Without it, the tree doubles its arrays when a chunk's ground joins in the middle of the run.
+        Engine.Physics.ReserveBroadphase(RoadShapes);
         if (player.FirstLaunched)
         {
             var start = SpawnChunk(BaseName, "", true);

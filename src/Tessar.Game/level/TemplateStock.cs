@@ -31,6 +31,17 @@ public sealed class TemplateStock(Scene scene)
         }
     }
 
+    /// <summary>Clones still to be built before every template has the count wanted.</summary>
+    public int ShortCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < entries.Count; i++) n += Math.Max(0, entries[i].Wanted - entries[i].Ready.Count);
+            return n;
+        }
+    }
+
     /// <summary>Clones of <paramref name="template"/> ready to be taken.</summary>
     public int ReadyOf(Template template) => Find(template)?.Ready.Count ?? 0;
 
@@ -56,7 +67,10 @@ public sealed class TemplateStock(Scene scene)
             var e = entries[i];
             while (e.Ready.Count < e.Wanted && built < most)
             {
-                e.Ready.Enqueue(scene.Instantiate(e.Template, Holder()));
+                var go = scene.Instantiate(e.Template, Holder());
+                // What a walker's ragdoll takes at its kill is built now, with the rest of the clone.
+                scene.Engine.Physics.PrepareBodyShapes(go);
+                e.Ready.Enqueue(go);
                 built++;
             }
         }

@@ -47,13 +47,17 @@ public abstract partial class Collider : Component
     internal Rigidbody? owner;
     internal RigidBody? ownBody;
     internal RigidBodyShape? shape;
+    /// <summary>A wide trigger's library body was left behind where the trigger last was synced (see the trigger pass).</summary>
+    internal bool bodyLags;
     /// <summary>The collider's own static body and its shape, kept in the world without the shape while the collider
     /// is out of it (switched off, or being rebuilt), so that a pooled object coming back, or a collider resized,
     /// reuses them instead of making new ones.</summary>
-    /// <summary>A wide trigger's library body was left behind where the trigger last was synced (see the trigger pass).</summary>
-    internal bool bodyLags;
     internal RigidBody? spareBody;
     internal RigidBodyShape? spareShape;
+    /// <summary>The shape this collider last gave a rigid body, and the placing around it when it sat off the body's
+    /// centre: a ragdoll part switched on at a kill builds its body again, and new shapes would be garbage per kill.</summary>
+    internal RigidBodyShape? bodyShape;
+    internal OwnedTransformed? bodyPlacing;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
     /// <summary>Where a trigger stood at the last overlap pass, for sweeping fast ones.</summary>

@@ -590,7 +590,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             c.shape = null;
             RigidBodyShape baseShape;
-            try { baseShape = c.CreateShape(Collider.AbsScale(c.Transform)); }
+            try { baseShape = BodyShapeOf(c); }
             catch (ArgumentException e)
             {
                 Log.Error($"{c}: its shape could not be built ({e.Message}); it collides with nothing.");
@@ -617,7 +617,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var offset = part.Position - rb.com;
             RigidBodyShape shape = part.Shape;
             if (offset.LengthSquared() > 1e-12f || MathF.Abs(part.Rotation.W) < 0.999999f)
-                shape = new OwnedTransformed(part.Collider, part.Shape, J.V(offset), J.M(part.Rotation));
+                shape = PlacingOf(part.Collider, part.Shape, J.V(offset), J.M(part.Rotation));
             try
             {
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -634,6 +634,31 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.writtenBodyPosition = body.Position;
         rb.writtenBodyOrientation = body.Orientation;
         rb.dampingStep = -1f;
+    }
+
+    /// <summary>The collider's shape for a rigid body at its size now: the one it had last, resized, when that one is
+    /// in no body (a new one otherwise).</summary>
+    static RigidBodyShape BodyShapeOf(Collider c)
+    {
+        var absScale = Collider.AbsScale(c.Transform);
+        var kept = c.bodyShape;
+        if (kept is not null && kept.RigidBody is null && c.bodyPlacing?.RigidBody is null && c.Reshape(kept, absScale)) return kept;
+        c.bodyPlacing = null;
+        return c.bodyShape = c.CreateShape(absScale);
+    }
+
+    /// <summary>The collider's shape placed off the body's centre: the placing it had last, moved, when it wraps the
+    /// same shape and is in no body (a new one otherwise).</summary>
+    static OwnedTransformed PlacingOf(Collider c, RigidBodyShape shape, JVector offset, JMatrix rotation)
+    {
+        var kept = c.bodyPlacing;
+        if (kept is not null && kept.RigidBody is null && ReferenceEquals(kept.OriginalShape, shape))
+        {
+            kept.Translation = offset;
+            kept.Transformation = rotation;
+            return kept;
+        }
+        return c.bodyPlacing = new OwnedTransformed(c, shape, offset, rotation);
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)

@@ -1,0 +1,80 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tessar.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Shapes in the physics library's broadphase tree now (tests and the bench).</summary>
+    internal int BroadphaseProxies => world.DynamicTree.Proxies.Count;
+
+    /// <summary>Tree nodes the broadphase has room for before it grows its arrays (tests and the bench).</summary>
+    internal int BroadphaseNodeCapacity => world.DynamicTree.Nodes.Length;
+
+    /// <summary>Makes room in the broadphase for <paramref name="proxies"/> shapes at once, so that a frame in the
+    /// middle of a run which adds a chunk's ground does not double the tree's arrays (a megabyte of garbage and a
+    /// hitch). The library has no call for it: stand-in shapes are added far below the scene and taken out again,
+    /// and the tree keeps the room it grew. Their body is removed with them, so nothing of them is left in play.</summary>
+    public void ReserveBroadphase(int proxies)
+    {
+        if (disposed) return;
+        Flush();
+        int extra = proxies - BroadphaseProxies;
+        // A tree of n leaves has 2n - 1 nodes, and it never gives room back.
+        if (extra <= 0 || BroadphaseNodeCapacity >= 2 * proxies - 1) return;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = new JVector(0f, ReserveDepth, 0f);
+        var shapes = new List<RigidBodyShape>(extra);
+        // Each stand-in apart from the others, so the tree is built as for real shapes and no pair is ever formed.
+        for (int i = 0; i < extra; i++)
+            shapes.Add(new TransformedShape(new SphereShape(0.25f), new JVector(i % 64, 0f, i / 64), JMatrix.Identity));
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        world.Remove(body);
+    }
+
+    /// <summary>Builds ahead, for every collider under <paramref name="root"/> that belongs to a rigid body, the shape
+    /// (and its placing on the body) that the body takes when it is switched on, and gives each body room for its
+    /// colliders: a clone built while loading is then switched on in the middle of a run (a walker's ragdoll at its
+    /// kill) without making anything new. Nothing joins the world.</summary>
+    public void PrepareBodyShapes(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        prepareScratch.Clear();
+        root.GetComponentsInChildren(prepareScratch, includeInactive: true);
+        for (int i = 0; i < prepareScratch.Count; i++)
+        {
+            var c = prepareScratch[i];
+            if (c.AlwaysStandalone || c.bodyShape is not null || BodyOf(c) is not { } rb) continue;
+            try
+            {
+                c.bodyShape = c.CreateShape(Collider.AbsScale(c.Transform));
+                c.bodyPlacing = new OwnedTransformed(c, c.bodyShape, JVector.Zero, JMatrix.Identity);
+            }
+            catch (ArgumentException)
+            {
+                // Said when the body is built for real.
+                c.bodyShape = null;
+            }
+            int sharing = 0;
+            for (int j = 0; j < prepareScratch.Count; j++)
+                if (ReferenceEquals(BodyOf(prepareScratch[j]), rb)) sharing++;
+            if (rb.colliders.Capacity < sharing) rb.colliders.Capacity = sharing;
+        }
+        prepareScratch.Clear();
+    }
+
+    readonly List<Collider> prepareScratch = new();
+
+    // The nearest rigid body at or above the collider's object, switched on or not.
+    static Rigidbody? BodyOf(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } rb) return rb;
+        return null;
+    }
+
+    /// <summary>Where the broadphase's stand-in shapes are put while it grows: far below anything of the game.</summary>
+    const float ReserveDepth = -100_000f;
+}
