@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessar.Platform;
 using Tessar.Platform.Hosting;
+using Tessar.Platform.Rendering;
 
 namespace Tessar.Bench;
 
@@ -22,11 +23,21 @@ public sealed class WindowScenario : IScenario
     {
         public readonly string Name = name;
         public readonly List<double> Frame = new(), Game = new(), Build = new(), Submit = new(), Swap = new();
-        public readonly List<int> Draws = new(), Instances = new(), Particles = new();
+        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new();
+        public readonly List<long> Vertices = new(), Triangles = new();
+        public readonly List<PassTimes> Passes = new();
+        public readonly List<WindowFrameTiming> All = new();
+        /// <summary>Per mesh and pass: vertices drawn over the phase, and the frames it was drawn in.</summary>
+        public readonly Dictionary<(string Mesh, RenderPass Pass), (long Vertices, long Instances, int Frames, int MeshVertices)> ByMesh = new();
 
         public void Add(in WindowFrameTiming t)
         {
             var r = t.Render;
+            All.Add(t);
+            Vertices.Add(r.Vertices);
+            Triangles.Add(r.Triangles);
+            Uploads.Add(r.Uploads);
+            Passes.Add(r.Passes);
             Frame.Add(t.FrameMs);
             Build.Add(r.BuildMs);
             Submit.Add(r.SubmitMs);
@@ -38,17 +49,60 @@ public sealed class WindowScenario : IScenario
         }
     }
 
+    /// <summary>What the game's phases leave out or measure apart (measuring aids, never the shipped look).</summary>
+    sealed class Aids
+    {
+        public bool FinishEachPass;
+        public bool LeaveUi;
+        public readonly HashSet<RenderPass> LeavePasses = new();
+        public readonly List<string> LeaveMeshes = new();
+
+        public void Apply(RaylibRenderBackend backend, Phase phase, bool counting)
+        {
+            backend.FinishEachPass = FinishEachPass;
+            backend.LeaveOutUi = LeaveUi;
+            if (LeavePasses.Count > 0 || LeaveMeshes.Count > 0) backend.LeaveOut = Leaves;
+            if (counting) backend.OnBatch = (mesh, pass, n) =>
+            {
+                var key = (mesh.Name, pass);
+                phase.ByMesh.TryGetValue(key, out var v);
+                phase.ByMesh[key] = (v.Vertices + (long)mesh.VertexCount * n, v.Instances + n, v.Frames + 1, mesh.VertexCount);
+            };
+        }
+
+        bool Leaves(Mesh mesh, RenderPass pass)
+        {
+            if (LeavePasses.Contains(pass)) return true;
+            for (int i = 0; i < LeaveMeshes.Count; i++)
+                if (mesh.Name.Contains(LeaveMeshes[i], StringComparison.OrdinalIgnoreCase)) return true;
+            return false;
+        }
+
+        /// <summary>Reads one <c>--leave</c> item: a pass, "ui", or "mesh:PART" (meshes whose name holds PART).</summary>
+        public bool TryLeave(string item)
+        {
+            if (item.StartsWith("mesh:", StringComparison.Ordinal) && item.Length > 5) { LeaveMeshes.Add(item[5..]); return true; }
+            if (item == "ui") { LeaveUi = true; return true; }
+            if (Enum.TryParse<RenderPass>(item, ignoreCase: true, out var pass)) { LeavePasses.Add(pass); return true; }
+            return false;
+        }
+    }
+
     public int Run(string[] args)
     {
         bool? msaa = null;
         string? shots = null;
+        var aids = new Aids();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--msaa" && i + 1 < args.Length && args[i + 1] is "0" or "4") msaa = args[++i] == "4";
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+            else if (args[i] == "--finish-passes") aids.FinishEachPass = true;
+            else if (args[i] == "--leave" && i + 1 < args.Length && args[i + 1].Split(',').All(aids.TryLeave)) i++;
             else
             {
-                Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames)");
+                Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames; "
+                    + "--finish-passes waits for the GL after each pass to time it; --leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
         }
@@ -75,7 +129,7 @@ public sealed class WindowScenario : IScenario
         {
             // Back from a run: the garage, standing still.
             DenseFight.Install(engine, garage: true);
-            Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: null);
+            Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: null, aids);
         }
 
         var fight = new Phase("fight (level 21, bot aiming)");
@@ -91,7 +145,7 @@ public sealed class WindowScenario : IScenario
                 // The same moments every run (fixed step, fixed seed), to look at before and after a change.
                 if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
                     backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"fight-{frame:D4}.png")));
-            });
+            }, aids);
         }
         // The floor once more: how far the machine's load drifted while the game ran.
         var floorAfter = new Phase("floor again (load drift)");
@@ -102,6 +156,7 @@ public sealed class WindowScenario : IScenario
         Print(floor, floor, floorMedian);
         Print(garage, floor, floorMedian);
         Print(fight, floor, floorMedian);
+        PrintDetail(fight, meshes: 16, slowest: 6);
         Print(floorAfter, floor, floorMedian);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game anti-aliasing: {(gameMsaa ? "4x" : "off")}; walkers killed in the fight: {killed}"));
@@ -124,8 +179,9 @@ public sealed class WindowScenario : IScenario
     /// <summary>Fight frames (counted from the window's first) that <c>--shots</c> writes.</summary>
     static readonly int[] ShotFrames = [400, 700, 1000, 1300, 1600, 1900];
 
-    static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, Tessar.Platform.Rendering.RaylibRenderBackend>? onFrame)
+    static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null)
     {
+        bool applied = false;
         var options = new WindowOptions
         {
             Width = Width,
@@ -135,7 +191,12 @@ public sealed class WindowScenario : IScenario
             TargetFps = 0,
             FixedDeltaTime = 1f / 60f,
             MaxFrames = warmup + frames,
-            OnFrame = onFrame is null ? null : (_, frame, backend) => onFrame(frame, backend),
+            OnFrame = (_, frame, backend) =>
+            {
+                if (aids is not null && !applied) { aids.Apply(backend, phase, counting: false); applied = true; }
+                if (aids is not null && frame == warmup) aids.Apply(backend, phase, counting: true);
+                onFrame?.Invoke(frame, backend);
+            },
             OnFrameShown = t => { if (t.Frame > warmup) phase.Add(t); },
         };
         return WindowHost.Run(engine, options);
@@ -144,6 +205,7 @@ public sealed class WindowScenario : IScenario
     static double Stat(List<double> v, double p) => FrameStats.Percentile(v, p);
     static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
     static double Mean(List<int> v) => v.Count == 0 ? 0 : v.Average();
+    static double Mean(List<long> v) => v.Count == 0 ? 0 : v.Average();
     static double Ratio(double a, double b) => b > 1e-9 ? a / b : 0;
 
     static void Print(Phase p, Phase floor, double floorMedian)
@@ -159,6 +221,31 @@ public sealed class WindowScenario : IScenario
             $"  mean ms    game {Mean(p.Game),6:F2}  build {Mean(p.Build),6:F2}  submit {Mean(p.Submit),6:F2} (p99 {Stat(p.Submit, 0.99),5:F2})  swap {Mean(p.Swap),6:F2}"));
         Console.WriteLine(string.Create(ci,
             $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
+        Console.WriteLine(string.Create(ci,
+            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames"));
+        Console.WriteLine(string.Create(ci,
+            $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
+    }
+
+    static double MeanOf(Phase p, Func<PassTimes, double> pick) => p.Passes.Count == 0 ? 0 : p.Passes.Average(pick);
+
+    /// <summary>The meshes that cost the most vertices a frame, and the slowest frames with where their time went.</summary>
+    static void PrintDetail(Phase p, int meshes, int slowest)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int frames = Math.Max(1, p.Frame.Count);
+        long total = Math.Max(1, p.ByMesh.Values.Sum(v => v.Vertices));
+        Console.WriteLine($"  meshes by vertices a frame ({p.ByMesh.Count} mesh/pass pairs):");
+        foreach (var (key, v) in p.ByMesh.OrderByDescending(kv => kv.Value.Vertices).ThenBy(kv => kv.Key.Mesh, StringComparer.Ordinal).Take(meshes))
+            Console.WriteLine(string.Create(ci,
+                $"    {key.Mesh,-34} {key.Pass,-11} {v.MeshVertices,6} verts x {(double)v.Instances / frames,7:F1} = {(double)v.Vertices / frames,8:F0} a frame ({100.0 * v.Vertices / total,4:F1} %)"));
+        Console.WriteLine("  slowest frames:");
+        foreach (var t in p.All.OrderByDescending(t => t.FrameMs).Take(slowest))
+        {
+            var r = t.Render;
+            Console.WriteLine(string.Create(ci,
+                $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  instances {r.Instances}  particles {r.Particles}"));
+        }
     }
 
     static void AddFields(Dictionary<string, object> f, string key, Phase p, Phase floor, double floorMedian)
@@ -185,5 +272,13 @@ public sealed class WindowScenario : IScenario
         f[key + "_instances"] = R(Mean(p.Instances));
         f[key + "_instances_max"] = p.Instances.Count == 0 ? 0 : p.Instances.Max();
         f[key + "_particles_max"] = p.Particles.Count == 0 ? 0 : p.Particles.Max();
+        f[key + "_vertices"] = R(Mean(p.Vertices));
+        f[key + "_triangles"] = R(Mean(p.Triangles));
+        f[key + "_uploads"] = p.Uploads.Sum();
+        f[key + "_opaque_ms"] = R(MeanOf(p, x => x.Opaque));
+        f[key + "_shadow_ms"] = R(MeanOf(p, x => x.Shadow));
+        f[key + "_transparent_ms"] = R(MeanOf(p, x => x.Transparent));
+        f[key + "_additive_ms"] = R(MeanOf(p, x => x.Additive));
+        f[key + "_ui_ms"] = R(MeanOf(p, x => x.Ui));
     }
 }

@@ -7,9 +7,14 @@ using Rl = Raylib_cs;
 namespace Tessar.Platform.Rendering;
 
 /// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
-/// draw list (CPU only), and submitting the draws (GL calls on the main thread).</summary>
+/// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
+/// instance's share; <see cref="Uploads"/> counts meshes sent to the GL this frame (first use or a change).</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
-    double BuildMs = 0, double SubmitMs = 0);
+    double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default);
+
+/// <summary>Milliseconds each pass took on the main thread: its GL calls, and with
+/// <see cref="RaylibRenderBackend.FinishEachPass"/> also the GL's own work for it, waited for.</summary>
+public readonly record struct PassTimes(double Opaque, double Shadow, double Transparent, double Additive, double Ui);
 
 /// <summary>Draws the scene through Raylib: each camera's batches as instanced draws with the lit shader (solid,
 /// blob shadows, see-through far to near, additive), the debug lines on top, then the UI canvases. Needs an open
@@ -117,13 +122,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     internal RaylibFonts Fonts => fonts;
     public RenderStats LastStats { get; private set; }
 
+    /// <summary>Waits for the GL to finish each pass before timing the next (a measuring aid: it stalls the pipeline,
+    /// so frames get slower, but <see cref="RenderStats.Passes"/> then says where the rasteriser's time went).</summary>
+    public bool FinishEachPass { get; set; }
+
+    /// <summary>Measuring aids for the benchmark: batches to leave out, the UI left out, and a look at every batch
+    /// drawn (its mesh, pass and instance count).</summary>
+    internal Func<Mesh, RenderPass, bool>? LeaveOut { get; set; }
+    internal bool LeaveOutUi { get; set; }
+    internal Action<Mesh, RenderPass, int>? OnBatch { get; set; }
+
     public void Render(Engine engine)
     {
         if (disposed) return;
         frame++;
+        bool finish = FinishEachPass && GlFinish.Available;
+        if (finish) GlFinish.Wait();
         long started = Stopwatch.GetTimestamp();
         long building = 0;
         int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
+        long vertices = 0, triangles = 0;
+        uploads = 0;
+        Span<long> passTicks = stackalloc long[5];
 
         CameraOrder.Collect(engine.RenderSettings.Registry.Cameras, cameras);
 
@@ -146,22 +166,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             blended.SetFrameUniforms(engine.RenderSettings, cam);
             var batches = queue.Batches;
             var pass = (RenderPass)(-1);
+            long passStarted = Stopwatch.GetTimestamp();
             for (int b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
                 if (batch.Count == 0) continue;
                 if (batch.Pass != pass)
                 {
+                    if ((int)pass >= 0) passStarted = EndPass(passTicks, pass, passStarted, finish);
                     pass = batch.Pass;
                     ApplyPassState(pass);
                 }
+                if (LeaveOut is { } leave && leave(batch.Mesh, pass)) continue;
                 var gpu = Gpu(batch.Mesh);
                 if (gpu is null) continue;
+                OnBatch?.Invoke(batch.Mesh, pass, batch.Count);
                 fixed (Matrix4x4* p = batch.Instances)
                     Rl.Raylib.DrawMeshInstanced(gpu.Native, pass == RenderPass.Opaque ? solid.Material : blended.Material, p, batch.Count);
                 drawCalls++;
                 instances += batch.Count;
+                vertices += (long)batch.Mesh.VertexCount * batch.Count;
+                triangles += (long)batch.Mesh.TriangleCount * batch.Count;
             }
+            if ((int)pass >= 0) EndPass(passTicks, pass, passStarted, finish);
             ApplyPassState(RenderPass.Opaque);
             Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
 
@@ -172,12 +199,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int uiTriangles = 0, texts = 0;
         long u0 = Stopwatch.GetTimestamp();
         ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
-        building += Stopwatch.GetTimestamp() - u0;
-        drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
+        long u1 = Stopwatch.GetTimestamp();
+        building += u1 - u0;
+        if (!LeaveOutUi) drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
+        if (finish) { Rl.Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
+        passTicks[4] += Stopwatch.GetTimestamp() - u1;
         double total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         double build = building * 1000.0 / Stopwatch.Frequency;
-        LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build);
+        var passes = new PassTimes(Ms(passTicks[0]), Ms(passTicks[1]), Ms(passTicks[2]), Ms(passTicks[3]), Ms(passTicks[4]));
+        LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build,
+            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes);
         if (frame % 300 == 0) UnloadIdleMeshes();
+    }
+
+    int uploads;
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Books the time since <paramref name="since"/> to <paramref name="pass"/> (after the GL has done it,
+    /// when finishing each pass) and returns the time now.</summary>
+    static long EndPass(Span<long> ticks, RenderPass pass, long since, bool finish)
+    {
+        if (finish)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            GlFinish.Wait();
+        }
+        long now = Stopwatch.GetTimestamp();
+        ticks[(int)pass] += now - since;
+        return now;
     }
 
     static void Begin3D(Camera cam)
@@ -249,6 +299,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             {
                 Rl.Raylib.UnloadMesh(gpu.Native);
                 gpu.Native = Upload(mesh);
+                uploads++;
                 gpu.Version = mesh.Version;
             }
         }
@@ -256,6 +307,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (mesh.VertexCount == 0) return null;
             gpu = new GpuMesh { Native = Upload(mesh), Version = mesh.Version };
+            uploads++;
             meshes[mesh] = gpu;
         }
         gpu.LastUsed = frame;
