@@ -145,7 +145,7 @@ public sealed class WindowScenario : IScenario
                 // The same moments every run (fixed step, fixed seed), to look at before and after a change.
                 if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
                     backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"fight-{frame:D4}.png")));
-            }, aids);
+            }, aids, skip: shots is null ? null : ShotFrames);
         }
         // The floor once more: how far the machine's load drifted while the game ran.
         var floorAfter = new Phase("floor again (load drift)");
@@ -179,7 +179,7 @@ public sealed class WindowScenario : IScenario
     /// <summary>Fight frames (counted from the window's first) that <c>--shots</c> writes.</summary>
     static readonly int[] ShotFrames = [400, 700, 1000, 1300, 1600, 1900];
 
-    static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null)
+    static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null, int[]? skip = null)
     {
         bool applied = false;
         var options = new WindowOptions
@@ -197,7 +197,8 @@ public sealed class WindowScenario : IScenario
                 if (aids is not null && frame == warmup) aids.Apply(backend, phase, counting: true);
                 onFrame?.Invoke(frame, backend);
             },
-            OnFrameShown = t => { if (t.Frame > warmup) phase.Add(t); },
+            // A frame that writes a screenshot is not a frame the game would have: it stays out of the figures.
+            OnFrameShown = t => { if (t.Frame > warmup && (skip is null || Array.IndexOf(skip, t.Frame) < 0)) phase.Add(t); },
         };
         return WindowHost.Run(engine, options);
     }

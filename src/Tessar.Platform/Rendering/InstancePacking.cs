@@ -20,14 +20,15 @@ internal static class InstancePacking
     const float Scale = 1024f;
     const int MaxChannel = 4095;
 
-    /// <summary>The matrix as the backend uploads it: transposed to column-major order (Raylib's layout), with the
-    /// look in the last row (m3, m7, m11, m15), which the shader reads and then resets to (0, 0, 0, 1).</summary>
+    /// <summary>The matrix as the backend uploads it, byte for byte: our row-vector world matrix read by the GL as
+    /// column-major is the column-vector matrix the shader wants, with the look in the last column's place of each row
+    /// (M14, M24, M34, M44), which the shader reads as each column's last value and then resets to (0, 0, 0, 1).</summary>
     public static Matrix4x4 Pack(in Matrix4x4 world, Color color, Color emission, int flags)
     {
-        var t = Matrix4x4.Transpose(world);
-        t.M41 = Pair(color.R, color.G);
-        t.M42 = Pair(color.B, color.A);
-        t.M43 = Pair(emission.R, emission.G);
+        var t = world;
+        t.M14 = Pair(color.R, color.G);
+        t.M24 = Pair(color.B, color.A);
+        t.M34 = Pair(emission.R, emission.G);
         t.M44 = Quantise(emission.B) * 4096f + (flags & MaxChannel);
         return t;
     }
@@ -35,17 +36,16 @@ internal static class InstancePacking
     /// <summary>What the shader decodes (tests check the round trip).</summary>
     public static void Unpack(in Matrix4x4 packed, out Matrix4x4 world, out Color color, out Color emission, out int flags)
     {
-        Split(packed.M41, out float r, out float g);
-        Split(packed.M42, out float b, out float a);
-        Split(packed.M43, out float er, out float eg);
+        Split(packed.M14, out float r, out float g);
+        Split(packed.M24, out float b, out float a);
+        Split(packed.M34, out float er, out float eg);
         float hi = MathF.Floor(packed.M44 / 4096f);
         float lo = packed.M44 - hi * 4096f;
         color = new Color(r, g, b, a);
         emission = new Color(er, eg, hi / Scale, 1f);
         flags = (int)lo;
-        var t = packed;
-        t.M41 = 0; t.M42 = 0; t.M43 = 0; t.M44 = 1;
-        world = Matrix4x4.Transpose(t);
+        world = packed;
+        world.M14 = 0; world.M24 = 0; world.M34 = 0; world.M44 = 1;
     }
 
     static float Pair(float hi, float lo) => Quantise(hi) * 4096f + Quantise(lo);

@@ -15,6 +15,8 @@ internal sealed class RenderBatch(Mesh mesh, RenderPass pass)
     public int Count;
     public int IdleFrames;
     public bool Evicted;
+    /// <summary>The smallest sort key this frame (solid batches: how near their nearest instance reaches).</summary>
+    public float NearestKey;
 
     public void Add(in Matrix4x4 packed, float depth)
     {
@@ -26,6 +28,13 @@ internal sealed class RenderBatch(Mesh mesh, RenderPass pass)
         Instances[Count] = packed;
         SortKeys[Count] = depth;
         Count++;
+    }
+
+    /// <summary>Near to far, so that solid surfaces in front hide what is behind them before it is shaded.</summary>
+    public void SortNearToFar()
+    {
+        if (Count < 2) return;
+        SortKeys.AsSpan(0, Count).Sort(Instances.AsSpan(0, Count));
     }
 
     /// <summary>Far to near, so blended surfaces cover what is behind them.</summary>
@@ -156,7 +165,9 @@ internal sealed class RenderQueue
                 batch = GetBatch(mesh, pass);
                 r.cachedBatch = batch;
             }
-            batch.Add(InstancePacking.Pack(world, color, emission, flags), Vector3.Dot(centre - CameraPosition, CameraForward));
+            // Solid instances sort by how near they reach, see-through ones by their middle.
+            float depth = Vector3.Dot(centre - CameraPosition, CameraForward);
+            batch.Add(InstancePacking.Pack(world, color, emission, flags), pass == RenderPass.Opaque ? depth - radius : depth);
             DrawnRenderers++;
 
             if (r.CastsShadow) AddShadow(settings, r, world, frustum);
@@ -172,6 +183,11 @@ internal sealed class RenderQueue
             {
                 b.IdleFrames = 0;
                 if (b.Pass == RenderPass.Transparent) b.SortFarToNear();
+                else if (b.Pass == RenderPass.Opaque)
+                {
+                    b.SortNearToFar();
+                    b.NearestKey = b.SortKeys[0];
+                }
                 continue;
             }
             if (++b.IdleFrames < EvictAfterIdleFrames) continue;
@@ -180,15 +196,22 @@ internal sealed class RenderQueue
             byKey.Remove((b.Mesh.Id, b.Pass));
             batches.RemoveAt(i);
         }
-        // Draw order: passes in order; within a pass the order batches were made (insertion sort: stable, no
-        // allocation, and the list is nearly sorted from the last frame).
+        // Draw order: passes in order; solid batches nearest first, so the rasteriser skips what they hide; other
+        // passes in the order their batches were made (insertion sort: stable, no allocation, and the list is nearly
+        // sorted from the last frame).
         for (int i = 1; i < batches.Count; i++)
         {
             var b = batches[i];
             int j = i - 1;
-            while (j >= 0 && batches[j].Pass > b.Pass) { batches[j + 1] = batches[j]; j--; }
+            while (j >= 0 && DrawsAfter(batches[j], b)) { batches[j + 1] = batches[j]; j--; }
             batches[j + 1] = b;
         }
+    }
+
+    static bool DrawsAfter(RenderBatch a, RenderBatch b)
+    {
+        if (a.Pass != b.Pass) return a.Pass > b.Pass;
+        return a.Pass == RenderPass.Opaque && a.Count > 0 && b.Count > 0 && a.NearestKey > b.NearestKey;
     }
 
     internal RenderBatch GetBatch(Mesh mesh, RenderPass pass)

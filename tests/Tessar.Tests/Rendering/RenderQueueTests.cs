@@ -130,6 +130,36 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void SolidBatchesDrawNearestFirst_AndTheirInstancesNearToFar()
+    {
+        var solid = new Material("Solid");
+        var (engine, cam) = Scene(s =>
+        {
+            // Made far first, so drawing them in the order they were made would be back to front.
+            s.CreatePrimitive(PrimitiveType.Cube, "Far box", solid, new Vector3(0, 0, 40));
+            s.CreatePrimitive(PrimitiveType.Cube, "Mid box", solid, new Vector3(1, 0, 12));
+            s.CreatePrimitive(PrimitiveType.Sphere, "Far ball", solid, new Vector3(0, 0, 30));
+            s.CreatePrimitive(PrimitiveType.Cube, "Near box", solid, new Vector3(-1, 0, 4));
+            s.CreatePrimitive(PrimitiveType.Cylinder, "Near post", solid, new Vector3(0, 0, 2));
+        });
+        using var owner = engine;
+        var q = new RenderQueue();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            q.Build(engine, cam);
+            var drawn = q.Batches.Where(b => b.Count > 0).ToList();
+            Assert.Equal(new[] { Primitives.Cylinder, Primitives.Cube, Primitives.Sphere }, drawn.Select(b => b.Mesh));
+            var boxes = drawn[1];
+            var z = Enumerable.Range(0, boxes.Count).Select(i =>
+            {
+                InstancePacking.Unpack(boxes.Instances[i], out var w, out _, out _, out _);
+                return w.Translation.Z;
+            });
+            Assert.Equal(new[] { 4f, 12f, 40f }, z);
+        }
+    }
+
+    [Fact]
     public void BlobShadowsFadeAsTheirObjectRisesAndVanishHighUp()
     {
         MeshRenderer box = null!;

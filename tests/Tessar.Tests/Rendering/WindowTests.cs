@@ -126,6 +126,33 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void EachBatchDrawsItsOwnInstancesFromTheFramesSharedInstanceBuffer()
+    {
+        // Three meshes, two or three places each: every batch reads its own stretch of the
+        // one instance buffer, so each colour must land where its own object stands, frame after frame.
+        var things = new (PrimitiveType Shape, Vector3 At, Color Color)[]
+        {
+            (PrimitiveType.Cube, new Vector3(-2.5f, 2f, 6f), new Color(1, 0, 0)),
+            (PrimitiveType.Cube, new Vector3(2.5f, -2f, 6f), new Color(1, 1, 0)),
+            (PrimitiveType.Sphere, new Vector3(-2.5f, -2f, 6f), new Color(0, 1, 0)),
+            (PrimitiveType.Sphere, new Vector3(0f, 0f, 6f), new Color(1, 0, 1)),
+            (PrimitiveType.Sphere, new Vector3(2.5f, 2f, 6f), new Color(0, 1, 1)),
+            (PrimitiveType.Cylinder, new Vector3(0f, 2.5f, 6f), new Color(1, 1, 1)),
+            (PrimitiveType.Cylinder, new Vector3(0f, -2.5f, 6f), new Color(1, 0.5f, 0)),
+        };
+        var (shot, points) = RunAndCapture(s =>
+        {
+            s.Engine.RenderSettings.FogEnabled = false;
+            AddCamera(s, new Vector3(0, 0, -4), new Vector3(0, 0, 6), ortho: false).GameObject.Tag = Camera.MainCameraTag;
+            foreach (var t in things)
+                s.CreatePrimitive(t.Shape, t.Shape + " " + t.Color, new Material("M", t.Color) { Unlit = true }, t.At, new Vector3(1.2f, 1.2f, 1.2f));
+        }, e => things.Select(t => e.RenderSettings.MainCamera!.WorldToScreenPoint(t.At)).ToArray(), frames: 4);
+        for (int i = 0; i < things.Length; i++)
+            AssertColour(things[i].Color, shot.AtScreenPoint(new Vector2(points[i].X, points[i].Y)), $"{things[i].Shape} at {things[i].At}");
+        AssertColour(Background, shot[2, 2], "background");
+    }
+
+    [WindowFact]
     public void TheFaceTurnedToTheLightIsTheBrightOne()
     {
         var (shot, p) = RunAndCapture(s =>

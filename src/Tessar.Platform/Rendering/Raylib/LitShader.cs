@@ -3,10 +3,11 @@ namespace Tessar.Platform.Rendering;
 /// <summary>The lit shader: instanced, one directional light with sky/ground ambient, emission, and
 /// exponential-squared fog toward the horizon. Each instance's colour, emission and flags ride in the spare last
 /// row of its matrix (see <see cref="InstancePacking"/>). Meshes carry face normals (the flat low-poly look), so the
-/// light is the same over a whole face and is worked out per vertex; only fog, which follows distance, is per pixel.
-/// Blob shadows are single quads whose alpha the fragment stage fades to a soft disc; particle sprites take their
-/// alpha from the soft round sprite texture. Solid surfaces use a fragment stage without those cut-outs, so the
-/// rasteriser may reject hidden pixels before shading them.</summary>
+/// light is the same over a whole face and is worked out per vertex; so is the fog, which changes slowly over the
+/// distances a face spans (a software rasteriser pays for every value it works out per pixel). Blob shadows are
+/// single quads whose alpha the fragment stage fades to a soft disc; particle sprites take their alpha from the soft
+/// round sprite texture. Solid surfaces use a fragment stage that only passes the colour on, so the rasteriser may
+/// reject hidden pixels before shading them.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -21,8 +22,10 @@ internal static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams; // density, start distance, enabled
 
-        out vec3 fragPosition;
         out vec2 fragQuad;
         out vec4 fragColor;
         flat out int fragFlags;
@@ -43,7 +46,6 @@ internal static class LitShader
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
 
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             int flags = int(ebf.y + 0.5);
             fragFlags = flags;
             // Blob shadows fade across a plane (x, z); sprites across a quad (x, y).
@@ -62,33 +64,40 @@ internal static class LitShader
                 color.rgb *= ambient + lightColor * ndl;
             }
             color.rgb += vec3(erg, ebf.x) / 1024.0;
+            if (fogParams.z > 0.5 && (flags & 4) == 0)
+            {
+                float d = max(length(world.xyz - viewPos) - fogParams.y, 0.0) * fogParams.x;
+                float fog = 1.0 - exp(-d * d);
+                if ((flags & 2) != 0) color.a *= 1.0 - fog;
+                else color.rgb = mix(color.rgb, fogColor, fog);
+            }
             fragColor = color;
             gl_Position = mvp * world;
         }
         """;
 
-    const string FragmentHead = """
+    /// <summary>Solid surfaces: the colour as the vertices made it.</summary>
+    public const string FragmentSolid = """
         #version 330
-        in vec3 fragPosition;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>Blob shadows, see-through and additive surfaces and particles.</summary>
+    public const string FragmentBlended = """
+        #version 330
         in vec2 fragQuad;
         in vec4 fragColor;
         flat in int fragFlags;
 
         uniform sampler2D texture0; // the soft round sprite
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams; // density, start distance, enabled
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 rgb = fragColor.rgb;
             float alpha = fragColor.a;
-
-        """;
-
-    const string CutOuts = """
             if ((fragFlags & 8) != 0)
             {
                 float r = length(fragQuad) * 2.0;
@@ -100,24 +109,7 @@ internal static class LitShader
                 alpha *= texture(texture0, fragQuad + 0.5).a;
                 if (alpha <= 0.002) discard;
             }
-
-        """;
-
-    const string FragmentTail = """
-            if (fogParams.z > 0.5 && (fragFlags & 4) == 0)
-            {
-                float d = max(length(fragPosition - viewPos) - fogParams.y, 0.0) * fogParams.x;
-                float fog = 1.0 - exp(-d * d);
-                if ((fragFlags & 2) != 0) alpha *= 1.0 - fog;
-                else rgb = mix(rgb, fogColor, fog);
-            }
-            finalColor = vec4(rgb, alpha);
+            finalColor = vec4(fragColor.rgb, alpha);
         }
         """;
-
-    /// <summary>Solid surfaces: no pixel is cut out.</summary>
-    public const string FragmentSolid = FragmentHead + FragmentTail;
-
-    /// <summary>Blob shadows, see-through and additive surfaces and particles.</summary>
-    public const string FragmentBlended = FragmentHead + CutOuts + FragmentTail;
 }

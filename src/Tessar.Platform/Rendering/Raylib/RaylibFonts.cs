@@ -43,6 +43,9 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         path = fontPath;
     }
 
+    /// <summary>Font sizes loaded and outlined copies made so far (each sends a texture to the GL).</summary>
+    public int Loads { get; private set; }
+
     /// <summary>The font file in use, or null for Raylib's built-in font.</summary>
     public string? Path => path;
 
@@ -142,6 +145,7 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
             return null;
         }
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+        Loads++;
         return Measure(font, owned: true);
     }
 
@@ -160,10 +164,11 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     }
 
     /// <summary>The size's outlined copy with rims of <paramref name="texels"/> (1 to <see cref="MaxOutlineTexels"/>).</summary>
-    internal static unsafe Rl.Texture2D Outlined(Entry e, int texels)
+    internal unsafe Rl.Texture2D Outlined(Entry e, int texels)
     {
         texels = Math.Clamp(texels, 1, MaxOutlineTexels);
         if (e.Outlined[texels].Id != 0) return e.Outlined[texels];
+        Loads++;
         var image = Rl.Raylib.LoadImageFromTexture(e.Font.Texture);
         try
         {

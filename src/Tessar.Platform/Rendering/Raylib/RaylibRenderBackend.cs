@@ -8,7 +8,8 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
 /// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
-/// instance's share; <see cref="Uploads"/> counts meshes sent to the GL this frame (first use or a change).</summary>
+/// instance's share; <see cref="Uploads"/> counts meshes and font atlases sent to the GL this frame (first use or a
+/// change).</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
     double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default);
 
@@ -29,7 +30,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Rl.Mesh Native;
         public int Version;
         public long LastUsed;
+        /// <summary>Vertices as sent (equal corners of a face welded) and indices drawn (0: drawn unindexed).</summary>
+        public int Vertices, Indices;
     }
+
+    /// <summary>Every camera's instances of a frame go into one buffer in one upload; each batch draws its range.
+    /// Two buffers per camera, used in turn, so an upload never waits on the frame before.</summary>
+    sealed class InstanceBuffer
+    {
+        public uint Vbo;
+        public int Capacity;
+    }
+
+    const int GlFloat = 0x1406;
+    Matrix4x4[] instanceScratch = new Matrix4x4[1024];
+    int[] batchFirst = new int[64];
+    readonly List<InstanceBuffer> instanceBuffers = new();
 
     readonly RenderQueue queue = new();
     readonly UiDrawList ui = new();
@@ -42,13 +58,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     sealed class LitProgram
     {
         public Rl.Material Material;
-        readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams;
+        readonly int locViewPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogParams, locMvp, locTexture;
+        public readonly int InstanceLocation;
+        public uint ShaderId => Material.Shader.Id;
 
         public LitProgram(string fragment, string what)
         {
             var shader = Rl.Raylib.LoadShaderFromMemory(LitShader.Vertex, fragment);
             if (!Rl.Raylib.IsShaderValid(shader)) Log.Error($"The lit shader for {what} did not compile; they will not show.");
-            shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            InstanceLocation = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = InstanceLocation;
+            locMvp = Rl.Raylib.GetShaderLocation(shader, "mvp");
+            locTexture = Rl.Raylib.GetShaderLocation(shader, "texture0");
             locViewPos = Rl.Raylib.GetShaderLocation(shader, "viewPos");
             locLightDir = Rl.Raylib.GetShaderLocation(shader, "lightDir");
             locLightColor = Rl.Raylib.GetShaderLocation(shader, "lightColor");
@@ -73,7 +94,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rl.Raylib.SetShaderValue(shader, locFogColor, Rgb(s.FogColor), Rl.ShaderUniformDataType.Vec3);
             var fog = new Vector3(MathF.Max(0f, s.FogDensity), MathF.Max(0f, s.FogStartDistance), s.FogEnabled ? 1f : 0f);
             Rl.Raylib.SetShaderValue(shader, locFogParams, fog, Rl.ShaderUniformDataType.Vec3);
+            // Raylib's matrices are column-major: the transpose of ours (row vectors).
+            Rl.Rlgl.EnableShader(shader.Id);
+            Rl.Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(cam.ViewProjectionMatrix));
+            int slot = 0;
+            if (locTexture >= 0) Rl.Rlgl.SetUniform(locTexture, &slot, (int)Rl.ShaderUniformDataType.Int, 1);
+            Rl.Rlgl.DisableShader();
         }
+
+        public uint Texture => Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture.Id;
 
         static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
@@ -161,33 +190,42 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             shadows += queue.Shadows;
             particles += queue.Particles;
 
+            var batches = queue.Batches;
+            var instanceVbo = UploadInstances(ci, batches);
+
             Begin3D(cam);
             solid.SetFrameUniforms(engine.RenderSettings, cam);
             blended.SetFrameUniforms(engine.RenderSettings, cam);
-            var batches = queue.Batches;
             var pass = (RenderPass)(-1);
+            LitProgram program = solid;
             long passStarted = Stopwatch.GetTimestamp();
             for (int b = 0; b < batches.Count; b++)
             {
                 var batch = batches[b];
-                if (batch.Count == 0) continue;
+                if (batchFirst[b] < 0) continue;
                 if (batch.Pass != pass)
                 {
                     if ((int)pass >= 0) passStarted = EndPass(passTicks, pass, passStarted, finish);
                     pass = batch.Pass;
                     ApplyPassState(pass);
+                    program = pass == RenderPass.Opaque ? solid : blended;
+                    Rl.Rlgl.EnableShader(program.ShaderId);
+                    Rl.Rlgl.ActiveTextureSlot(0);
+                    Rl.Rlgl.EnableTexture(program.Texture);
                 }
-                if (LeaveOut is { } leave && leave(batch.Mesh, pass)) continue;
                 var gpu = Gpu(batch.Mesh);
                 if (gpu is null) continue;
                 OnBatch?.Invoke(batch.Mesh, pass, batch.Count);
-                fixed (Matrix4x4* p = batch.Instances)
-                    Rl.Raylib.DrawMeshInstanced(gpu.Native, pass == RenderPass.Opaque ? solid.Material : blended.Material, p, batch.Count);
+                DrawInstanced(gpu, program.InstanceLocation, instanceVbo, batchFirst[b], batch.Count);
                 drawCalls++;
                 instances += batch.Count;
-                vertices += (long)batch.Mesh.VertexCount * batch.Count;
+                vertices += (long)gpu.Vertices * batch.Count;
                 triangles += (long)batch.Mesh.TriangleCount * batch.Count;
             }
+            Rl.Rlgl.DisableVertexArray();
+            Rl.Rlgl.DisableVertexBuffer();
+            Rl.Rlgl.DisableTexture();
+            Rl.Rlgl.DisableShader();
             if ((int)pass >= 0) EndPass(passTicks, pass, passStarted, finish);
             ApplyPassState(RenderPass.Opaque);
             Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
@@ -203,6 +241,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         building += u1 - u0;
         if (!LeaveOutUi) drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
         if (finish) { Rl.Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
+        uploads += fonts.Loads - fontLoadsSeen;
+        fontLoadsSeen = fonts.Loads;
         passTicks[4] += Stopwatch.GetTimestamp() - u1;
         double total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         double build = building * 1000.0 / Stopwatch.Frequency;
@@ -212,7 +252,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (frame % 300 == 0) UnloadIdleMeshes();
     }
 
-    int uploads;
+    int uploads, fontLoadsSeen;
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -228,6 +268,56 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         long now = Stopwatch.GetTimestamp();
         ticks[(int)pass] += now - since;
         return now;
+    }
+
+    /// <summary>Copies the drawn batches' instances end to end and sends them in one upload; notes where each batch's
+    /// range starts (-1: not drawn). Returns the buffer.</summary>
+    uint UploadInstances(int cameraIndex, IReadOnlyList<RenderBatch> batches)
+    {
+        if (batchFirst.Length < batches.Count) Array.Resize(ref batchFirst, Math.Max(batches.Count, batchFirst.Length * 2));
+        int total = 0;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Count == 0 || LeaveOut is { } leave && leave(batch.Mesh, batch.Pass)) { batchFirst[b] = -1; continue; }
+            if (total + batch.Count > instanceScratch.Length)
+                Array.Resize(ref instanceScratch, Math.Max(total + batch.Count, instanceScratch.Length * 2));
+            batch.Instances.AsSpan(0, batch.Count).CopyTo(instanceScratch.AsSpan(total));
+            batchFirst[b] = total;
+            total += batch.Count;
+        }
+        int slot = cameraIndex * 2 + (int)(frame & 1);
+        while (instanceBuffers.Count <= slot) instanceBuffers.Add(new InstanceBuffer());
+        var buffer = instanceBuffers[slot];
+        if (total == 0) return buffer.Vbo;
+        if (buffer.Capacity < total)
+        {
+            if (buffer.Vbo != 0) Rl.Rlgl.UnloadVertexBuffer(buffer.Vbo);
+            buffer.Capacity = Math.Max(total, Math.Max(1024, buffer.Capacity * 2));
+            buffer.Vbo = Rl.Rlgl.LoadVertexBuffer(null, buffer.Capacity * sizeof(Matrix4x4), true);
+        }
+        fixed (Matrix4x4* p = instanceScratch) Rl.Rlgl.UpdateVertexBuffer(buffer.Vbo, p, total * sizeof(Matrix4x4), 0);
+        return buffer.Vbo;
+    }
+
+    /// <summary>One instanced draw of a mesh: its vertex array, with the instance matrix read from the frame's
+    /// instance buffer from <paramref name="first"/> on.</summary>
+    static void DrawInstanced(GpuMesh gpu, int instanceLocation, uint instanceVbo, int first, int count)
+    {
+        Rl.Rlgl.EnableVertexArray(gpu.Native.VaoId);
+        if (instanceLocation >= 0)
+        {
+            Rl.Rlgl.EnableVertexBuffer(instanceVbo);
+            for (uint i = 0; i < 4; i++)
+            {
+                uint loc = (uint)instanceLocation + i;
+                Rl.Rlgl.EnableVertexAttribute(loc);
+                Rl.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)i * 16);
+                Rl.Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+        }
+        if (gpu.Indices > 0) Rl.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Indices, null, count);
+        else Rl.Rlgl.DrawVertexArrayInstanced(0, gpu.Vertices, count);
     }
 
     static void Begin3D(Camera cam)
@@ -293,36 +383,34 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     GpuMesh? Gpu(Mesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu))
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
-            if (gpu.Version != mesh.Version)
+            if (gpu is not null) Rl.Raylib.UnloadMesh(gpu.Native);
+            if (mesh.VertexCount == 0)
             {
-                Rl.Raylib.UnloadMesh(gpu.Native);
-                gpu.Native = Upload(mesh);
-                uploads++;
-                gpu.Version = mesh.Version;
+                meshes.Remove(mesh);
+                return null;
             }
-        }
-        else
-        {
-            if (mesh.VertexCount == 0) return null;
-            gpu = new GpuMesh { Native = Upload(mesh), Version = mesh.Version };
-            uploads++;
+            gpu = Upload(mesh);
             meshes[mesh] = gpu;
+            uploads++;
         }
         gpu.LastUsed = frame;
         return gpu;
     }
 
-    static Rl.Mesh Upload(Mesh mesh)
+    /// <summary>Sends a mesh to the GL with its equal corners welded, indexed when the welded vertices fit 16-bit
+    /// indices, else as plain triangles.</summary>
+    GpuMesh Upload(Mesh mesh)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
         var idx = mesh.Indices;
-        // 16-bit indices: bigger meshes are sent unindexed.
-        bool indexed = v.Length <= ushort.MaxValue;
-        int count = indexed ? v.Length : idx.Length;
+        if (weldIndices.Length < idx.Length) weldIndices = new int[idx.Length];
+        MeshWelder.Weld(mesh, weldCorners, weldIndices);
+        bool indexed = weldCorners.Count <= ushort.MaxValue;
+        int count = indexed ? weldCorners.Count : idx.Length;
         var m = new Rl.Mesh { VertexCount = count, TriangleCount = idx.Length / 3 };
         m.Vertices = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.Normals = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
@@ -330,23 +418,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         m.Colors = (byte*)Rl.Raylib.MemAlloc((uint)(count * 4));
         for (int i = 0; i < count; i++)
         {
-            int s = indexed ? i : idx[i];
+            int s = indexed ? weldCorners[i] : idx[i];
             var p = v[s];
             var nn = n[s];
-            var col = c[s];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            m.Colors[i * 4] = ToByte(col.R); m.Colors[i * 4 + 1] = ToByte(col.G);
-            m.Colors[i * 4 + 2] = ToByte(col.B); m.Colors[i * 4 + 3] = ToByte(col.A);
+            ((uint*)m.Colors)[i] = MeshWelder.AsDrawn(c[s]);
         }
         if (indexed)
         {
             m.Indices = (ushort*)Rl.Raylib.MemAlloc((uint)(idx.Length * sizeof(ushort)));
-            for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)idx[i];
+            for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)weldIndices[i];
         }
         Rl.Raylib.UploadMesh(ref m, false);
-        return m;
+        return new GpuMesh { Native = m, Version = mesh.Version, Vertices = count, Indices = indexed ? idx.Length : 0 };
     }
+
+    readonly List<int> weldCorners = new();
+    int[] weldIndices = [];
 
     void UnloadIdleMeshes()
     {

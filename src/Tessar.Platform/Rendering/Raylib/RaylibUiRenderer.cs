@@ -216,7 +216,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         uint outline = Pack(text.OutlineColor * new Color(1, 1, 1, baseColor.A));
         uint shadow = Pack(text.ShadowColor * new Color(1, 1, 1, baseColor.A));
         int rim = text.Outline ? Math.Clamp((int)MathF.Round(MathF.Max(1f, text.OutlineWidth * ppu) / scale), 1, RaylibFonts.MaxOutlineTexels) : 0;
-        var texture = rim > 0 ? RaylibFonts.Outlined(entry, rim) : font.Texture;
+        var texture = rim > 0 ? fonts.Outlined(entry, rim) : font.Texture;
         // The outlined atlas holds the glyphs on its left half and their rims on the right.
         float atlasW = texture.Width, atlasH = Math.Max(1, texture.Height);
         float rimOffset = rim > 0 ? font.Texture.Width : 0f;

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Tessar.Platform.Rendering;
+
+/// <summary>Merges a mesh's equal corners for drawing: a flat-shaded mesh keeps three corners per triangle, but the
+/// corners a face's triangles share (same position, normal and colour as drawn) need the vertex stage only once.
+/// The triangles and their look stay exactly as they were.</summary>
+internal static class MeshWelder
+{
+    /// <summary>Fills <paramref name="corners"/> with the mesh vertex each welded vertex is made from, and
+    /// <paramref name="indices"/> with the triangles in welded vertices.</summary>
+    public static void Weld(Mesh mesh, List<int> corners, int[] indices)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var idx = mesh.Indices;
+        if (indices.Length < idx.Length) throw new ArgumentException("The index array is shorter than the mesh's.", nameof(indices));
+        corners.Clear();
+        var seen = new Dictionary<(Vector3, Vector3, uint), int>(Math.Min(v.Length, 1 << 16));
+        var welded = new int[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            var key = (v[i], n[i], AsDrawn(c[i]));
+            if (!seen.TryGetValue(key, out int at))
+            {
+                at = corners.Count;
+                corners.Add(i);
+                seen.Add(key, at);
+            }
+            welded[i] = at;
+        }
+        for (int i = 0; i < idx.Length; i++) indices[i] = welded[idx[i]];
+    }
+
+    /// <summary>The colour as the vertex buffer holds it: four bytes.</summary>
+    public static uint AsDrawn(Color c) => ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24;
+
+    public static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+}
