@@ -24,6 +24,7 @@ public sealed class AutoplayBot
     Vector2 anchor;
     bool claimPressed;
     int levelsAtArrival = -1;
+    int carAtArrival = -1;
 
     public AutoplayBot(Engine engine)
     {
@@ -185,10 +186,16 @@ public sealed class AutoplayBot
             return;
         }
         int levels = UpgradeLevels(player);
-        if (levelsAtArrival < 0) levelsAtArrival = levels;
-        var shop = Bootstrap.In(engine)?.GetSystem<BuySystem>();
-        var zone = AutoplayWalk.ChooseZone(zones, player, game, shop,
-            upgradedThisVisit: levels - levelsAtArrival >= AutoplayWalk.UpgradesPerVisit);
+        // A car bought or taken this visit has its own upgrades: the visit's share counts from the change.
+        if (levelsAtArrival < 0 || carAtArrival != player.currentCar)
+        {
+            levelsAtArrival = levels;
+            carAtArrival = player.currentCar;
+        }
+        var root = Bootstrap.In(engine);
+        var zone = AutoplayWalk.ChooseZone(zones, player, game, root?.GetSystem<BuySystem>(),
+            upgradedThisVisit: levels - levelsAtArrival >= AutoplayWalk.UpgradesPerVisit,
+            showroom: root?.GetSystem<BuyCarSystem>(), config: root?.config);
         var position = character.Transform.Position;
         if (zone is null || zone.GameObject.IsDestroyed || AutoplayWalk.Arrived(position, zone.Position))
         {

@@ -42,17 +42,20 @@ public sealed class AutoplayWalk
     /// levels (the first boss wants more than the starting gun), few enough that a visit stays short.</summary>
     public const int UpgradesPerVisit = 3;
 
-    /// <summary>Which zone to walk to: the install spot with a part in hand; nowhere while an install plays; the
-    /// cheapest upgrade the money covers, until <paramref name="upgradedThisVisit"/> says the visit's share is fitted;
+    /// <summary>Which zone to walk to: the install spot with a part in hand; nowhere while an install plays; a better
+    /// car the player can have (<see cref="AutoplayShowroom"/>); the cheapest upgrade the money covers, until
+    /// <paramref name="upgradedThisVisit"/> says the visit's share is fitted or the money is kept for a better car;
     /// the boarding zone once the first car has an upgrade. Null when the base offers nothing to do.</summary>
     public static Transform? ChooseZone(BaseComponent zones, PlayerData player, GameData game, BuySystem? shop = null,
-        bool upgradedThisVisit = false)
+        bool upgradedThisVisit = false, BuyCarSystem? showroom = null, GameConfig? config = null)
     {
         if (game.deviceInHands) return zones.DeviceSetZone;
         // Paid for and out of the hands: the install is playing until the part is on the car.
         if (game.DeviceSetup || player.playerUpgradeCost > 0f) return null;
         bool boarding = BoardingAllowed(player);
-        if (!upgradedThisVisit)
+        var cars = config is null ? default : AutoplayShowroom.Choose(showroom, player, config);
+        if (cars.Take is { } car) return car;
+        if (!upgradedThisVisit && !(cars.Saving && boarding))
         {
             if (CheapestAffordable(shop, player) is { } zone) return zone;
             // A base whose shop cannot be read: try the weapon.

@@ -4,14 +4,19 @@ using System.Text.Json;
 
 namespace Tessar.Balance;
 
-/// <summary>balance.json and balance.csv in the output folder, and reading an earlier balance.json to compare.</summary>
+/// <summary>balance.json and balance.csv in the output folder (what the game played), machine.json beside them (how
+/// the workers fared on this machine), and reading an earlier balance.json to compare.</summary>
 public static class BalanceFiles
 {
+    public const string MachineFile = "machine.json";
+
     public static void Write(string folder, BalanceReport report)
     {
         Directory.CreateDirectory(folder);
         WriteAtomically(Path.Combine(folder, "balance.json"), JsonSerializer.Serialize(report, BalanceReport.Json) + "\n");
         WriteAtomically(Path.Combine(folder, "balance.csv"), Csv(report.Levels));
+        if (report.Machine is { } machine)
+            WriteAtomically(Path.Combine(folder, MachineFile), JsonSerializer.Serialize(machine, BalanceReport.Json) + "\n");
     }
 
     static void WriteAtomically(string path, string text)

@@ -17,8 +17,20 @@ public static class Plots
     public static List<string> WriteAll(string folder, BalanceReport report, string label, BalanceReport? other, string? otherLabel)
     {
         var written = new List<string>();
+        foreach (var (name, plot) in Build(report, label, other, otherLabel))
+        {
+            plot.SavePng(Path.Combine(folder, name), Width, Height);
+            written.Add(name);
+        }
+        return written;
+    }
+
+    /// <summary>Every plot with the file name it is saved under.</summary>
+    public static List<(string Name, Plot Plot)> Build(BalanceReport report, string label, BalanceReport? other, string? otherLabel)
+    {
+        var plots = new List<(string, Plot)>();
         string caption = Caption(report, label) + (other is null ? "" : "\n" + Caption(other, otherLabel ?? "other"));
-        void Save(Plot plot, string name)
+        void Add(Plot plot, string name)
         {
             if (name != "memory.png")
             {
@@ -27,19 +39,22 @@ public static class Plots
                 note.LabelBackgroundColor = Colors.White.WithAlpha(0.85);
                 note.LabelBorderColor = Colors.Gray;
             }
-            string path = Path.Combine(folder, name);
-            plot.SavePng(path, Width, Height);
-            written.Add(name);
+            plots.Add((name, plot));
         }
-        Save(OverRuns(report, label, other, otherLabel, r => r.LevelReached, b => b.MedianLevelReached,
-            "Level reached against runs played", "level the player stands at"), "level_reached.png");
-        Save(OverRuns(report, label, other, otherLabel, r => r.MoneyHeld, b => b.MedianMoneyHeld,
+        var levels = OverRuns(report, label, other, otherLabel, r => r.LevelReached, b => b.MedianLevelReached,
+            "Level reached against runs played", "level the player stands at");
+        WholeNumbers(levels.Axes.Left);
+        Add(levels, "level_reached.png");
+        Add(OverRuns(report, label, other, otherLabel, r => r.MoneyHeld, b => b.MedianMoneyHeld,
             "Money held after each run (before the garage spends it)", "money"), "money.png");
-        Save(WinRate(report, label, other, otherLabel, caption.Split('\n').Length), "win_rate.png");
-        Save(TimePerLevel(report, label, other, otherLabel), "time_per_level.png");
-        if (report.Machine is { Workers.Count: > 0 } machine) Save(Memory(machine), "memory.png");
-        return written;
+        Add(WinRate(report, label, other, otherLabel, caption.Split('\n').Length), "win_rate.png");
+        Add(TimePerLevel(report, label, other, otherLabel), "time_per_level.png");
+        if (report.Machine is { Workers.Count: > 0 } machine) Add(Memory(machine), "memory.png");
+        return plots;
     }
+
+    /// <summary>Levels and runs are counted: their axes tick only at whole numbers, never at 2.5.</summary>
+    static void WholeNumbers(IAxis axis) => axis.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
 
     /// <summary>The tuning a report was played with, as the plots state it: every override with its value.</summary>
     public static string Caption(BalanceReport report, string label)
@@ -95,6 +110,7 @@ public static class Plots
         }
         plot.Title(title);
         plot.XLabel("runs played");
+        WholeNumbers(plot.Axes.Bottom);
         plot.YLabel(yLabel);
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;
@@ -126,6 +142,7 @@ public static class Plots
         plot.ShowLegend(Alignment.UpperRight);
         plot.Title("Win rate per level (attempts over the bars)");
         plot.XLabel("level");
+        WholeNumbers(plot.Axes.Bottom);
         plot.YLabel("share of attempts won");
         // Room above the bars for the attempts and the tuning's caption.
         plot.Axes.SetLimitsY(0, 1.15 + 0.075 * captionLines);
@@ -152,6 +169,7 @@ public static class Plots
         if (other is not null) AddTime(plot, other, otherLabel ?? "other", Other, LinePattern.Dashed, 0.1);
         plot.Title("Time on the road per level (mean, one standard deviation; boss levels marked)");
         plot.XLabel("level");
+        WholeNumbers(plot.Axes.Bottom);
         plot.YLabel("seconds from leaving the garage to the result");
         plot.ShowLegend(Alignment.UpperRight);
         // Room above the curves for the tuning's caption.
@@ -193,6 +211,7 @@ public static class Plots
         }
         plot.Title("Resident memory of each worker after each run");
         plot.XLabel("runs played");
+        WholeNumbers(plot.Axes.Bottom);
         plot.YLabel("MB");
         plot.ShowLegend(Alignment.LowerRight);
         return plot;

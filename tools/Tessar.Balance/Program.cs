@@ -46,7 +46,7 @@ public static class Program
             plots = [];
         }
         Console.Write(SummaryText.Of(report, options));
-        Console.WriteLine($"wrote balance.json, balance.csv{(plots.Count > 0 ? ", " + string.Join(", ", plots) : "")} into {options.Out}");
+        Console.WriteLine($"wrote balance.json, balance.csv, {BalanceFiles.MachineFile}{(plots.Count > 0 ? ", " + string.Join(", ", plots) : "")} into {options.Out}");
         if (stopped) return 130;
         return report.Failures.Count > 0 || report.Errors > 0 ? 1 : 0;
     }

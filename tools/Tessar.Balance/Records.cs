@@ -111,7 +111,9 @@ public sealed record BalanceReport
     public List<SeriesResult> SeriesResults { get; init; } = [];
     /// <summary>SHA-256 of everything above: the same command gives the same digest.</summary>
     public string ResultsDigest { get; init; } = "";
-    public MachineSection? Machine { get; init; }
+    /// <summary>How the workers fared on this machine (wall times, resident memory): written apart, to machine.json,
+    /// so that balance.json holds only what the game played and the same command gives the same file.</summary>
+    [JsonIgnore] public MachineSection? Machine { get; init; }
 
     public static readonly JsonSerializerOptions Json = new()
     {

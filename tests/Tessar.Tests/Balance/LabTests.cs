@@ -226,4 +226,62 @@ public class LabTests
         Assert.Equal(Math.Round((195.5 - 110.5) / 110.5, 4), m.GrowthOfMedians);
         Assert.Null(Worker.WithGrowth(new WorkerMachine { Memory = samples.Take(9).ToList() }).GrowthFromRun10);
     }
+    [Theory]
+    // a short series (levels 1 to 3, runs 1 to 3) is where an automatic axis ticks at 1.5 and 2.5
+    [InlineData("level_reached.png", "bottom,left")]
+    [InlineData("money.png", "bottom")]
+    [InlineData("win_rate.png", "bottom")]
+    [InlineData("time_per_level.png", "bottom")]
+    [InlineData("memory.png", "bottom")]
+    public void LevelAndRunAxes_TickOnlyAtWholeNumbers(string name, string axes)
+    {
+        var series = new List<SeriesResult>
+        {
+            new() { Seed = 1, Runs = [Run(1, 0, true, 700), Run(2, 1, true, 800), Run(3, 2, false, 900, boss: true)] },
+            new() { Seed = 2, Runs = [Run(1, 0, true, 720), Run(2, 1, false, 300)] },
+        };
+        var report = new BalanceReport
+        {
+            Series = 2, RunsPerSeries = 3, Levels = Summary.Levels(series), MedianLevelReached = Summary.MedianPerRun(series, r => r.LevelReached),
+            MedianMoneyHeld = Summary.MedianPerRun(series, r => r.MoneyHeld), SeriesResults = series,
+            Machine = new MachineSection { Workers = [new WorkerMachine { Seed = 1, Memory = [new(1, 100), new(2, 101), new(3, 103)] }] },
+        };
+        var plot = Plots.Build(report, "shipped", null, null).Single(p => p.Name == name).Plot;
+        // Ticks are placed when the plot is drawn.
+        plot.GetImage(1000, 620);
+        foreach (string side in axes.Split(','))
+        {
+            var axis = side == "left" ? (ScottPlot.IAxis)plot.Axes.Left : plot.Axes.Bottom;
+            var ticks = axis.TickGenerator.Ticks.Where(t => t.IsMajor).Select(t => t.Position).ToList();
+            Assert.True(ticks.Count >= 2, $"{name} {side}: {ticks.Count} ticks");
+            Assert.All(ticks, t => Assert.True(Math.Abs(t - Math.Round(t)) < 1e-9, $"{name} {side} ticks at {t}"));
+        }
+    }
+}
+
+/// <summary>The lab with the real game as its worker: the same command twice writes the same balance.json (the
+/// machine's figures go to machine.json).</summary>
+public class LabRepeatTests
+{
+    [Fact]
+    public async Task TheSameCommandTwice_WritesTheSameBalanceJson()
+    {
+        using var temp = new TempFolder();
+        var files = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var options = new LabOptions { Series = 2, Runs = 1, Jobs = 2, Out = temp.File("out" + i) };
+            var lab = new Lab(options);
+            var (results, machine, stopped) = await lab.RunAsync(CancellationToken.None);
+            Assert.False(stopped);
+            Assert.All(results, r => Assert.Null(r.Failure));
+            BalanceFiles.Write(options.Out, lab.Report(results, machine, stopped));
+            Assert.True(File.Exists(Path.Combine(options.Out, BalanceFiles.MachineFile)));
+            files.Add(File.ReadAllText(Path.Combine(options.Out, "balance.json")));
+        }
+        Assert.Equal(files[0], files[1]);
+        Assert.DoesNotContain("wallSeconds", files[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("residentMB", files[0], StringComparison.Ordinal);
+        Assert.Contains("\"moneyEarned\"", files[0], StringComparison.Ordinal);
+    }
 }
