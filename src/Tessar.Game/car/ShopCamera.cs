@@ -23,6 +23,11 @@ public class ShopCamera : GameSystem
     /// framing, so the first frame already looks as the drive will.</summary>
     public Vector3? RoadCamPos;
     public Vector3? RoadCamRot;
+    /// <summary>Where over the garage (in the base's frame) the rig stays while the character walks, give or take
+    /// <see cref="OverviewReach"/> (x and z) toward the character: the place from which every pad and its price can be
+    /// seen. Unset, the rig follows the character anywhere.</summary>
+    public Vector3? Overview;
+    public Vector2 OverviewReach;
 
     public override void OnInit()
     {
@@ -45,12 +50,22 @@ public class ShopCamera : GameSystem
     {
         if (walker is not null)
         {
-            GameCamera.PlaceCamera(game, rig, walker.Transform.Position, Quat.Euler(0f, -value, 0f), CamPos, CamRot);
+            GameCamera.PlaceCamera(game, rig, Followed(walker), Quat.Euler(0f, -value, 0f), CamPos, CamRot);
             return;
         }
         if (game.Car is not { IsDestroyed: false } car) return;
         var yaw = car.Transform.EulerAngles.Y;
         GameCamera.PlaceCamera(game, rig, car.Transform.Position, Quat.Euler(0f, yaw, 0f), RoadCamPos ?? CamPos, RoadCamRot ?? CamRot);
+    }
+
+    /// <summary>Where the rig goes while <paramref name="character"/> walks the garage.</summary>
+    Vector3 Followed(PlayerComponent character)
+    {
+        if (Overview is not { } point || game.Base is not { IsDestroyed: false } garage) return character.Transform.Position;
+        var at = garage.Transform.InverseTransformPoint(character.Transform.Position);
+        var held = new Vector3(Math.Clamp(at.X, point.X - OverviewReach.X, point.X + OverviewReach.X), point.Y,
+            Math.Clamp(at.Z, point.Z - OverviewReach.Y, point.Z + OverviewReach.Y));
+        return garage.Transform.TransformPoint(held);
     }
 
     public override void OnLateUpdate()
@@ -84,7 +99,7 @@ public class ShopCamera : GameSystem
         else
         {
             if (game.Player is { IsDestroyed: false } character)
-                rig.Position = Vector3.Lerp(rig.Position, character.Transform.Position, follow);
+                rig.Position = Vector3.Lerp(rig.Position, Followed(character), follow);
             rig.EulerAngles = new Vector3(0f, -value, 0f);
             if (Joy is not null) Joy.cameraYAngle = -value;
         }

@@ -59,9 +59,14 @@ public static class GameScene
         joystick.handle = ui.JoystickHandle;
         System<PlayerControl>(scene, shop);
         var shopCamera = System<ShopCamera>(scene, shop);
-        // The garage seen through the same long lens, from far enough that every pad is in view.
-        shopCamera.CamPos = new Vector3(0, 27, -23);
-        shopCamera.CamRot = new Vector3(45, 0, 0);
+        // The garage seen square on through the same long lens, from far enough that both rows of pads and their
+        // prices fit across the portrait view; the view keeps over the middle of the hall, drifting a little up
+        // and down the hall with the character.
+        shopCamera.value = 0f;
+        shopCamera.CamPos = GarageCamPos;
+        shopCamera.CamRot = new Vector3(GaragePitch, 0, 0);
+        shopCamera.Overview = new Vector3(-0.5f, 0f, 16.5f);
+        shopCamera.OverviewReach = new Vector2(0f, 3f);
         // The car shop once the cars are placed and numbered, and after the camera that its showcase speaks to.
         System<BuyCarSystem>(scene, shop).Confetti = scene.Engine.Templates.Load(BaseEffects.ConfettiPath);
         SettingsUiBuilder.Wire(System<GameSettings>(scene, shop));
@@ -158,6 +163,10 @@ public static class GameScene
 
     static T System<T>(Scene scene, Transform state) where T : GameSystem, new() =>
         scene.Create(typeof(T).Name, state).AddComponent<T>();
+
+    const float GaragePitch = 52f, GarageCamDistance = 57f;
+    // A little steeper than the pitch, so the rig's point sits a touch below the middle of the view.
+    static readonly Vector3 GarageCamPos = new(0f, GarageCamDistance * MathF.Sin(56.6f * Quat.Deg2Rad), -GarageCamDistance * MathF.Cos(56.6f * Quat.Deg2Rad));
 
     /// <summary>The camera's vertical view angle, degrees, at the portrait shape the views are authored for.</summary>
     public const float FieldOfView = 40f;

@@ -9,10 +9,12 @@ namespace Tessar;
 // What the player uses: the turntable with the car, the fill zones, the shop's stands and the showroom.
 public static partial class BaseTemplate
 {
-    const float ShopStandX = -12.7f;
-    const float ShopZoneX = -9.3f;
-    const float ShowroomX = 11.5f;
-    const float CarZoneX = 7.4f;
+    const float ShopStandX = -10.9f;
+    // The zones stand in from the stands and the showroom so that both rows and their price tags fit across one
+    // portrait view of the garage.
+    const float ShopZoneX = -8f;
+    const float ShowroomX = 10.6f;
+    const float CarZoneX = 6.8f;
     /// <summary>Showroom cars turn to show their fronts to the hall and a little toward the camera.</summary>
     const float ShowroomYaw = -110f;
 
