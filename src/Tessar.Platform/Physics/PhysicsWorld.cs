@@ -14,7 +14,9 @@ namespace Tessar.Platform.Physics;
 /// <see cref="MultiThreaded"/> is set, and repeatable: the same scene and calls give the same bodies in every process.</summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly World world;
+    World world;
+    // Bodies a fresh library world holds before we add any.
+    readonly int emptyWorldBodies;
     readonly List<Collider> colliders = new();
     readonly List<Collider> statics = new();
     readonly List<Collider> triggers = new();
@@ -46,7 +48,13 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerFilter(this),
             SolveMode = SolveMode.Deterministic,
         };
+        emptyWorldBodies = world.RigidBodies.Count;
     }
+
+    /// <summary>How many times the library's world was made anew after a scene left nothing in it (tests).</summary>
+    internal int WorldsRenewed { get; private set; }
+    /// <summary>The library's world in use now (tests: what a finished scene must let go).</summary>
+    internal object LibraryWorld => world;
 
     /// <summary>Solves contacts in an order that depends on nothing but the scene (on by default). The library's
     /// faster order follows the slots of its pair set, which is hashed with a seed drawn afresh in every process, so
@@ -731,6 +739,32 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Flush();
         ClearEventState();
+        RenewEmptyWorld();
+    }
+
+    /// <summary>The library's world keeps what the busiest scene so far needed (its tree's nodes, island and contact
+    /// pools, body arrays) and never gives it back, so a long series of runs, each level denser than the last, would
+    /// hold more after every run. When the unloaded scene left nothing in it but ground triangle sets waiting for
+    /// their next chunk, a fresh world takes its place and those sets are let go (the ground's triangle meshes stay
+    /// and are shared again). A body of ours still in the old world (an object kept through the reload) keeps it.</summary>
+    void RenewEmptyWorld()
+    {
+        if (disposed || colliders.Count > 0 || bodies.Count > 0 || wheels.Count > 0) return;
+        int waiting = 0;
+        foreach (var entry in sharedMeshes.Values) waiting += entry.Spare.Count;
+        if (world.RigidBodies.Count != emptyWorldBodies + waiting) return;
+        var old = world;
+        world = new World
+        {
+            Gravity = old.Gravity,
+            BroadPhaseFilter = old.BroadPhaseFilter,
+            SolveMode = old.SolveMode,
+            AllowDeactivation = old.AllowDeactivation,
+            SolverIterations = old.SolverIterations,
+        };
+        foreach (var entry in sharedMeshes.Values) entry.Spare.Clear();
+        old.Dispose();
+        WorldsRenewed++;
     }
 
     public void Dispose()
