@@ -71,6 +71,9 @@ public sealed class Engine : IDisposable
     /// <summary>Components that exist once per engine (a scene's root object and the like), by class.</summary>
     public SingleInstances Singles { get; } = new();
 
+    /// <summary>The names this engine's game gives its layers.</summary>
+    public LayerNames LayerNames { get; } = new();
+
     /// <summary>Reusable lists for short searches, one per element class.</summary>
     public ScratchLists Scratch { get; } = new();
 

@@ -20,7 +20,7 @@ public sealed class FloorGauge : Component, IFillable
     /// <summary>The lit arc.</summary>
     public MeshRenderer? Arc;
     /// <summary>The arc meshes for 0 to <see cref="Segments"/> lit steps.</summary>
-    public Mesh[] ArcMeshes = [];
+    public IReadOnlyList<Mesh> ArcMeshes = [];
 
     /// <summary>0 to 1; values outside are clamped, a non-number counts as 0.</summary>
     public float FillAmount
@@ -58,7 +58,7 @@ public sealed class FloorGauge : Component, IFillable
     {
         int steps = (int)MathF.Ceiling(fillAmount * Segments - 1e-4f);
         litSegments = Math.Clamp(steps, 0, Segments);
-        if (Arc is null || ArcMeshes.Length <= litSegments) return;
+        if (Arc is null || ArcMeshes.Count <= litSegments) return;
         Arc.Mesh = ArcMeshes[litSegments];
         Arc.Visible = litSegments > 0;
     }
@@ -66,8 +66,9 @@ public sealed class FloorGauge : Component, IFillable
     static readonly Dictionary<(float, float), Mesh[]> arcSets = new();
     static readonly Lock arcSetsLock = new();
 
-    /// <summary>The shared arc meshes of one ring size; built the first time that size is asked for.</summary>
-    public static Mesh[] ArcSet(float innerRadius, float outerRadius)
+    /// <summary>The shared arc meshes of one ring size; built the first time that size is asked for (under the lock,
+    /// whichever engine asks first) and read-only, since every engine in the process draws them.</summary>
+    public static IReadOnlyList<Mesh> ArcSet(float innerRadius, float outerRadius)
     {
         innerRadius = MathF.Max(0f, innerRadius);
         outerRadius = MathF.Max(innerRadius + 0.01f, outerRadius);
@@ -81,7 +82,7 @@ public sealed class FloorGauge : Component, IFillable
             {
                 b.Clear();
                 for (int i = 0; i < k; i++) AddStep(b, i, innerRadius, outerRadius);
-                set[k] = b.ToMesh("Gauge Arc " + k);
+                set[k] = b.ToMesh("Gauge Arc " + k).MakeReadOnly();
             }
             arcSets[key] = set;
             return set;

@@ -14,7 +14,7 @@ public static partial class CombatTemplates
             Blend = BlendMode.Additive,
             Unlit = true,
             ReceivesFog = false,
-        });
+        }.MakeReadOnly());
 
     /// <summary>A short cone of hot glows, kept on a muzzle and replayed on every volley: a few big soft sprites read
     /// as a flash where many small squares read as noise.</summary>

@@ -43,10 +43,10 @@ public static partial class CombatTemplates
     static readonly Lazy<Material> LaserHalo = new(() => Halo("Laser Halo", new Color(0.1f, 0.85f, 1f, 0.6f)));
 
     static Material Glow(string name, Color color, Color emission) =>
-        new(name, color) { EmissionColor = emission, Unlit = true, ReceivesFog = false };
+        new Material(name, color) { EmissionColor = emission, Unlit = true, ReceivesFog = false }.MakeReadOnly();
 
     static Material Halo(string name, Color color) =>
-        new(name, color) { Blend = BlendMode.Additive, Unlit = true, ReceivesFog = false };
+        new Material(name, color) { Blend = BlendMode.Additive, Unlit = true, ReceivesFog = false }.MakeReadOnly();
 
     /// <summary>A fast yellow streak that dies on its first hit.</summary>
     static GameObject BuildTracer(Scene s)

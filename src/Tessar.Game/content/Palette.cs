@@ -69,13 +69,14 @@ public static class Palette
     public static readonly Color CarPaint = new(0.30f, 0.48f, 0.62f);
 
     // ---- shared materials (vertex colours carry the detail; the material only tints) ----
-    static readonly Lazy<Material> vertexLit = new(() => new Material("VertexLit", Color.White));
-    static readonly Lazy<Material> water = new(() => new Material("Water", Water) { Blend = BlendMode.Transparent });
-    static readonly Lazy<Material> gold = new(() => new Material("Gold", Color.White) { EmissionColor = new Color(0.28f, 0.18f, 0.02f) });
-    static readonly Lazy<Material> glow = new(() => new Material("Glow", Color.White) { Unlit = true });
-    static readonly Lazy<Material> deadLight = new(() => new Material("DeadLight", new Color(0.62f, 0.62f, 0.58f)));
-    static readonly Lazy<Material> deadMedium = new(() => new Material("DeadMedium", new Color(0.58f, 0.55f, 0.52f)));
-    static readonly Lazy<Material> deadHard = new(() => new Material("DeadHard", new Color(0.50f, 0.48f, 0.52f)));
+    // Built once for the whole process and read-only: every engine in it draws with them.
+    static readonly Lazy<Material> vertexLit = new(() => new Material("VertexLit", Color.White).MakeReadOnly());
+    static readonly Lazy<Material> water = new(() => new Material("Water", Water) { Blend = BlendMode.Transparent }.MakeReadOnly());
+    static readonly Lazy<Material> gold = new(() => new Material("Gold", Color.White) { EmissionColor = new Color(0.28f, 0.18f, 0.02f) }.MakeReadOnly());
+    static readonly Lazy<Material> glow = new(() => new Material("Glow", Color.White) { Unlit = true }.MakeReadOnly());
+    static readonly Lazy<Material> deadLight = new(() => new Material("DeadLight", new Color(0.62f, 0.62f, 0.58f)).MakeReadOnly());
+    static readonly Lazy<Material> deadMedium = new(() => new Material("DeadMedium", new Color(0.58f, 0.55f, 0.52f)).MakeReadOnly());
+    static readonly Lazy<Material> deadHard = new(() => new Material("DeadHard", new Color(0.50f, 0.48f, 0.52f)).MakeReadOnly());
 
     /// <summary>White, lit: for every vertex-coloured mesh.</summary>
     public static Material VertexLit => vertexLit.Value;

@@ -17,20 +17,14 @@ public static class ItemsDemoContent
     static readonly Color WoodColor = new(0.62f, 0.4f, 0.2f);
     static readonly Color PickColor = new(0.98f, 0.62f, 0.14f);
 
-    public static readonly ItemConfig StoneConfig = new(Stone, hasMaxValue: true, maxValue: StoneCap, icon: Sprite.Circle("Stone"));
-    public static readonly ItemConfig WoodConfig = new(Wood, icon: Sprite.RoundedRect(12f, "Wood"));
-    public static readonly ItemConfig PickaxeConfig = new(Pickaxe, hasMaxValue: true, maxValue: PickaxeCap, icon: Sprite.UpTriangle);
+    // A definition's fields can be changed by whoever holds it, so each asker gets its own: one game changing its
+    // stone never changes another's.
+    public static ItemConfig StoneConfig => new(Stone, hasMaxValue: true, maxValue: StoneCap, icon: Sprite.Circle("Stone"));
+    public static ItemConfig WoodConfig => new(Wood, icon: Sprite.RoundedRect(12f, "Wood"));
+    public static ItemConfig PickaxeConfig => new(Pickaxe, hasMaxValue: true, maxValue: PickaxeCap, icon: Sprite.UpTriangle);
 
-    static bool registered;
-
-    public static void Register()
-    {
-        if (registered) return;
-        registered = true;
-        ItemResources.Register(ItemsDemo.resourcesPath, StoneConfig);
-        ItemResources.Register(ItemsDemo.resourcesPath, WoodConfig);
-        ItemResources.Register(ItemsDemo.resourcesPath, PickaxeConfig);
-    }
+    /// <summary>The demo's folder of definitions, as the shipped resources hold it.</summary>
+    public static (string Folder, ItemConfig[] Items) Folder => (ItemsDemo.resourcesPath, [StoneConfig, WoodConfig, PickaxeConfig]);
 
     /// <summary>The demo scene: a canvas with a counter per item and the three buttons, and the demo on its root.</summary>
     public static ItemsDemo Build(Scene scene)

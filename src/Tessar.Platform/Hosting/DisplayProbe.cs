@@ -6,7 +6,8 @@ namespace Tessar.Platform.Hosting;
 /// a display, so we ask the X server ourselves first. The first connection that answers is kept open for the life of
 /// the process: an X server that loses its last client resets and refuses connections for a moment, and a window
 /// opened in that moment (right after our own probe, or right after the previous window closed) finds no display,
-/// which Raylib does not survive.</summary>
+/// which Raylib does not survive. The connection is the process's, not an engine's: a process has one display and one
+/// window at a time (<see cref="WindowHost"/> takes turns), and outliving every engine is what keeps the server up.</summary>
 public static class DisplayProbe
 {
     static readonly object Gate = new();

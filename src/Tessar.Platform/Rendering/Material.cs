@@ -40,17 +40,61 @@ public sealed class Material : IColored, IOwned
         if (source.floats is not null) floats = new Dictionary<string, float>(source.floats);
     }
 
+    Color color = Color.White;
+    Color emission = Color.Black;
+    BlendMode blend;
+    bool unlit;
+    bool receivesFog = true;
+
     public string Name { get; set; }
     /// <summary>The object whose renderer made this copy; null for shared materials.</summary>
     public GameObject? Owner { get; internal set; }
     /// <summary>The main colour ("_Color"); alpha below 1 makes it see-through.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set { if (Writable()) color = value; }
+    }
     /// <summary>Light the surface gives off regardless of lighting ("_EmissionColor"); black for none.</summary>
-    public Color EmissionColor { get; set; } = Color.Black;
-    public BlendMode Blend { get; set; }
+    public Color EmissionColor
+    {
+        get => emission;
+        set { if (Writable()) emission = value; }
+    }
+    public BlendMode Blend
+    {
+        get => blend;
+        set { if (Writable()) blend = value; }
+    }
     /// <summary>Ignores the light: shows its colour as is (markers, effects).</summary>
-    public bool Unlit { get; set; }
-    public bool ReceivesFog { get; set; } = true;
+    public bool Unlit
+    {
+        get => unlit;
+        set { if (Writable()) unlit = value; }
+    }
+    public bool ReceivesFog
+    {
+        get => receivesFog;
+        set { if (Writable()) receivesFog = value; }
+    }
+
+    /// <summary>Refuses every change (copies made from it do not): a material built once for the whole process is
+    /// shared by every engine in it, and one game changing it would change the others'.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Makes this material refuse changes from now on; returns it, for building it in one expression.</summary>
+    public Material MakeReadOnly()
+    {
+        IsReadOnly = true;
+        return this;
+    }
+
+    bool Writable()
+    {
+        if (!IsReadOnly) return true;
+        Log.Error($"Material '{Name}' is shared by the whole game and cannot be changed; ask the renderer for its own copy.");
+        return false;
+    }
 
     /// <summary>Drawn in a see-through pass (blended, or a colour with alpha below 1).</summary>
     public bool IsTransparent => Blend != BlendMode.Opaque || Color.A < 0.999f;
@@ -61,6 +105,7 @@ public sealed class Material : IColored, IOwned
     /// whoever reads them.</summary>
     public void SetColor(string property, Color value)
     {
+        if (!Writable()) return;
         switch (property)
         {
             case ColorProperty: Color = value; break;
@@ -76,7 +121,10 @@ public sealed class Material : IColored, IOwned
         _ => colors is not null && colors.TryGetValue(property, out var c) ? c : Color.Black,
     };
 
-    public void SetFloat(string property, float value) => (floats ??= new())[property] = value;
+    public void SetFloat(string property, float value)
+    {
+        if (Writable()) (floats ??= new())[property] = value;
+    }
 
     public float GetFloat(string property) => floats is not null && floats.TryGetValue(property, out var f) ? f : 0f;
 

@@ -8,8 +8,6 @@ namespace Tessar.Platform.Rendering;
 /// (<see cref="Version"/>).</summary>
 public sealed class Mesh
 {
-    static int nextId;
-
     Vector3[] vertices = [];
     Vector3[] normals = [];
     Color[] colors = [];
@@ -18,16 +16,21 @@ public sealed class Mesh
     public Mesh(string name = "Mesh")
     {
         Name = name;
-        Id = Interlocked.Increment(ref nextId);
     }
 
     public string Name { get; set; }
-    /// <summary>Unique per mesh, for grouping draws.</summary>
-    public int Id { get; }
     /// <summary>Bumped on every change, so a backend knows to upload again.</summary>
     public int Version { get; private set; }
-    /// <summary>Shared built-in meshes refuse changes (clone them first).</summary>
+    /// <summary>Shared meshes refuse changes (clone them first).</summary>
     public bool IsReadOnly { get; internal set; }
+
+    /// <summary>Makes this mesh refuse changes from now on; returns it. A mesh built once for the whole process
+    /// (built-in shapes, content shared by every clone) is drawn by every engine in it, so none may change it.</summary>
+    public Mesh MakeReadOnly()
+    {
+        IsReadOnly = true;
+        return this;
+    }
     public Bounds Bounds { get; private set; }
 
     public int VertexCount => vertices.Length;
@@ -54,7 +57,7 @@ public sealed class Mesh
     {
         if (IsReadOnly)
         {
-            Log.Error($"Mesh '{Name}' is a shared built-in mesh and cannot be changed; clone it first.");
+            Log.Error($"Mesh '{Name}' is shared and cannot be changed; clone it first.");
             return false;
         }
         if (indices.Length % 3 != 0)
@@ -146,7 +149,7 @@ public sealed class Mesh
     {
         if (IsReadOnly)
         {
-            Log.Error($"Mesh '{Name}' is a shared built-in mesh and cannot be changed; clone it first.");
+            Log.Error($"Mesh '{Name}' is shared and cannot be changed; clone it first.");
             return;
         }
         for (int i = 0; i < colors.Length; i++) colors[i] *= tint;

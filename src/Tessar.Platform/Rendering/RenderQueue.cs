@@ -88,7 +88,7 @@ internal sealed class RenderQueue
     const float ShadowProbeStep = 0.15f;
     long builds;
 
-    readonly Dictionary<(int MeshId, RenderPass Pass), RenderBatch> byKey = new();
+    readonly Dictionary<(Mesh Mesh, RenderPass Pass), RenderBatch> byKey = new();
     readonly List<RenderBatch> batches = new();
 
     public IReadOnlyList<RenderBatch> Batches => batches;
@@ -193,7 +193,7 @@ internal sealed class RenderQueue
             if (++b.IdleFrames < EvictAfterIdleFrames) continue;
             // A mesh nobody draws any more: forget it so it can be collected.
             b.Evicted = true;
-            byKey.Remove((b.Mesh.Id, b.Pass));
+            byKey.Remove((b.Mesh, b.Pass));
             batches.RemoveAt(i);
         }
         // Draw order: passes in order; solid batches nearest first, so the rasteriser skips what they hide; other
@@ -216,9 +216,9 @@ internal sealed class RenderQueue
 
     internal RenderBatch GetBatch(Mesh mesh, RenderPass pass)
     {
-        if (byKey.TryGetValue((mesh.Id, pass), out var batch)) return batch;
+        if (byKey.TryGetValue((mesh, pass), out var batch)) return batch;
         batch = new RenderBatch(mesh, pass);
-        byKey[(mesh.Id, pass)] = batch;
+        byKey[(mesh, pass)] = batch;
         batches.Add(batch);
         return batch;
     }

@@ -62,7 +62,7 @@ public class FloorGaugeTests
         var a = FloorGauge.ArcSet(1f, 1.25f);
         Assert.Same(a, FloorGauge.ArcSet(1f, 1.25f));
         Assert.NotSame(a, FloorGauge.ArcSet(1f, 1.5f));
-        Assert.Equal(FloorGauge.Segments + 1, a.Length);
+        Assert.Equal(FloorGauge.Segments + 1, a.Count);
     }
 
     [Fact]

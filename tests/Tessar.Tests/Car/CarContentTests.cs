@@ -86,7 +86,7 @@ public class CarContentTests
         var masses = cars.Select(c => c.Rigid!.Mass).ToArray();
         Assert.True(masses[0] < masses[1] && masses[1] < masses[2]);
         var bodies = cars.Select(c => c.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!).ToArray();
-        Assert.Equal(set.Cars.Count, bodies.Select(m => m.Id).Distinct().Count());
+        Assert.Equal(set.Cars.Count, bodies.Distinct().Count());
         var lengths = bodies.Select(m => m.Bounds.Size.Z).ToArray();
         Assert.True(lengths[0] < lengths[1] && lengths[1] < lengths[2]);
         // A clone shares its meshes with every other clone of the template.

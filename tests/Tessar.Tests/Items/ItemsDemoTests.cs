@@ -139,4 +139,16 @@ public sealed class ItemsDemoTests : IDisposable
         Assert.Equal([ItemsDemoContent.Stone, ItemsDemoContent.Wood, ItemsDemoContent.Pickaxe], system.Loaded.Select(c => c.Id));
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void EachLoadGetsItsOwnDefinitions_SoOneGameChangingACapLeavesTheNextLoadAlone()
+    {
+        var first = ItemResources.LoadAll(ItemsDemo.resourcesPath);
+        first[0].maxValue = 999f;
+        first[0].name = "Changed";
+        var second = ItemResources.LoadAll(ItemsDemo.resourcesPath);
+        Assert.Equal((ItemsDemoContent.Stone, ItemsDemoContent.StoneCap), (second[0].Id, second[0].MaxValue));
+        Assert.Empty(ItemResources.LoadAll("No Such Folder"));
+        Assert.Empty(ItemResources.LoadAll(null));
+    }
 }

@@ -162,20 +162,27 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void LayersAreNamedAndMasked()
+    public void LayersAreNamedAndMasked_AndEachEngineKeepsItsOwnNames()
     {
-        // Layer names are process-wide and the game's content names its own: these stay out of their way.
-        Layers.SetName(20, "Probe Enemy");
-        Layers.SetName(21, "Probe Ground");
-        Assert.Equal(20, Layers.NameToLayer("Probe Enemy"));
-        Assert.Equal("Probe Ground", Layers.LayerToName(21));
-        Assert.Equal(-1, Layers.NameToLayer("Nothing"));
-        Assert.Equal((1 << 20) | (1 << 21), Layers.GetMask("Probe Enemy", "Probe Ground"));
-        Assert.Equal(1 << 20, Layers.GetMask("Probe Enemy", "Nothing"));
+        using var engine = new Engine();
+        using var other = new Engine();
+        var names = engine.LayerNames;
+        names.SetName(20, "Probe Enemy");
+        names.SetName(21, "Probe Ground");
+        other.LayerNames.SetName(20, "Other Game's Layer");
+        Assert.Equal(20, names.NameToLayer("Probe Enemy"));
+        Assert.Equal("Probe Ground", names.LayerToName(21));
+        Assert.Equal("Default", names.LayerToName(Layers.Default));
+        Assert.Equal(Layers.IgnoreRaycast, names.NameToLayer("Ignore Raycast"));
+        Assert.Equal(-1, names.NameToLayer("Nothing"));
+        Assert.Equal(-1, names.NameToLayer("Other Game's Layer"));
+        Assert.Equal(-1, other.LayerNames.NameToLayer("Probe Enemy"));
+        Assert.Equal((1 << 20) | (1 << 21), names.GetMask("Probe Enemy", "Probe Ground"));
+        Assert.Equal(1 << 20, names.GetMask("Probe Enemy", "Nothing"));
         Assert.True(Layers.Contains(Layers.DefaultRaycastLayers, Layers.Default));
         Assert.False(Layers.Contains(Layers.DefaultRaycastLayers, Layers.IgnoreRaycast));
-        Layers.SetName(20, "");
-        Layers.SetName(21, "");
+        names.SetName(20, "");
+        Assert.Equal(-1, names.NameToLayer("Probe Enemy"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessar.Platform;
 using Tessar.Platform.Rendering;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Rendering;
 
@@ -26,6 +27,38 @@ public class MaterialTests
         Assert.True(a.HasOwnMaterial);
         Assert.False(b.HasOwnMaterial);
         Assert.Same(a.Material, a.Material);
+    }
+
+    public static TheoryData<string, Action<Material>> Changes => new()
+    {
+        { "colour", m => m.Color = Color.Red },
+        { "emission", m => m.EmissionColor = Color.Red },
+        { "blend", m => m.Blend = BlendMode.Additive },
+        { "unlit", m => m.Unlit = true },
+        { "fog", m => m.ReceivesFog = false },
+        { "named colour", m => m.SetColor(Material.EmissionProperty, Color.Red) },
+        { "other colour", m => m.SetColor("_Rim", Color.Red) },
+        { "number", m => m.SetFloat("_Glossiness", 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AReadOnlyMaterialRefusesAChangeWithOneLine_WhileARenderersCopyOfItTakesIt(string change, Action<Material> apply)
+    {
+        var shared = new Material("Shared", Color.Green).MakeReadOnly();
+        MeshRenderer r = null!;
+        using var engine = TestKit.Engine(s => r = MeshRenderer.Attach(s.Create("A"), Primitives.Cube, shared));
+        using var log = new LogCapture();
+
+        apply(shared);
+        Assert.Single(log.Errors);
+        var untouched = new Material("Shared", Color.Green);
+        Assert.Equal((untouched.Color, untouched.EmissionColor, untouched.Blend, untouched.Unlit, untouched.ReceivesFog, false, false),
+            (shared.Color, shared.EmissionColor, shared.Blend, shared.Unlit, shared.ReceivesFog, shared.HasProperty("_Rim"), shared.HasProperty("_Glossiness")));
+
+        apply(r.Material);
+        Assert.Single(log.Errors);
+        Assert.False(r.Material.IsReadOnly, change);
     }
 
     [Fact]

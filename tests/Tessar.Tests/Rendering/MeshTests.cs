@@ -117,7 +117,8 @@ public class MeshTests
         copy.Tint(Color.Red);
         Assert.Equal(Color.Red, copy.Colors[0]);
         Assert.Equal(Color.White, Primitives.Cube.Colors[0]);
-        Assert.NotEqual(Primitives.Cube.Id, copy.Id);
+        Assert.NotSame(Primitives.Cube, copy);
+        Assert.False(copy.IsReadOnly);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ using Tessar.Platform.Rendering;
 namespace Tessar;
 
 /// <summary>The garage's own meshes: round pads and discs smoother than the built-in primitives, and the flat zone
-/// icons. Each is built once and shared by every clone of the base (they are never changed after building).
+/// icons. Each is built once and shared by every clone of the base in every engine of the process, so each is read-only;
+/// the icon tables fill under a lock, whichever engine asks first.
 /// Icons are one unit across; the floor versions face up with their top toward +Z, the sign versions face +Z (the
 /// side a sign turns toward the camera) with their top up.</summary>
 internal static class BaseShapes
@@ -39,7 +40,7 @@ internal static class BaseShapes
             if (cache.TryGetValue(kind, out var mesh)) return mesh;
             var b = new MeshBuilder();
             Draw(plane(b), kind);
-            mesh = b.ToMesh("Base Icon " + kind);
+            mesh = b.ToMesh("Base Icon " + kind).MakeReadOnly();
             cache[kind] = mesh;
             return mesh;
         }
@@ -114,7 +115,7 @@ internal static class BaseShapes
     {
         var b = new MeshBuilder();
         build(b);
-        return b.ToMesh(name);
+        return b.ToMesh(name).MakeReadOnly();
     }
 
     /// <summary>Draws flat shapes into a builder on a plane: <c>u</c> is the shape's right, <c>v</c> its top and

@@ -32,11 +32,13 @@ internal static class ModelKit
     public static readonly Color Orange = new(1f, 0.5f, 0.1f);
 
     /// <summary>Vertex colours show as they are under this one.</summary>
-    public static readonly Material Paint = new("Car Paint", Color.White);
+    public static readonly Material Paint = new Material("Car Paint", Color.White).MakeReadOnly();
     /// <summary>Parts that glow (laser cores, lamps at level five).</summary>
-    public static readonly Material Glow = new("Car Glow", Color.White) { EmissionColor = new Color(0.2f, 0.9f, 1f) };
+    public static readonly Material Glow = new Material("Car Glow", Color.White) { EmissionColor = new Color(0.2f, 0.9f, 1f) }.MakeReadOnly();
 
-    public static Lazy<Mesh> Lazy(string name, Action<MeshBuilder> build) => new(() => Build(name, build));
+    /// <summary>A mesh built the first time it is asked for and shared by the whole process from then on: read-only,
+    /// since every engine in the process draws it.</summary>
+    public static Lazy<Mesh> Lazy(string name, Action<MeshBuilder> build) => new(() => Build(name, build).MakeReadOnly());
 
     public static Mesh Build(string name, Action<MeshBuilder> build)
     {

@@ -135,7 +135,7 @@ public static class EnemyTemplates
             b.Color = Palette.Soot;
             b.AddBox(c + new Vector3(0, -0.01f, side * 0.005f), new Vector3(0.04f, 0.12f, 0.01f));
         }
-        return b.ToSolidMesh("Drum");
+        return b.ToSolidMesh("Drum").MakeReadOnly();
     });
 
     static GameObject Barrel(Scene scene, string name, enemyType type, float scale)
@@ -215,7 +215,8 @@ public static class EnemyTemplates
             Stamps.Wire(b, new Vector3(x0, 0.25f + (i % 2) * 0.1f, 0.05f), new Vector3(x0 + 0.26f, 0.25f + ((i + 1) % 2) * 0.1f, 0.05f), 0.03f, Palette.Steel);
         }
         var wire = b.ToMesh("Fence wire");
-        return new FenceMeshes(beam, stakes, wire);
+        // Shared by every fence in every engine of the process: read-only.
+        return new FenceMeshes(beam.MakeReadOnly(), stakes.MakeReadOnly(), wire.MakeReadOnly());
     });
 
     static GameObject Fence(Scene scene, string name, enemyType type, float scale)

@@ -12,7 +12,7 @@ namespace Tessar;
 /// collider and rigid body, kinematic (and, once spawned, its collider switched off) until a kill lets it tumble.</summary>
 public static class WalkerKit
 {
-    /// <summary>The parts' meshes, made once per look and shared by every walker of that kind.</summary>
+    /// <summary>The parts' meshes, made once per look and shared by every walker of that kind (in every engine).</summary>
     sealed record Parts(Mesh Torso, Mesh Head, Mesh Eyes, Mesh Arm, Mesh Leg);
 
     static readonly ConcurrentDictionary<string, Parts> meshes = new();
@@ -235,6 +235,7 @@ public static class WalkerKit
         }
         var leg = b.ToSolidMesh(l.Name + " leg");
 
-        return new Parts(torso, head, eyes, arm, leg);
+        // Shared by every walker of the look in every engine of the process: read-only.
+        return new Parts(torso.MakeReadOnly(), head.MakeReadOnly(), eyes.MakeReadOnly(), arm.MakeReadOnly(), leg.MakeReadOnly());
     }
 }

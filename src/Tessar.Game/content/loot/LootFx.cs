@@ -24,17 +24,17 @@ internal static class LootFx
     static readonly Lazy<Material> OrbCore = new(() => Glow("Orb Core", new Color(1f, 0.97f, 0.82f), new Color(1f, 0.9f, 0.5f)));
     static readonly Lazy<Material> OrbHalo = new(() => Halo("Orb Halo", new Color(1f, 0.7f, 0.15f, 0.55f)));
     static readonly Lazy<Material> OrbOuter = new(() => Halo("Orb Outer", new Color(0.7f, 0.35f, 1f, 0.28f)));
-    static readonly Lazy<Material> RocketBody = new(() => new Material("Rocket Body", new Color(0.92f, 0.92f, 0.9f)));
+    static readonly Lazy<Material> RocketBody = new(() => new Material("Rocket Body", new Color(0.92f, 0.92f, 0.9f)).MakeReadOnly());
     static readonly Lazy<Material> RocketNose = new(() => Glow("Rocket Nose", new Color(1f, 0.3f, 0.15f), new Color(1f, 0.2f, 0.05f)));
     static readonly Lazy<Material> RocketFlame = new(() => Halo("Rocket Flame", new Color(1f, 0.6f, 0.15f, 0.9f)));
     static readonly Lazy<Material> SlugCore = new(() => Glow("Slug Core", new Color(0.9f, 1f, 1f), new Color(0.5f, 1f, 1f)));
     static readonly Lazy<Material> SlugHalo = new(() => Halo("Slug Halo", new Color(0.25f, 0.6f, 1f, 0.7f)));
 
     static Material Glow(string name, Color color, Color emission) =>
-        new(name, color) { EmissionColor = emission, Unlit = true, ReceivesFog = false };
+        new Material(name, color) { EmissionColor = emission, Unlit = true, ReceivesFog = false }.MakeReadOnly();
 
     static Material Halo(string name, Color color) =>
-        new(name, color) { Blend = BlendMode.Additive, Unlit = true, ReceivesFog = false };
+        new Material(name, color) { Blend = BlendMode.Additive, Unlit = true, ReceivesFog = false }.MakeReadOnly();
 
     public static void Register(TemplateLibrary library)
     {

@@ -20,8 +20,8 @@ internal static class SuperCannonModels
     static readonly Color RocketFlash = new(1f, 0.5f, 0.15f);
     static readonly Color RailFlash = new(0.5f, 0.9f, 1f);
 
-    static readonly Material CoreGlow = new("Super Glow", Color.White) { EmissionColor = new Color(0.75f, 0.45f, 1f) };
-    static readonly Material RailGlow = new("Rail Glow", Color.White) { EmissionColor = new Color(0.3f, 0.85f, 1f) };
+    static readonly Material CoreGlow = new Material("Super Glow", Color.White) { EmissionColor = new Color(0.75f, 0.45f, 1f) }.MakeReadOnly();
+    static readonly Material RailGlow = new Material("Rail Glow", Color.White) { EmissionColor = new Color(0.3f, 0.85f, 1f) }.MakeReadOnly();
 
     /// <summary>Per weapon: its name, the round it fires and its look.</summary>
     static readonly (string Name, string Bullet, Action<Scene, GameObject, CannonComponent> Look)[] Weapons =

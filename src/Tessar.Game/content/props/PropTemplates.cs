@@ -69,11 +69,12 @@ public static class PropTemplates
         return go;
     }
 
+    // Every prop mesh is built once and shared by every prop of its kind in every engine of the process: read-only.
     static Mesh Build(string name, Action<MeshBuilder> draw)
     {
         var b = new MeshBuilder();
         draw(b);
-        return b.ToSolidMesh(name);
+        return b.ToSolidMesh(name).MakeReadOnly();
     }
 
     // ---- loot boxes ----

@@ -151,11 +151,12 @@ public sealed class ChunkDesign
         var b = new MeshBuilder();
         Terrain.AddTo(b);
         AddMarkings(b);
-        var ground = b.ToMesh(Name + " ground");
+        // Shared by every clone of the chunk in every engine of the process: read-only.
+        var ground = b.ToMesh(Name + " ground").MakeReadOnly();
 
         b.Clear();
         Scenery?.Invoke(this, b);
-        var scenery = b.ToSolidMesh(Name + " scenery");
+        var scenery = b.ToSolidMesh(Name + " scenery").MakeReadOnly();
 
         Mesh? water = null;
         if (Water is { } w)
@@ -168,7 +169,7 @@ public sealed class ChunkDesign
                 b.AddQuad(Path.Point(s, -60f, w.Height), Path.Point(s, 60f, w.Height), Path.Point(s1, 60f, w.Height),
                     Path.Point(s1, -60f, w.Height), Vector3.UnitY);
             }
-            water = b.ToMesh(Name + " water");
+            water = b.ToMesh(Name + " water").MakeReadOnly();
         }
 
         var (verts, idx) = Terrain.ColliderTriangles();

@@ -25,7 +25,8 @@ internal static class TutorialArrowShapes
         // The backing: the same arrow grown by the border, sunk below the face.
         Shape(b.WithColor(Rim), Border, -Thickness * 0.55f, Thickness);
         Shape(b.WithColor(Fill), 0f, 0f, Thickness);
-        return b.ToMesh(name);
+        // Built once for the whole process: every engine draws it, none may change it.
+        return b.ToMesh(name).MakeReadOnly();
     }
 
     // The head (a triangle) and the shaft (a box), each extruded between y0 - t/2 and y0 + t/2; grow widens both.

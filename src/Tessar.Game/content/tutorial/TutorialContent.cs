@@ -22,7 +22,7 @@ public static class TutorialContent
         // Unlit and out of the fog: the arrow keeps its colour wherever the hall's light falls.
         Unlit = true,
         ReceivesFog = false,
-    });
+    }.MakeReadOnly());
 
     /// <summary>A fresh node each scene load: steps hold the records of the scene that began them.</summary>
     public static TutorialNode Node() => new(NodeKey, new TStep_10_BuyWeapon(), new TStep_20_SetupDevice(), new TStep_30_Go());
