@@ -26,12 +26,12 @@ public sealed class GeometryScenario : IScenario
     sealed class Tally(string name)
     {
         public readonly string Name = name;
-        public readonly Dictionary<(int, string), Row> Rows = new();
+        public readonly Dictionary<(Mesh, string), Row> Rows = new();
         public int Samples;
 
         public void Add(Mesh mesh, string pass, int instances)
         {
-            if (!Rows.TryGetValue((mesh.Id, pass), out var row)) Rows[(mesh.Id, pass)] = row = new Row(mesh, pass);
+            if (!Rows.TryGetValue((mesh, pass), out var row)) Rows[(mesh, pass)] = row = new Row(mesh, pass);
             row.Instances += instances;
             row.Draws++;
         }
