@@ -16,7 +16,13 @@ public class BaseInitSystem : GameSystem
     readonly List<SphereCollider> spheres = new();
     readonly List<BoxCollider> boxes = new();
 
-    public BaseInitSystem() { exitBase = ExitBase; }
+    readonly Action startDrive;
+
+    public BaseInitSystem()
+    {
+        exitBase = ExitBase;
+        startDrive = StartDrive;
+    }
 
     public override void OnInit()
     {
@@ -34,7 +40,10 @@ public class BaseInitSystem : GameSystem
         else
         {
             Signals.Get<SignalRespawnCar>().Dispatch();
-            ExitBase();
+            // Starting on the road: the drive begins later in this very frame (once the launch into the shop state
+            // is over), so the first frame drawn is the drive's, with its HUD, not the garage's.
+            CloseBase();
+            Engine.Routines.Post(startDrive);
         }
         Signals.Get<SignalExitBase>().AddListener(exitBase);
     }
@@ -77,6 +86,14 @@ public class BaseInitSystem : GameSystem
 
     IEnumerator Exiting()
     {
+        CloseBase();
+        // Called from inside the change into the shop state, the shop state is current only from the next frame.
+        yield return null;
+        StartDrive();
+    }
+
+    void CloseBase()
+    {
         var b = LiveBase;
         b?.GatesOut.Play();
 
@@ -85,21 +102,19 @@ public class BaseInitSystem : GameSystem
         // The cars are the car spawner's; the base only says it is closing.
         Signals.Get<SignalCloseShowroom>().Dispatch();
 
-        if (b is not null)
-        {
-            spheres.Clear();
-            b.GameObject.GetComponentsInChildren(spheres);
-            for (int i = 0; i < spheres.Count; i++) spheres[i].Enabled = false;
-            spheres.Clear();
-            boxes.Clear();
-            b.GameObject.GetComponentsInChildren(boxes);
-            for (int i = 0; i < boxes.Count; i++) boxes[i].Enabled = false;
-            boxes.Clear();
-        }
+        if (b is null) return;
+        spheres.Clear();
+        b.GameObject.GetComponentsInChildren(spheres);
+        for (int i = 0; i < spheres.Count; i++) spheres[i].Enabled = false;
+        spheres.Clear();
+        boxes.Clear();
+        b.GameObject.GetComponentsInChildren(boxes);
+        for (int i = 0; i < boxes.Count; i++) boxes[i].Enabled = false;
+        boxes.Clear();
+    }
 
-        // Called from inside the change into the shop state, the shop state is current only from the next frame.
-        yield return null;
-
+    void StartDrive()
+    {
         var root = Bootstrap.In(Engine);
         if (root is not null && root.currentState?.ID == GameStateID.Shop) root.ChangeGameState(GameStateID.Game);
     }

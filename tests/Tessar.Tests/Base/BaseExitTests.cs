@@ -73,7 +73,7 @@ public class BaseExitTests
     }
 
     [Fact]
-    public void OnTheFirstLaunchThereIsNoBase_TheCharacterIsHidden_AndTheDriveBeginsOneFrameAfterInit()
+    public void OnTheFirstLaunchThereIsNoBase_TheCharacterIsHidden_AndTheDriveBeginsWithinTheFirstFrame()
     {
         using var s = new BaseScene { Record = new PlayerData { carUpgrades = { new CarUpgrade() } } }.Start();
         var stage = s.System<BaseStageSystem>();
@@ -81,13 +81,14 @@ public class BaseExitTests
         Assert.Equal(0, stage.RespawnedAll);
         Assert.Equal(1, stage.RespawnedOne);
         Assert.False(s.Character.GameObject.ActiveSelf);
-        Assert.Equal(GameStateID.Shop, s.State);
         Assert.Empty(s.Engine.Scene.FindObjectsOfType<AutoDestroy>());
 
+        // The first frame drawn already belongs to the drive: no garage frame in between.
+        Assert.Equal(GameStateID.Game, s.State);
+        Assert.Equal(1, s.System<DriveProbeSystem>().InitFrame);
+        Assert.Null(s.System<BaseInitSystem>().GoZone);
         s.Step();
         Assert.Equal(GameStateID.Game, s.State);
-        Assert.Equal(2, s.System<DriveProbeSystem>().InitFrame);
-        Assert.Null(s.System<BaseInitSystem>().GoZone);
     }
 
     [Fact]

@@ -158,6 +158,28 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void TheFirstFrameOfAFirstLaunchDrawsTheDrivesHud_AndNothingOfTheGarages()
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.Step();
+        Assert.Equal(GameStateID.Game, game.State);
+        var nodes = new List<UiNode>();
+        game.Engine.Ui.CollectNodes(nodes);
+        var garage = game.Engine.Scene.Find("Shop Screen")!.Transform;
+        var drive = game.Engine.Scene.Find("Game Screen")!.Transform;
+        static bool Under(Transform t, Transform root)
+        {
+            for (var at = t; at is not null; at = at.Parent)
+                if (at == root) return true;
+            return false;
+        }
+        Assert.DoesNotContain(nodes, n => Under(n.Graphic.Transform, garage));
+        // The health bar, the level bar and the speed dial: the drive's own HUD is up from the first frame.
+        Assert.True(nodes.Count(n => Under(n.Graphic.Transform, drive)) >= 3, "the drive's HUD is not drawn");
+        Assert.Contains(nodes, n => Under(n.Graphic.Transform, game.Engine.Scene.FindObjectOfType<HealthBarScreen>()!.Transform));
+    }
+
+    [Fact]
     public void TheGaragesFirstFrameIsAlreadyOverTheWalker()
     {
         using var game = new ShippedGame(seed: 3, record: new PlayerData { FirstLaunched = true, Level = 1 });
