@@ -132,6 +132,7 @@ public sealed class Engine : IDisposable
         Input.Poll();
         Window.Apply();
         Time.BeginFrame(Paused ? 0f : deltaSeconds);
+        Audio.Advance(float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, 1f) : 0f);
         Ui.ProcessPointer();
 
         // 2. fixed steps: fixed updates, the physics step, then its trigger and contact events
@@ -198,7 +199,9 @@ public sealed class Engine : IDisposable
         bool was = Paused;
         PauseReasons = on ? PauseReasons | reason : PauseReasons & ~reason;
         bool paused = Paused;
-        if (was != paused) Broadcast(c => c.OnApplicationPause(paused));
+        if (was == paused) return;
+        Audio.Hold(paused);
+        Broadcast(c => c.OnApplicationPause(paused));
     }
 
     /// <summary>Raised when <see cref="Quit"/> begins, while the scene still stands as the last frame left it.</summary>

@@ -14,6 +14,8 @@ internal sealed unsafe class AudioDevice : IDisposable
         public readonly Sound[] Sounds = new Sound[count];
         public readonly AudioSource?[] Owners = new AudioSource?[count];
         public readonly long[] Serials = new long[count];
+        /// <summary>Voices with no owner paused while the game stands still.</summary>
+        public readonly bool[] Held = new bool[count];
     }
 
     AudioDevice(Voices[] voices) { this.voices = voices; }
@@ -82,7 +84,8 @@ internal sealed unsafe class AudioDevice : IDisposable
         int oldestAt = 0;
         for (int i = 0; i < v.Sounds.Length; i++)
         {
-            if (!Raylib.IsSoundPlaying(v.Sounds[i])) { pick = i; break; }
+            // A held voice is paused, not done: it waits to carry on.
+            if (!v.Held[i] && !Raylib.IsSoundPlaying(v.Sounds[i])) { pick = i; break; }
             if (v.Serials[i] < oldest) { oldest = v.Serials[i]; oldestAt = i; }
         }
         if (pick < 0)
@@ -95,6 +98,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
         v.Owners[pick] = owner;
+        v.Held[pick] = false;
         v.Serials[pick] = ++serial;
         return new VoiceTicket(clip.Index, pick, serial);
     }
@@ -133,6 +137,29 @@ internal sealed unsafe class AudioDevice : IDisposable
                 if (v.Owners[i] != owner) continue;
                 if (paused) Raylib.PauseSound(v.Sounds[i]);
                 else Raylib.ResumeSound(v.Sounds[i]);
+            }
+        }
+    }
+
+    /// <summary>Pauses every sounding voice that no source owns, or resumes the ones paused so.</summary>
+    public void HoldLoose(bool on)
+    {
+        for (int c = 0; c < voices.Length; c++)
+        {
+            var v = voices[c];
+            for (int i = 0; i < v.Sounds.Length; i++)
+            {
+                if (v.Owners[i] is not null) continue;
+                if (on && Raylib.IsSoundPlaying(v.Sounds[i]))
+                {
+                    Raylib.PauseSound(v.Sounds[i]);
+                    v.Held[i] = true;
+                }
+                else if (!on && v.Held[i])
+                {
+                    Raylib.ResumeSound(v.Sounds[i]);
+                    v.Held[i] = false;
+                }
             }
         }
     }

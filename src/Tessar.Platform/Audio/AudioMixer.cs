@@ -102,6 +102,55 @@ public sealed class AudioMixer
         return false;
     }
 
+    /// <summary>How many one-shots that no source owns the mix follows at once; past that the oldest is let go.</summary>
+    public const int LooseCapacity = 64;
+    readonly LooseSound[] loose = new LooseSound[LooseCapacity];
+
+    /// <summary>Whether the mix holds the one-shots no source owns: while the game stands still they wait, and they
+    /// carry on when it goes on. One-shots started while held (the pause menu's clicks) play as usual.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>How many one-shots that no source owns are sounding (or held) now.</summary>
+    public int LooseCount { get; private set; }
+
+    /// <summary>The <paramref name="index"/>-th one-shot no source owns still sounding, 0 the oldest.</summary>
+    public LooseSound Loose(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, LooseCount);
+        return loose[index];
+    }
+
+    internal void StartLoose(SoundClip clip, float pitch)
+    {
+        if (LooseCount == LooseCapacity)
+        {
+            Array.Copy(loose, 1, loose, 0, LooseCapacity - 1);
+            LooseCount--;
+        }
+        loose[LooseCount++] = new LooseSound(clip, clip.Duration / pitch, false);
+    }
+
+    internal void Hold(bool on)
+    {
+        Held = on;
+        for (int i = 0; i < LooseCount; i++) loose[i] = loose[i] with { Held = on };
+    }
+
+    /// <summary>Counts <paramref name="seconds"/> off every loose one-shot that is not held; the ones that ran out go.</summary>
+    internal void Advance(float seconds)
+    {
+        int kept = 0;
+        for (int i = 0; i < LooseCount; i++)
+        {
+            var sound = loose[i];
+            if (!sound.Held) sound = sound with { Left = sound.Left - seconds };
+            if (sound.Left > 0f) loose[kept++] = sound;
+        }
+        Array.Clear(loose, kept, LooseCount - kept);
+        LooseCount = kept;
+    }
+
     /// <summary>Notes a sound that starts now at <paramref name="volume"/> (before the master level).</summary>
     internal void Record(SoundClip clip, float volume, float pitch, int frame)
     {

@@ -52,8 +52,21 @@ public sealed partial class AudioSystem : IDisposable
     {
         if (clip is null) { Log.Error("PlayOneShot was given no sound."); return; }
         Started(clip, Clamp01(volume), AudioSource.ClampPitch(pitch));
+        Mixer.StartLoose(clip, AudioSource.ClampPitch(pitch));
         device?.Start(clip, Clamp01(volume), AudioSource.ClampPitch(pitch), owner: null);
     }
+
+    /// <summary>The game stands still or goes on: the one-shots no source owns wait with it (the sources pause their
+    /// own sounds themselves).</summary>
+    internal void Hold(bool on)
+    {
+        if (Mixer.Held == on) return;
+        Mixer.Hold(on);
+        device?.HoldLoose(on);
+    }
+
+    /// <summary>Real time heard this frame (it passes during a pause too).</summary>
+    internal void Advance(float seconds) => Mixer.Advance(seconds);
 
     public void PlayOneShot(string name, float volume = 1f, float pitch = 1f)
     {

@@ -58,4 +58,29 @@ public class AudioMixerTests
         mixer.SetFloat("Volume", -3f);
         Assert.Equal(1, changes);
     }
+
+    [Fact]
+    public void LooseOneShots_CountDownAtTheirPitch_WaitWhileHeld_AndPastTheCapacityTheOldestIsLetGo()
+    {
+        var mixer = new AudioMixer();
+        var clip = SoundBank.Shared.Get(SoundBank.Purchase)!;
+        mixer.StartLoose(clip, 2f);
+        Assert.Equal(clip.Duration / 2f, mixer.Loose(0).Left, 1e-5f);
+        mixer.Hold(true);
+        mixer.StartLoose(clip, 1f);
+        // The one started in the hold (a click in the pause menu) plays on; the older one waits.
+        mixer.Advance(0.1f);
+        Assert.Equal(clip.Duration / 2f, mixer.Loose(0).Left, 1e-5f);
+        Assert.Equal(clip.Duration - 0.1f, mixer.Loose(1).Left, 1e-5f);
+        mixer.Hold(false);
+        mixer.Advance(clip.Duration / 2f);
+        Assert.Equal(1, mixer.LooseCount);
+
+        for (int i = 0; i < AudioMixer.LooseCapacity + 5; i++) mixer.StartLoose(clip, 1f + i * 0.01f);
+        Assert.Equal(AudioMixer.LooseCapacity, mixer.LooseCount);
+        // The newest is the last one started.
+        Assert.Equal(clip.Duration / (1f + (AudioMixer.LooseCapacity + 4) * 0.01f), mixer.Loose(AudioMixer.LooseCapacity - 1).Left, 1e-5f);
+        mixer.Advance(60f);
+        Assert.Equal(0, mixer.LooseCount);
+    }
 }
