@@ -8,7 +8,7 @@ namespace Tessar.Bench;
 /// game), then five in a window (needs a display: run under xvfb-run; 600 frames). For each it takes the time from
 /// starting the process to its first frame (the game's own figure, from the process's start; the bench's, from
 /// launching it, beside it) and the slowest frame of the ten seconds after, and prints medians and spreads.
-/// --runs N changes the five; --headless-only leaves the window out.</summary>
+/// --runs N changes the five; --headless-only leaves the window out. The game started is the game's own build.</summary>
 public sealed class StartupScenario : IScenario
 {
     public string Name => "startup";
@@ -25,7 +25,8 @@ public sealed class StartupScenario : IScenario
             return 2;
         }
         bool window = !args.Contains("--headless-only");
-        string game = typeof(Tessar.App.GameLauncher).Assembly.Location;
+        string game = ShippedGame();
+        Console.WriteLine($"game: {game}");
 
         var fields = new Dictionary<string, object> { ["scenario"] = Name, ["runs"] = runs };
         Console.WriteLine($"{"run",-14} {"first frame ms",15} {"from launch ms",15} {"slowest frame ms",17}  slowest");
@@ -58,6 +59,20 @@ public sealed class StartupScenario : IScenario
         fields[kind + "_worst_frame_ms_median"] = Math.Round(Median(worst), 2);
         fields[kind + "_worst_frame_ms_max"] = Math.Round(worst[^1], 2);
         return true;
+    }
+
+    /// <summary>The game as its own build made it (with the code it compiles ahead), found from the bench's folder up
+    /// to the repository; the copy of the game's assembly beside the bench has none of that and starts slower.</summary>
+    static string ShippedGame()
+    {
+        string configuration = Path.GetFileName(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory))) ?? "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Tessar", "bin", configuration, "net10.0", "Tessar.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        Console.WriteLine("the game's own build was not found; starting the copy beside the bench");
+        return typeof(Tessar.App.GameLauncher).Assembly.Location;
     }
 
     static double Median(double[] sorted) =>
