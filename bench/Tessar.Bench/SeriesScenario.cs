@@ -61,7 +61,7 @@ public sealed class SeriesScenario : IScenario
                 ["seed"] = seed,
                 ["runs"] = session.RunsClaimed,
                 ["frames"] = frames,
-                ["errors"] = Log.ErrorCount,
+                ["errors"] = engine.Log.ErrorCount,
                 ["level"] = Bootstrap.In(engine)?.PlayerData?.Level ?? -1,
                 ["samples"] = samples.Select(s => new Dictionary<string, object>
                 {

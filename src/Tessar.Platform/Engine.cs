@@ -71,6 +71,9 @@ public sealed class Engine : IDisposable
     /// <summary>Components that exist once per engine (a scene's root object and the like), by class.</summary>
     public SingleInstances Singles { get; } = new();
 
+    /// <summary>This engine's log: it counts the errors its game writes (what a run's report counts).</summary>
+    public EngineLog Log { get; } = new();
+
     /// <summary>The names this engine's game gives its layers.</summary>
     public LayerNames LayerNames { get; } = new();
 
@@ -109,6 +112,7 @@ public sealed class Engine : IDisposable
     /// <summary>Loads scene <paramref name="index"/> now (start-up, tests).</summary>
     public void LoadSceneNow(int index)
     {
+        using var counting = Log.Enter();
         Scene.Unload();
         // Nothing engine-wide may hold on to the old scene.
         Routines.StopUnowned();
@@ -128,6 +132,9 @@ public sealed class Engine : IDisposable
     /// <summary>One frame, in the order the whole game relies on.</summary>
     public void Frame(float deltaSeconds)
     {
+        // Lines written by code with no engine of its own count in this engine's log.
+        using var counting = Log.Enter();
+
         // 1. input (a lost focus pauses this very frame), time, then the UI's pointer
         Input.Poll();
         Window.Apply();
@@ -211,6 +218,7 @@ public sealed class Engine : IDisposable
     public void Quit()
     {
         if (disposed) return;
+        using var counting = Log.Enter();
         Quitting?.Invoke();
         Broadcast(static c => c.OnApplicationQuit());
         Scene.Unload();

@@ -10,20 +10,35 @@ public static partial class Log
     static readonly bool ColourTerminal =
         !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null;
 
-    // The counts, the echo switch and the listeners belong to the flow of work that runs a game (its thread and the
-    // tasks it starts), so games and tests running side by side in one process never see each other's lines.
+    // Where lines are shown (the echo switch and the listeners) belongs to the flow of work that runs a game (its
+    // thread and the tasks it starts), so games and tests running side by side never see each other's lines. What
+    // is counted belongs to an engine: a line written while an engine works (its frame, a scene load, or any code
+    // holding its log) counts in that engine's log; a line with no engine at work counts in the flow's own.
     sealed class Book
     {
-        public int ErrorCount;
         public bool Quiet;
         public Action<LogLevel, string>? LineWritten;
+        public readonly EngineLog Loose = new();
     }
 
     static readonly AsyncLocal<Book> current = new();
     static Book Current => current.Value ??= new Book();
 
-    /// <summary>Error lines written since start (or since <see cref="ResetCounters"/>) in this flow of work.</summary>
-    public static int ErrorCount => Volatile.Read(ref Current.ErrorCount);
+    // The engine this thread works for right now. Per thread rather than per flow: setting it every frame must not
+    // allocate, and an engine's frame runs on one thread from start to end.
+    [ThreadStatic] static EngineLog? working;
+
+    internal static EngineLog? Enter(EngineLog log)
+    {
+        var before = working;
+        working = log;
+        return before;
+    }
+
+    internal static void Leave(EngineLog? before) => working = before;
+
+    /// <summary>The log that counts a line written now: the working engine's, or this flow's own.</summary>
+    public static EngineLog Counting => working ?? Current.Loose;
 
     /// <summary>When false, lines are counted but not written (tests keep their output quiet).</summary>
     public static bool Echo
@@ -41,15 +56,10 @@ public static partial class Log
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
-    public static void Error(string message)
-    {
-        Interlocked.Increment(ref Current.ErrorCount);
-        Write(LogLevel.Error, message);
-    }
+    /// <summary>An error line, counted in <see cref="Counting"/>.</summary>
+    public static void Error(string message) => Counting.Error(message);
 
-    public static void ResetCounters() => Interlocked.Exchange(ref Current.ErrorCount, 0);
-
-    static void Write(LogLevel level, string message)
+    internal static void Write(LogLevel level, string message)
     {
         string plain = StripTags(message);
         var book = Current;

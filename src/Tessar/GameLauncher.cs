@@ -64,6 +64,9 @@ public static class GameLauncher
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
         };
+        // Everything the launcher logs from here on (a data folder it cannot use, a save it moves aside) counts in the
+        // game's report with the engine's own lines.
+        using var counting = engine.Log.Enter();
         string? dataDir = null;
         if (replay is not null)
         {
@@ -215,7 +218,7 @@ public static class GameLauncher
         };
         session.FillReport(report);
         report["runList"] = runs.ToReport();
-        report["errors"] = Log.ErrorCount;
+        report["errors"] = engine.Log.ErrorCount;
         if (stalled is not null) report["error"] = stalled;
         report["stateHash"] = StateHasher.Hex(stateHash);
         report["gameVersion"] = GameVersion.Current;

@@ -268,7 +268,7 @@ public class CarSpawnerSystem : GameSystem
     {
         var plates = car.Armors;
         if (plates.Count < ArmorPlates)
-            Log.Error($"Car '{car.Name}' has {plates.Count} armour plates; {ArmorPlates} are needed to show every level.");
+            Platform.Log.Error($"Car '{car.Name}' has {plates.Count} armour plates; {ArmorPlates} are needed to show every level.");
         for (int i = 0; i < ArmorPlates && i < plates.Count; i++) plates[i]?.SetActive(i < level);
     }
 

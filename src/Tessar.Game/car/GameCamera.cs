@@ -39,7 +39,7 @@ public class GameCamera : GameSystem
     internal static Transform? FindRig(Scene scene)
     {
         var rig = scene.Find(RigName)?.Transform;
-        if (rig is null) Log.Error($"The scene has no camera rig \"{RigName}\"; the camera stays where it is.");
+        if (rig is null) Platform.Log.Error($"The scene has no camera rig \"{RigName}\"; the camera stays where it is.");
         return rig;
     }
 

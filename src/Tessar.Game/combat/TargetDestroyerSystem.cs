@@ -429,7 +429,7 @@ public class TargetDestroyerSystem : GameSystem
         var floating = go.GetComponent<DamageFloatingTextComponent>();
         if (floating is null)
         {
-            Log.Error($"The floating number template \"{template.Path}\" has no {nameof(DamageFloatingTextComponent)}.");
+            Platform.Log.Error($"The floating number template \"{template.Path}\" has no {nameof(DamageFloatingTextComponent)}.");
             CombatPool.Release(go);
             return null;
         }

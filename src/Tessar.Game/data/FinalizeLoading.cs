@@ -65,7 +65,7 @@ public class FinalizeLoading : GameSystem
         {
             var k = key(entries[i]);
             if (table.TryAdd(k, entries[i])) continue;
-            Log.Error($"The configuration lists {name} entry {k} twice; loading stops here.");
+            Platform.Log.Error($"The configuration lists {name} entry {k} twice; loading stops here.");
             return false;
         }
         return true;

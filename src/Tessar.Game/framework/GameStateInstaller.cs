@@ -66,7 +66,7 @@ public class GameStateInstaller : Installer
         for (int i = 0; i < ids.Length; i++)
         {
             if (machine.TryGetState(ids[i], out var state)) list.Add(state);
-            else Log.Error($"Game state {owner.ID} ('{owner.Name}') shares state {ids[i]}, which the scene does not have; it is left out.");
+            else Platform.Log.Error($"Game state {owner.ID} ('{owner.Name}') shares state {ids[i]}, which the scene does not have; it is left out.");
         }
         return list;
     }

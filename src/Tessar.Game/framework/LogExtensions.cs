@@ -1,19 +1,13 @@
 namespace Tessar;
 
-/// <summary>The framework's development log hook. Silent in the shipped game; switch it on while developing.</summary>
+/// <summary>The framework's development log hook. Silent in the shipped game; an engine switches it on for itself
+/// (<see cref="Tessar.Platform.EngineLog.DevelopmentLines"/>) while developing.</summary>
 public static class LogExtensions
 {
-    // Switched per flow of work, as the log itself is, so one game's switch never reaches another's.
-    static readonly AsyncLocal<bool> enabled = new();
-
-    public static bool Enabled
-    {
-        get => enabled.Value;
-        set => enabled.Value = value;
-    }
-
+    /// <summary>A development line, written when the engine at work has them switched on.</summary>
     public static void Log(string message)
     {
-        if (Enabled) Tessar.Platform.Log.Info(message);
+        var log = Tessar.Platform.Log.Counting;
+        if (log.DevelopmentLines) log.Info(message);
     }
 }

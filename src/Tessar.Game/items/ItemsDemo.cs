@@ -32,7 +32,7 @@ public sealed class ItemsDemo : Component
 
     static void Wire(Button? button, string name, Action action)
     {
-        if (button is null) Log.Error($"The items demo has no {name}; that action is not offered.");
+        if (button is null) Platform.Log.Error($"The items demo has no {name}; that action is not offered.");
         else button.OnClick.AddListener(action);
     }
 

@@ -1,4 +1,3 @@
-using Tessar.Platform;
 
 namespace Tessar;
 

@@ -104,7 +104,7 @@ public class LevelSpawner : GameSystem
         var points = chunk.movePoints;
         if (points.Count < 3)
         {
-            Log.Error($"The finish base has {points.Count} move point(s) and needs 3; the car will not stop in it.");
+            Platform.Log.Error($"The finish base has {points.Count} move point(s) and needs 3; the car will not stop in it.");
             return;
         }
         var second = points[1].Transform;

@@ -17,6 +17,8 @@ public sealed partial class AudioSystem : IDisposable
     }
 
     public Engine Engine { get; }
+    // Lines count in this engine, also when called outside its frame.
+    EngineLog Log => Engine.Log;
     public AudioMixer Mixer { get; }
     /// <summary>The shared bank of sounds (synthesised on first use).</summary>
     public SoundBank Bank => SoundBank.Shared;

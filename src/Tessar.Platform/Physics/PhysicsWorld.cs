@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public Engine Engine { get; }
+    // Lines count in this engine, also when called outside its frame.
+    EngineLog Log => Engine.Log;
 
     /// <summary>Gravity in metres per second squared (default -9.81 on Y).</summary>
     public Vector3 Gravity

@@ -28,6 +28,8 @@ public abstract class Component
     public Clock Time => GameObject.Scene.Engine.Time;
     /// <summary>The engine's signal hub.</summary>
     public Signals.SignalHub Signals => GameObject.Scene.Engine.Signals;
+    /// <summary>The engine's log: <c>Log.Error(...)</c> in a component counts in its own engine.</summary>
+    public EngineLog Log => GameObject.Scene.Engine.Log;
     public ComponentState State { get; internal set; } = ComponentState.Created;
 
     /// <summary>True once destroyed (or its object destroyed).</summary>

@@ -5,6 +5,8 @@ namespace Tessar.Platform;
 public sealed class Lifecycle
 {
     readonly Engine engine;
+    // Lines count in this engine, also when called outside its frame.
+    EngineLog Log => engine.Log;
     readonly HookList updates;
     readonly HookList lateUpdates;
     readonly HookList fixedUpdates;

@@ -18,6 +18,8 @@ public sealed class Scene
     internal Scene(Engine engine) { Engine = engine; }
 
     public Engine Engine { get; }
+    // Lines count in this engine, also when called outside its frame.
+    EngineLog Log => Engine.Log;
     /// <summary>Index of the scene last loaded.</summary>
     public int Index { get; internal set; }
     /// <summary>How many times a scene has been loaded in this engine (1 after the first load).</summary>

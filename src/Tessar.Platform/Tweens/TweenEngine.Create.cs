@@ -139,13 +139,13 @@ public sealed partial class TweenEngine
     static bool CheckDuration(ref float duration)
     {
         if (float.IsFinite(duration) && duration >= 0f) return true;
-        Log.Error($"A tween cannot last {duration} seconds; it needs a finite duration of 0 or more.");
+        Tessar.Platform.Log.Error($"A tween cannot last {duration} seconds; it needs a finite duration of 0 or more.");
         return false;
     }
 
     static Tween Refuse(string what, string why)
     {
-        Log.Error($"Cannot start {what}: {why}.");
+        Tessar.Platform.Log.Error($"Cannot start {what}: {why}.");
         return default;
     }
 
@@ -161,7 +161,7 @@ public sealed partial class TweenEngine
             _ => null,
         };
         if (go is not null) return go.Scene.Engine.Tweens;
-        Log.Error($"Cannot start {what} on {target?.GetType().Name ?? "null"}: it belongs to no scene object; start it through engine.Tweens instead.");
+        Tessar.Platform.Log.Error($"Cannot start {what} on {target?.GetType().Name ?? "null"}: it belongs to no scene object; start it through engine.Tweens instead.");
         return null;
     }
 }

@@ -12,6 +12,8 @@ public sealed partial class TweenEngine
     internal TweenEngine(Engine engine) { Engine = engine; }
 
     public Engine Engine { get; }
+    // Lines count in this engine, also when called outside its frame.
+    EngineLog Log => Engine.Log;
 
     /// <summary>The easing of new tweens that do not choose one (sequences always start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

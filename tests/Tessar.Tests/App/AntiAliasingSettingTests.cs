@@ -25,14 +25,14 @@ public class AntiAliasingSettingTests
             var store = KeyValueStore.InFolder(folder);
             if (before is not null) store.SetString(AntiAliasingSetting.StoreKey, before);
             store.Save();
-            int errorsBefore = Log.ErrorCount;
+            int errorsBefore = Log.Counting.ErrorCount;
             bool echo = Log.Echo;
             Log.Echo = false;
             int samples;
             try { samples = AntiAliasingSetting.Resolve(asked, store); }
             finally { Log.Echo = echo; }
             Assert.Equal(expected, samples);
-            Assert.Equal(errors, Log.ErrorCount - errorsBefore);
+            Assert.Equal(errors, Log.Counting.ErrorCount - errorsBefore);
             // What the next launch finds on disk.
             var reread = KeyValueStore.InFolder(folder);
             Assert.Equal(after, reread.HasKey(AntiAliasingSetting.StoreKey) ? reread.GetString(AntiAliasingSetting.StoreKey) : null);

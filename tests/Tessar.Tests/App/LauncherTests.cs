@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tessar.App;
-using Tessar.Platform;
+using Tessar.Tests.Framework;
 using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.App;
@@ -16,10 +16,7 @@ public class LauncherTests
         string blocker = temp.File("a-file");
         File.WriteAllText(blocker, "");
         string report = temp.File("r.json");
-        int errors = Log.ErrorCount;
-        bool echo = Log.Echo;
-        Log.Echo = false;
-        try
+        using var log = new LogCapture();
         {
             int code = GameLauncher.Run(new LaunchOptions
             {
@@ -30,13 +27,11 @@ public class LauncherTests
             });
             Assert.Equal(0, code);
         }
-        finally
-        {
-            Log.Echo = echo;
-        }
-        Assert.Equal(1, Log.ErrorCount - errors);
+        Assert.Single(log.Errors);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
+        // The launcher's line counts in the game's report.
+        Assert.Equal(1, json.RootElement.GetProperty("errors").GetInt32());
         Assert.False(Directory.Exists(Path.Combine(blocker, "save")));
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tessar.App;
-using Tessar.Platform;
 using Tessar.Platform.Storage;
+using Tessar.Tests.Framework;
 using Tessar.Tests.Storage;
 
 namespace Tessar.Tests.App;
@@ -18,20 +18,10 @@ public class StallTests
         SaveExtension.Save(store, new PlayerData { FirstLaunched = true, Money = 50 }, PlayerDataInstaller.saveKey);
         Assert.True(store.Save());
         string report = temp.File("r.json");
-        bool echo = Log.Echo;
-        Log.Echo = false;
-        int errors = Log.ErrorCount;
-        int code;
-        try
-        {
-            code = GameLauncher.Run(new LaunchOptions { Headless = true, Runs = 1, DataDir = temp.Path, Report = report });
-        }
-        finally
-        {
-            Log.Echo = echo;
-        }
+        using var log = new LogCapture();
+        int code = GameLauncher.Run(new LaunchOptions { Headless = true, Runs = 1, DataDir = temp.Path, Report = report });
         Assert.Equal(1, code);
-        Assert.Equal(1, Log.ErrorCount - errors);
+        Assert.Single(log.Errors);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var r = json.RootElement;
         Assert.Contains("no progress", r.GetProperty("error").GetString());

@@ -261,7 +261,6 @@ public class DamagedRecordGameTests
     [Fact]
     public void ANegativeLevelAndANaNRate_AreRepairedBeforeTheFirstFrame_AndTheRoadPlaysWithoutFurtherErrors()
     {
-        Tessar.Platform.Log.ResetCounters();
         var record = new PlayerData
         {
             Level = -7, Money = float.NaN,
@@ -281,6 +280,7 @@ public class DamagedRecordGameTests
         Assert.Equal(0.5f, game.Player.carUpgrades[0].weaponRate);
         string line = Assert.Single(log.Errors);
         Assert.Contains("Level (-7 -> 0)", line);
+        Assert.Equal(1, game.Engine.Log.ErrorCount); // what the run report counts
         Assert.Equal(LoadResult.Loaded, SaveExtension.TryLoad<PlayerData>(game.Engine.Store, PlayerDataInstaller.damagedKey, out var asRead, out _));
         Assert.Equal(-7, asRead!.Level);
     }

@@ -12,7 +12,7 @@ public sealed class BotPlaythrough : ShippedGame
 
     public BotPlaythrough(int seed, int runs, Action<BotPlaythrough>? everyFrame = null) : base(seed, autoplay: true)
     {
-        int errorsBefore = Log.ErrorCount;
+        int errorsBefore = Engine.Log.ErrorCount;
         var bot = new AutoplayBot(Engine);
         bot.Tick();
         for (int frame = 0; frame < 60 * 60 * 8 && Session.RunsClaimed < runs; frame++)
@@ -21,6 +21,6 @@ public sealed class BotPlaythrough : ShippedGame
             bot.Tick();
             everyFrame?.Invoke(this);
         }
-        Errors = Log.ErrorCount - errorsBefore;
+        Errors = Engine.Log.ErrorCount - errorsBefore;
     }
 }

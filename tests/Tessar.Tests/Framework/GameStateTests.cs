@@ -1,3 +1,4 @@
+using Tessar.Platform;
 using static Tessar.Tests.Framework.TestScene;
 
 namespace Tessar.Tests.Framework;
@@ -204,17 +205,24 @@ public class GameStateTests
     }
 
     [Fact]
-    public void StateMachine_HandsItsChangeMessageToTheDevelopmentLog_OnlyWhenEnabled()
+    public void StateMachine_HandsItsChangeMessageToTheDevelopmentLog_OnlyOfAnEngineThatSwitchedItOn()
     {
+        using var engine = new Engine();
+        using var other = new Engine();
         using var capture = new LogCapture();
         var fsm = new FSMProcessor<GameStateID, string>();
         fsm.AddState(GameStateID.Game, "g");
-        fsm.ChangeState(GameStateID.Game);
+        void ChangeFor(Engine e)
+        {
+            using var working = e.Log.Enter();
+            fsm.ChangeState(GameStateID.Game);
+        }
+        ChangeFor(engine);
         Assert.Empty(capture.Lines);
 
-        LogExtensions.Enabled = true;
-        try { fsm.ChangeState(GameStateID.Game); }
-        finally { LogExtensions.Enabled = false; }
+        engine.Log.DevelopmentLines = true;
+        ChangeFor(engine);
+        ChangeFor(other);
         Assert.Equal(["State changed to Game"], capture.Infos);
     }
 }

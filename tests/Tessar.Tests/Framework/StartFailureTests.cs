@@ -45,14 +45,13 @@ public class StartFailureTests
     public void AStartUpHookThatThrows_StopsTheStateWithOneLine_AndTheStoredRecordStaysAsItWas(string hook)
     {
         using var capture = new LogCapture();
-        int errorsBefore = Log.ErrorCount;
         var engine = Start(hook, out string before);
         engine.Step(5);
         var root = RootOf(engine);
 
         var error = Assert.Single(capture.Errors);
         Assert.Equal($"The Loading state could not start: Thrower.{hook} failed: InvalidOperationException: no road", error);
-        Assert.Equal(1, Log.ErrorCount - errorsBefore); // what the run report counts
+        Assert.Equal(1, engine.Log.ErrorCount); // what the run report counts
         Assert.True(root.StartFailed);
         Assert.False(root.Started);
         // The pass stopped at the thrower, and a state that did not start runs no per-frame passes.

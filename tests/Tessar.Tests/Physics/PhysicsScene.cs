@@ -62,7 +62,7 @@ sealed class PhysicsScene : IDisposable
 /// <summary>Writes every trigger and contact event it hears into a shared log, as "object: enter other".</summary>
 sealed class EventRecorder : Component, ITriggerHandler, IContactHandler
 {
-    public List<string>? Log { get; set; }
+    public new List<string>? Log { get; set; }
 
     public void OnTriggerEnter(Collider other) => Log?.Add($"{Name}: enter {other.Name}");
     public void OnTriggerExit(Collider other) => Log?.Add($"{Name}: exit {other.Name}");

@@ -189,7 +189,6 @@ public class PhysicsWorldTests
     public void ABrokenMeshIsReportedAndTheRestOfItStillCollides()
     {
         Log.Echo = false;
-        int errors = Log.ErrorCount;
         using var s = new PhysicsScene(scene =>
         {
             var g = scene.Create("Road");
@@ -200,7 +199,7 @@ public class PhysicsWorldTests
         });
         s.StepSeconds(2);
         Log.Echo = true;
-        Assert.True(Log.ErrorCount > errors);
+        Assert.True(s.Engine.Log.ErrorCount > 0);
         Assert.InRange(s.Find("Crate").Transform.Position.Y, 0.45f, 0.55f);
     }
 }

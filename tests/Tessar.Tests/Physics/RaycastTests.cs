@@ -127,9 +127,9 @@ public class RaycastTests
     {
         using var s = Corridor();
         Log.Echo = false;
-        int errors = Log.ErrorCount;
+        int errors = s.Engine.Log.ErrorCount;
         Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(errors + 1, s.Engine.Log.ErrorCount);
         Log.Echo = true;
     }
 

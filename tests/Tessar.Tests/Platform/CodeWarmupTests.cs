@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Tessar.Platform;
 using Tessar.Platform.Hosting;
+using Tessar.Tests.Framework;
 
 namespace Tessar.Tests.Platform;
 
@@ -54,11 +55,13 @@ public class PhysicsWarmupTests
     [Fact]
     public void TheWarmUpScenePlaysWithoutAnError_AndLeavesTheLogAsItWas()
     {
-        int errors = Log.ErrorCount;
+        int errors = Log.Counting.ErrorCount;
         bool echo = Log.Echo;
+        using var log = new LogCapture();
         double ms = PhysicsWarmup.Run();
         Assert.True(ms > 0);
-        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(errors, Log.Counting.ErrorCount);
+        Assert.Empty(log.Errors);
         Assert.Equal(echo, Log.Echo);
     }
 }

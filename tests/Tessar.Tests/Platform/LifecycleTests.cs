@@ -208,13 +208,13 @@ public class LifecycleTests
     [ExecutionOrder(-10)]
     sealed class Early : Component
     {
-        public static List<string>? Log;
+        public static new List<string>? Log;
         protected internal override void Start() => Log!.Add("early");
     }
 
     sealed class Late : Component
     {
-        public static List<string>? Log;
+        public static new List<string>? Log;
         protected internal override void Start() => Log!.Add("late");
     }
 
@@ -255,10 +255,10 @@ public class LifecycleTests
                 s.Create("T").AddComponent<Thrower>();
                 s.Create("C").AddComponent<Counter>();
             });
-            int before = Log.ErrorCount;
+            int before = engine.Log.ErrorCount;
             engine.Step(2);
             Assert.Equal(2, engine.Scene.FindObjectOfType<Counter>()!.Updates);
-            Assert.Equal(before + 2, Log.ErrorCount);
+            Assert.Equal(before + 2, engine.Log.ErrorCount);
         }
         finally { Log.Echo = true; }
     }

@@ -185,10 +185,10 @@ public class ClipPlayerTests
         var (engine, player, door) = Gate(new AnimationClip("Open").Position("Door", 0, Vector3.One));
         using var owner = engine;
         Log.Echo = false;
-        int errors = Log.ErrorCount;
+        int errors = engine.Log.ErrorCount;
         try { Assert.False(player.Play("Close")); }
         finally { Log.Echo = true; }
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(errors + 1, engine.Log.ErrorCount);
         Assert.False(player.IsPlaying);
         Assert.Equal(Vector3.Zero, door.LocalPosition);
     }

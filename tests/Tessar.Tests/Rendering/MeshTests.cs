@@ -92,13 +92,13 @@ public class MeshTests
         var mesh = Mesh.Create("Tri", [Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]);
         int version = mesh.Version;
         Log.Echo = false;
-        int errors = Log.ErrorCount;
+        int errors = Log.Counting.ErrorCount;
         try
         {
             Assert.False(mesh.SetData(vertices, indices, colors), why);
         }
         finally { Log.Echo = true; }
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(errors + 1, Log.Counting.ErrorCount);
         Assert.Equal(version, mesh.Version);
         Assert.Equal(1, mesh.TriangleCount);
     }

@@ -193,12 +193,12 @@ public class PointerTests
         ui.Play.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         ui.Play.OnClick.AddListener(() => after++);
         Log.Echo = false;
-        int errors = Log.ErrorCount;
+        int errors = ui.Engine.Log.ErrorCount;
         try { ui.Tap(OnPlay); }
         finally { Log.Echo = true; }
         Assert.Equal(1, ui.Clicks);
         Assert.Equal(1, after);
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal(errors + 1, ui.Engine.Log.ErrorCount);
     }
 
     [Fact]
