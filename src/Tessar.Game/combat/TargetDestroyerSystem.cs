@@ -425,6 +425,8 @@ public class TargetDestroyerSystem : GameSystem
         if (template is null || screen is null || screen.GameObject.IsDestroyed || cam is null || cam.IsDestroyed) return null;
         var point = pos.Position + scene.Engine.Random.RandomVector3(-2f, 2f, 2f, 6f, -2f, 2f);
         var sp = cam.WorldToScreenPoint(point);
+        // A point behind the camera projects mirrored, into the top corners, and one off the screen is unreadable.
+        if (!OnScreen(sp, scene.Engine)) return null;
         var go = CombatPool.Of(scene).Take(template, screen);
         var floating = go.GetComponent<DamageFloatingTextComponent>();
         if (floating is null)
@@ -438,6 +440,9 @@ public class TargetDestroyerSystem : GameSystem
     }
 
     // ---- helpers ----
+
+    static bool OnScreen(Vector3 screenPoint, Engine engine) =>
+        screenPoint.Z > 0f && screenPoint.X >= 0f && screenPoint.Y >= 0f && screenPoint.X <= engine.ScreenWidth && screenPoint.Y <= engine.ScreenHeight;
 
     HealthComponent? HealthOf(Collider collider)
     {

@@ -101,6 +101,23 @@ public class PropAndNumberTests
         Assert.True(MathF.Abs(at.X - under.X) < 60f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 30f, true)]       // ahead, in view
+    [InlineData(0f, 0f, -25f, false)]     // behind the camera: would project mirrored into a top corner
+    [InlineData(-40f, 0f, -12f, false)]   // behind and to the side
+    [InlineData(300f, 0f, 30f, false)]    // far off the side of the screen
+    public void ANumberShowsOnlyForAHitThatIsOnTheScreen(float x, float y, float z, bool shown)
+    {
+        using var scene = new CombatScene().Start();
+        var cam = scene.Game.Cam!.Transform;
+        var at = new Vector3(x, y, z);
+        if (z < 0f) at = cam.Position + cam.Forward * z + cam.Right * x;
+        var hp = scene.AddEnemy(enemyType.light, at);
+        Assert.Equal(shown, scene.Game.Cam!.WorldToScreenPoint(at + Vector3.UnitY * 4f).Z > 0f && x < 100f);
+        scene.Destroyer.FloatingText(5f, hp.Transform);
+        Assert.Equal(shown ? 1 : 0, scene.Destroyer.floatingTexts.Count);
+    }
+
     [Fact]
     public void APropsNumbers_RemoveThemselvesToo()
     {
