@@ -13,6 +13,7 @@ public class GarageViewTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
+    [InlineData(304, 540)]     // the portrait view in the middle of a 960x540 window
     public void WhereverTheCharacterWalks_EveryPadAndItsPriceTagAreWhollyInView_AndEachTagStandsAtItsPad(int width, int height)
     {
         using var game = new ShippedGame(seed: 4, record: new PlayerData { FirstLaunched = true, Level = 3, Money = 500f },
