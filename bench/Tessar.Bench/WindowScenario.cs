@@ -23,7 +23,7 @@ public sealed class WindowScenario : IScenario
     {
         public readonly string Name = name;
         public readonly List<double> Frame = new(), Game = new(), Build = new(), Submit = new(), Swap = new();
-        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new();
+        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new(), FontLoads = new();
         public readonly List<long> Vertices = new(), Triangles = new();
         public readonly List<PassTimes> Passes = new();
         public readonly List<WindowFrameTiming> All = new();
@@ -37,6 +37,7 @@ public sealed class WindowScenario : IScenario
             Vertices.Add(r.Vertices);
             Triangles.Add(r.Triangles);
             Uploads.Add(r.Uploads);
+            FontLoads.Add(r.FontLoads);
             Passes.Add(r.Passes);
             Frame.Add(t.FrameMs);
             Build.Add(r.BuildMs);
@@ -223,7 +224,7 @@ public sealed class WindowScenario : IScenario
         Console.WriteLine(string.Create(ci,
             $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
         Console.WriteLine(string.Create(ci,
-            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames"));
+            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames"));
         Console.WriteLine(string.Create(ci,
             $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
     }
@@ -245,7 +246,7 @@ public sealed class WindowScenario : IScenario
         {
             var r = t.Render;
             Console.WriteLine(string.Create(ci,
-                $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  instances {r.Instances}  particles {r.Particles}"));
+                $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  fonts {r.FontLoads}  instances {r.Instances}  particles {r.Particles}"));
         }
     }
 
@@ -276,6 +277,7 @@ public sealed class WindowScenario : IScenario
         f[key + "_vertices"] = R(Mean(p.Vertices));
         f[key + "_triangles"] = R(Mean(p.Triangles));
         f[key + "_uploads"] = p.Uploads.Sum();
+        f[key + "_font_loads"] = p.FontLoads.Sum();
         f[key + "_opaque_ms"] = R(MeanOf(p, x => x.Opaque));
         f[key + "_shadow_ms"] = R(MeanOf(p, x => x.Shadow));
         f[key + "_transparent_ms"] = R(MeanOf(p, x => x.Transparent));

@@ -100,6 +100,59 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void ATextSizeNotLoadedYet_DrawsWithTheNearestLoadedSize_WhileItsOwnIsMadeAhead()
+    {
+        using var engine = new Engine();
+        engine.AddScene(_ => { });
+        engine.LoadSceneNow(0);
+        var seen = new List<string>();
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            Width = 320,
+            Height = 320,
+            MaxFrames = 2,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (_, frame, backend) =>
+            {
+                float unused;
+                // The first frame loads every size it draws in place; from the second on, new sizes are made ahead.
+                var fonts = backend.Fonts;
+                if (frame < 2) return;
+                if (fonts.Path is null) return;
+                var first = fonts.Resolve(20, out unused);
+                fonts.Outlined(first, 2);
+                int loads = fonts.Loads;
+                foreach (int px in new[] { 40, 12 })
+                {
+                    var stand = fonts.ResolveForDrawing(px, out float scale);
+                    seen.Add($"{px} px drawn at {stand.Size} x {scale:F2}, loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
+                }
+                fonts.FinishBaking();
+                foreach (int px in new[] { 40, 12 })
+                {
+                    var own = fonts.ResolveForDrawing(px, out unused);
+                    seen.Add($"{px} px drawn at {own.Size}, rim 2 ready {own.Outlined[2].Id != 0}");
+                }
+                seen.Add($"loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        if (seen.Count == 0) return;
+        int step40 = RaylibFonts.SizeStep(40), step12 = RaylibFonts.SizeStep(12);
+        Assert.Equal(new[]
+        {
+            // Nothing loads on this frame: the 20 px font stands in, scaled, while both sizes are made on another thread.
+            "40 px drawn at 20 x 2.00, loads +0, baking 1",
+            "12 px drawn at 20 x 0.60, loads +0, baking 2",
+            // Then each draws with its own size, whose outlined copy for the rim already in use came with it.
+            $"40 px drawn at {step40}, rim 2 ready True",
+            $"12 px drawn at {step12}, rim 2 ready True",
+            "loads +2, baking 0",
+        }, seen);
+    }
+
+    [WindowFact]
     public void MarkersAppearAtThePixelsWorldToScreenPointGives()
     {
         foreach (bool ortho in new[] { false, true })

@@ -7,10 +7,15 @@ namespace Tessar.Platform.Rendering;
 /// <summary>The UI's TrueType font, loaded at sizes a few percent apart (text drawn between two sizes scales the
 /// next bigger one down, so it stays crisp at any window size, and a label that grows and shrinks does not load a
 /// font every frame), found through fontconfig at start; Raylib's built-in font stands in when no file can be loaded.
-/// A size's outlined copy (the glyphs beside their grown rims in one texture) is made the first time it is needed.</summary>
-internal sealed class RaylibFonts : IFontMetrics, IDisposable
+/// A size's outlined copy (the glyphs beside their grown rims in one texture) is made the first time it is needed.
+/// Once one size is loaded, text asking for a size not loaded yet draws with the nearest loaded one while the new
+/// size's glyphs are rasterised on another thread; it is sent to the GL at the start of a later frame, so a text
+/// that grows or shrinks never stalls a frame on a font load.</summary>
+internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 {
     const int MaxLoadedSizes = 24;
+    /// <summary>Clear texels around each glyph in the atlas, as Raylib's own loading leaves.</summary>
+    const int GlyphPadding = 4;
     public const int MaxPixelSize = 256;
     /// <summary>Outlines are baked up to this many texels: the atlas keeps 4 texels of clear space around each glyph.</summary>
     public const int MaxOutlineTexels = 3;
@@ -26,13 +31,47 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         public int FallbackGlyph;
         /// <summary>The outlined copies by rim width in texels (index 0 unused): glyphs on the left half, rims on the right.</summary>
         public Rl.Texture2D[] Outlined = new Rl.Texture2D[MaxOutlineTexels + 1];
+        /// <summary>Outlined copies being made on another thread, by rim width.</summary>
+        public Task<byte[]>?[] OutlineBaking = new Task<byte[]>?[MaxOutlineTexels + 1];
+        /// <summary>The atlas's coverage, kept so that outlined copies need no read-back from the GL.</summary>
+        public byte[]? Alpha;
         public long LastUsed;
         public bool Owned;
     }
 
     static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>A size rasterised on another thread: the glyphs, their places in the atlas, the atlas (grey and
+    /// alpha), and outlined copies for the rim widths asked for so far. Native memory until it is installed.</summary>
+    sealed class Baked
+    {
+        public int Size;
+        public Rl.GlyphInfo* Glyphs;
+        public Rl.Rectangle* Recs;
+        public Rl.Image Atlas;
+        public byte[]? Alpha;
+        public readonly byte[]?[] Outlined = new byte[]?[MaxOutlineTexels + 1];
+
+        public void Free()
+        {
+            if (Glyphs != null) Rl.Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            if (Recs != null) Rl.Raylib.MemFree(Recs);
+            if (Atlas.Data != null) Rl.Raylib.UnloadImage(Atlas);
+            Glyphs = null;
+            Recs = null;
+            Atlas = default;
+        }
+    }
+
     readonly Dictionary<int, Entry> bySize = new();
+    readonly Stack<Entry> spareEntries = new();
+    readonly Dictionary<int, Task<Baked?>> baking = new();
+    readonly List<int> bakedScratch = new();
+    /// <summary>Rim widths asked for so far: a size baked ahead gets its outlined copies for these too.</summary>
+    readonly bool[] rimsUsed = new bool[MaxOutlineTexels + 1];
+    byte[]? fileBytes;
+    bool bakeAhead = true;
+    long framesDrawn;
     readonly string? path;
     Entry? builtIn;
     long clock;
@@ -41,10 +80,13 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     public RaylibFonts(string? fontPath)
     {
         path = fontPath;
+        for (int i = 0; i <= MaxLoadedSizes; i++) spareEntries.Push(new Entry());
     }
 
-    /// <summary>Font sizes loaded and outlined copies made so far (each sends a texture to the GL).</summary>
+    /// <summary>Font sizes loaded and outlined copies made so far (each sends a texture to the GL); those made on the
+    /// main thread, stalling its frame, are also in <see cref="LoadsInPlace"/>.</summary>
     public int Loads { get; private set; }
+    public int LoadsInPlace { get; private set; }
 
     /// <summary>The font file in use, or null for Raylib's built-in font.</summary>
     public string? Path => path;
@@ -128,6 +170,146 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         return e;
     }
 
+    /// <summary>The font to draw <paramref name="pixelSize"/> with now: its own size when loaded; else, once any
+    /// size is loaded, the nearest loaded one (the smallest bigger, or the biggest) while the size is made ahead.</summary>
+    internal Entry ResolveForDrawing(int pixelSize, out float scale)
+    {
+        int size = SizeStep(pixelSize);
+        // The first frame draws every size as asked, so that what shows first is right at once.
+        if (path is null || bySize.ContainsKey(size) || bySize.Count == 0 || !bakeAhead || framesDrawn <= 1) return Resolve(pixelSize, out scale);
+        clock++;
+        if (!baking.ContainsKey(size)) StartBake(size);
+        Entry? best = null;
+        foreach (var e in bySize.Values)
+        {
+            if (best is null) best = e;
+            else if (e.Size >= size ? best.Size < size || e.Size < best.Size : best.Size < size && e.Size > best.Size) best = e;
+        }
+        best!.LastUsed = clock;
+        scale = pixelSize / (float)best.Size;
+        return best;
+    }
+
+    /// <summary>The font file's bytes, read once (null, with one error line, when it cannot be read).</summary>
+    byte[]? ReadFile()
+    {
+        if (fileBytes is not null || !bakeAhead) return fileBytes;
+        try { fileBytes = File.ReadAllBytes(path!); }
+        catch (Exception e)
+        {
+            Log.Error($"The UI font file could not be read ({e.Message}); font sizes load through Raylib as they are needed.");
+            bakeAhead = false;
+        }
+        return fileBytes;
+    }
+
+    void StartBake(int size)
+    {
+        if (ReadFile() is not { } bytes) return;
+        var rims = new bool[rimsUsed.Length];
+        rimsUsed.CopyTo(rims, 0);
+        baking[size] = BakeAhead(bytes, size, rims);
+    }
+
+    static Task<Baked?> BakeAhead(byte[] file, int size, bool[] rims) => Task.Run(() => Bake(file, size, rims));
+
+    /// <summary>Rasterises a size's glyphs and packs its atlas (no GL call: safe off the main thread).</summary>
+    static Baked? Bake(byte[] file, int size, bool[] rims)
+    {
+        var baked = new Baked { Size = size };
+        fixed (byte* data = file)
+        fixed (int* codepoints = Codepoints)
+        {
+            baked.Glyphs = Rl.Raylib.LoadFontData(data, file.Length, size, codepoints, Codepoints.Length, Rl.FontType.Default);
+            if (baked.Glyphs == null) return null;
+            Rl.Rectangle* recs = null;
+            baked.Atlas = Rl.Raylib.GenImageFontAtlas(baked.Glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            baked.Recs = recs;
+        }
+        if (baked.Recs == null || baked.Atlas.Data == null || baked.Atlas.Format != Rl.PixelFormat.UncompressedGrayAlpha)
+        {
+            baked.Free();
+            return null;
+        }
+        int w = baked.Atlas.Width, h = baked.Atlas.Height;
+        var greyAlpha = new ReadOnlySpan<byte>(baked.Atlas.Data, w * h * 2);
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = greyAlpha[i * 2 + 1];
+        baked.Alpha = alpha;
+        for (int t = 1; t < rims.Length; t++)
+            if (rims[t]) baked.Outlined[t] = OutlinedPixels(alpha, w, h, t);
+        return baked;
+    }
+
+    /// <summary>Puts sizes made ahead in place (called at the start of a frame's UI), a few a frame so that a text
+    /// growing through many sizes spreads their uploads.</summary>
+    internal void InstallBaked(int most = 2)
+    {
+        framesDrawn++;
+        if (baking.Count == 0) return;
+        bakedScratch.Clear();
+        foreach (var kv in baking)
+            if (kv.Value.IsCompleted) bakedScratch.Add(kv.Key);
+        bakedScratch.Sort();
+        for (int i = 0; i < bakedScratch.Count && i < most; i++)
+        {
+            int size = bakedScratch[i];
+            var task = baking[size];
+            baking.Remove(size);
+            var baked = task.IsCompletedSuccessfully ? task.Result : null;
+            if (baked is null)
+            {
+                Log.Error($"The UI font could not be made ahead at {size} px; sizes load as they are needed.");
+                bakeAhead = false;
+                continue;
+            }
+            if (bySize.ContainsKey(size)) { baked.Free(); continue; }
+            var e = Install(baked);
+            e.LastUsed = ++clock;
+            bySize[size] = e;
+            if (bySize.Count > MaxLoadedSizes) EvictOldest();
+        }
+    }
+
+    /// <summary>Sends a rasterised size to the GL and makes its entry.</summary>
+    Entry Install(Baked baked)
+    {
+        var texture = Rl.Raylib.LoadTextureFromImage(baked.Atlas);
+        Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.UnloadImage(baked.Atlas);
+        baked.Atlas = default;
+        var font = new Rl.Font
+        {
+            BaseSize = baked.Size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        baked.Glyphs = null;
+        baked.Recs = null;
+        var e = Measure(font, owned: true);
+        e.Alpha = baked.Alpha;
+        for (int t = 1; t < baked.Outlined.Length; t++)
+            if (baked.Outlined[t] is { } rgba) e.Outlined[t] = OutlinedTexture(rgba, texture.Width, texture.Height);
+        Loads++;
+        return e;
+    }
+
+    /// <summary>Waits for the sizes being made ahead and puts them in place (tests).</summary>
+    internal void FinishBaking()
+    {
+        foreach (var task in baking.Values)
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { }
+        }
+        InstallBaked(int.MaxValue);
+    }
+
+    internal int SizesBaking => baking.Count;
+
     Entry BuiltIn(int pixelSize, out float scale)
     {
         builtIn ??= Measure(Rl.Raylib.GetFontDefault(), owned: false);
@@ -138,6 +320,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
     Entry? Load(int size)
     {
+        LoadsInPlace++;
+        if (ReadFile() is { } bytes && Bake(bytes, size, rimsUsed) is { } baked) return Install(baked);
         var font = Rl.Raylib.LoadFontEx(path!, size, Codepoints, Codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
@@ -149,9 +333,13 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         return Measure(font, owned: true);
     }
 
-    static Entry Measure(Rl.Font font, bool owned)
+    Entry Measure(Rl.Font font, bool owned)
     {
-        var e = new Entry { Font = font, Size = Math.Max(1, font.BaseSize), Owned = owned };
+        // Entries are kept for reuse, so a size put in place mid-game allocates nothing.
+        var e = spareEntries.Count > 0 ? spareEntries.Pop() : new Entry();
+        e.Font = font;
+        e.Size = Math.Max(1, font.BaseSize);
+        e.Owned = owned;
         for (int cp = 0; cp < 256; cp++) e.Advance[cp] = GlyphAdvance(font, cp);
         e.Fallback = GlyphAdvance(font, '?');
         e.FallbackGlyph = Math.Clamp(Rl.Raylib.GetGlyphIndex(font, '?'), 0, Math.Max(0, font.GlyphCount - 1));
@@ -163,53 +351,94 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
         return e;
     }
 
-    /// <summary>The size's outlined copy with rims of <paramref name="texels"/> (1 to <see cref="MaxOutlineTexels"/>).</summary>
-    internal unsafe Rl.Texture2D Outlined(Entry e, int texels)
+    /// <summary>The size's outlined copy with rims of <paramref name="texels"/> (1 to <see cref="MaxOutlineTexels"/>).
+    /// After the first frame a copy not made yet is made on another thread: until it is ready this returns no texture
+    /// (Id 0) and the text draws without its outline.</summary>
+    internal Rl.Texture2D Outlined(Entry e, int texels)
     {
         texels = Math.Clamp(texels, 1, MaxOutlineTexels);
+        rimsUsed[texels] = true;
         if (e.Outlined[texels].Id != 0) return e.Outlined[texels];
+        int w = e.Font.Texture.Width, h = e.Font.Texture.Height;
+        if (e.OutlineBaking[texels] is { } task)
+        {
+            if (!task.IsCompleted) return default;
+            e.OutlineBaking[texels] = null;
+            if (task.IsCompletedSuccessfully)
+            {
+                Loads++;
+                return e.Outlined[texels] = OutlinedTexture(task.Result, w, h);
+            }
+        }
+        else if (e.Alpha is { } coverage && bakeAhead && framesDrawn > 1)
+        {
+            e.OutlineBaking[texels] = OutlineAhead(coverage, w, h, texels);
+            return default;
+        }
         Loads++;
+        LoadsInPlace++;
+        if (e.Alpha is { } alpha) return e.Outlined[texels] = OutlinedTexture(OutlinedPixels(alpha, w, h, texels), w, h);
         var image = Rl.Raylib.LoadImageFromTexture(e.Font.Texture);
         try
         {
             Rl.Raylib.ImageFormat(ref image, Rl.PixelFormat.UncompressedR8G8B8A8);
-            int w = image.Width, h = image.Height;
+            w = image.Width;
+            h = image.Height;
             var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-            var alpha = new byte[w * h];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = src[i * 4 + 3];
-            var rim = new byte[w * h];
-            GlyphOutline.Dilate(alpha, w, h, texels, rim);
-            var rgba = new byte[w * 2 * h * 4];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int left = (y * w * 2 + x) * 4, right = left + w * 4;
-                    rgba[left] = rgba[left + 1] = rgba[left + 2] = 255;
-                    rgba[right] = rgba[right + 1] = rgba[right + 2] = 255;
-                    rgba[left + 3] = alpha[y * w + x];
-                    rgba[right + 3] = rim[y * w + x];
-                }
-            fixed (byte* p = rgba)
-            {
-                var both = new Rl.Image { Data = p, Width = w * 2, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-                var texture = Rl.Raylib.LoadTextureFromImage(both);
-                Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
-                e.Outlined[texels] = texture;
-                return texture;
-            }
+            var read = new byte[w * h];
+            for (int i = 0; i < read.Length; i++) read[i] = src[i * 4 + 3];
+            return e.Outlined[texels] = OutlinedTexture(OutlinedPixels(read, w, h, texels), w, h);
         }
         finally { Rl.Raylib.UnloadImage(image); }
     }
 
-    static void Unload(Entry e)
+    // Apart from the caller, so that its lambda's captures are made only when a copy is started.
+    static Task<byte[]> OutlineAhead(byte[] coverage, int w, int h, int texels) => Task.Run(() => OutlinedPixels(coverage, w, h, texels));
+
+    /// <summary>The outlined atlas's pixels: the glyphs on the left half, their rims grown by
+    /// <paramref name="texels"/> on the right, white with the coverage as alpha.</summary>
+    static byte[] OutlinedPixels(byte[] alpha, int w, int h, int texels)
+    {
+        var rim = new byte[w * h];
+        GlyphOutline.Dilate(alpha, w, h, texels, rim);
+        var rgba = new byte[w * 2 * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int left = (y * w * 2 + x) * 4, right = left + w * 4;
+                rgba[left] = rgba[left + 1] = rgba[left + 2] = 255;
+                rgba[right] = rgba[right + 1] = rgba[right + 2] = 255;
+                rgba[left + 3] = alpha[y * w + x];
+                rgba[right + 3] = rim[y * w + x];
+            }
+        return rgba;
+    }
+
+    static Rl.Texture2D OutlinedTexture(byte[] rgba, int w, int h)
+    {
+        fixed (byte* p = rgba)
+        {
+            var both = new Rl.Image { Data = p, Width = w * 2, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Rl.Raylib.LoadTextureFromImage(both);
+            Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    void Unload(Entry e)
     {
         for (int i = 1; i < e.Outlined.Length; i++)
             if (e.Outlined[i].Id != 0) Rl.Raylib.UnloadTexture(e.Outlined[i]);
         Array.Clear(e.Outlined);
+        // An outlined copy still being made is simply dropped when it is done.
+        Array.Clear(e.OutlineBaking);
+        e.Alpha = null;
         if (e.Owned) Rl.Raylib.UnloadFont(e.Font);
+        e.Font = default;
+        if (e.Owned) spareEntries.Push(e);
     }
 
-    static unsafe float GlyphAdvance(Rl.Font font, int codepoint)
+    static float GlyphAdvance(Rl.Font font, int codepoint)
     {
         int index = Rl.Raylib.GetGlyphIndex(font, codepoint);
         if (index < 0 || index >= font.GlyphCount) return 0f;
@@ -227,7 +456,8 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
 
     public float Advance(int codepoint, float sizePixels)
     {
-        var e = Resolve((int)MathF.Round(sizePixels), out float scale);
+        // Laid out with the font it will be drawn with, which for a moment may be a neighbouring size.
+        var e = ResolveForDrawing((int)MathF.Round(sizePixels), out float scale);
         float a = codepoint is >= 0 and < 256 ? e.Advance[codepoint] : e.Fallback;
         return a * scale + Spacing(sizePixels);
     }
@@ -256,6 +486,13 @@ internal sealed class RaylibFonts : IFontMetrics, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        foreach (var task in baking.Values)
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { }
+            if (task.IsCompletedSuccessfully) task.Result?.Free();
+        }
+        baking.Clear();
         foreach (var e in bySize.Values) Unload(e);
         bySize.Clear();
         if (builtIn is not null) Unload(builtIn);

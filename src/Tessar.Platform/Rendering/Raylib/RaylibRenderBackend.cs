@@ -8,10 +8,10 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
 /// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
-/// instance's share; <see cref="Uploads"/> counts meshes and font atlases sent to the GL this frame (first use or a
-/// change).</summary>
+/// instance's share; <see cref="Uploads"/> counts meshes sent to the GL this frame (first use or a change), and
+/// <see cref="FontLoads"/> the font sizes and outlined copies made on the main thread (each stalls its frame).</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
-    double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default);
+    double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default, int FontLoads = 0);
 
 /// <summary>Milliseconds each pass took on the main thread: its GL calls, and with
 /// <see cref="RaylibRenderBackend.FinishEachPass"/> also the GL's own work for it, waited for.</summary>
@@ -241,14 +241,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         building += u1 - u0;
         if (!LeaveOutUi) drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
         if (finish) { Rl.Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
-        uploads += fonts.Loads - fontLoadsSeen;
-        fontLoadsSeen = fonts.Loads;
+        int fontLoads = fonts.LoadsInPlace - fontLoadsSeen;
+        fontLoadsSeen = fonts.LoadsInPlace;
         passTicks[4] += Stopwatch.GetTimestamp() - u1;
         double total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         double build = building * 1000.0 / Stopwatch.Frequency;
         var passes = new PassTimes(Ms(passTicks[0]), Ms(passTicks[1]), Ms(passTicks[2]), Ms(passTicks[3]), Ms(passTicks[4]));
         LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build,
-            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes);
+            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads);
         if (frame % 300 == 0) UnloadIdleMeshes();
     }
 

@@ -85,6 +85,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     {
         count = 0;
         runs.Clear();
+        fonts.InstallBaked();
         var list = ui.Vertices;
         var commands = ui.Commands;
         uint white = Rl.Rlgl.GetTextureIdDefault();
@@ -194,7 +195,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             TextLayout.Layout(text.Chars, px, wrapPx, fonts, cache.Lines);
         }
 
-        var entry = fonts.Resolve(px, out float scale);
+        var entry = fonts.ResolveForDrawing(px, out float scale);
         var font = entry.Font;
         float spacing = fonts.Spacing(px);
         var lines = cache.Lines;
@@ -217,6 +218,8 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         uint shadow = Pack(text.ShadowColor * new Color(1, 1, 1, baseColor.A));
         int rim = text.Outline ? Math.Clamp((int)MathF.Round(MathF.Max(1f, text.OutlineWidth * ppu) / scale), 1, RaylibFonts.MaxOutlineTexels) : 0;
         var texture = rim > 0 ? fonts.Outlined(entry, rim) : font.Texture;
+        // An outlined copy still being made: the glyphs alone for now.
+        if (texture.Id == 0) { rim = 0; texture = font.Texture; }
         // The outlined atlas holds the glyphs on its left half and their rims on the right.
         float atlasW = texture.Width, atlasH = Math.Max(1, texture.Height);
         float rimOffset = rim > 0 ? font.Texture.Width : 0f;
