@@ -130,7 +130,11 @@ public sealed class WindowScenario : IScenario
         {
             // Back from a run: the garage, standing still.
             DenseFight.Install(engine, garage: true);
-            Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: null, aids);
+            Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: (frame, backend) =>
+            {
+                if (shots is not null && frame == GarageShotFrame)
+                    backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"garage-{frame:D4}.png")));
+            }, aids, skip: shots is null ? null : [GarageShotFrame]);
         }
 
         var fight = new Phase("fight (level 21, bot aiming)");
@@ -177,7 +181,8 @@ public sealed class WindowScenario : IScenario
         return 0;
     }
 
-    /// <summary>Fight frames (counted from the window's first) that <c>--shots</c> writes.</summary>
+    /// <summary>The garage frame and the fight frames (counted from the window's first) that <c>--shots</c> writes.</summary>
+    const int GarageShotFrame = 300;
     static readonly int[] ShotFrames = [400, 700, 1000, 1300, 1600, 1900];
 
     static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null, int[]? skip = null)

@@ -86,6 +86,9 @@ internal sealed class RenderQueue
     const int EvictAfterIdleFrames = 600;
     const int ShadowProbeFrames = 20;
     const float ShadowProbeStep = 0.15f;
+    /// <summary>Renderers that would cover less than this many pixels across are left out (with their shadows):
+    /// they would show as a flicker of a pixel at most, yet cost their whole mesh's vertices.</summary>
+    internal const float MinPixelsAcross = 1.5f;
     long builds;
 
     readonly Dictionary<(Mesh Mesh, RenderPass Pass), RenderBatch> byKey = new();
@@ -96,6 +99,8 @@ internal sealed class RenderQueue
     public int CulledRenderers { get; private set; }
     /// <summary>Renderers left out because the fog hides them whole.</summary>
     public int FoggedRenderers { get; private set; }
+    /// <summary>Renderers left out because they would be smaller than <see cref="MinPixelsAcross"/>.</summary>
+    public int TinyRenderers { get; private set; }
     public int Shadows { get; private set; }
     public int Particles { get; private set; }
     public Vector3 CameraPosition { get; private set; }
@@ -106,7 +111,7 @@ internal sealed class RenderQueue
     {
         builds++;
         for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
-        DrawnRenderers = CulledRenderers = FoggedRenderers = Shadows = Particles = 0;
+        DrawnRenderers = CulledRenderers = FoggedRenderers = TinyRenderers = Shadows = Particles = 0;
 
         var settings = engine.RenderSettings;
         var frustum = new Frustum(camera.ViewProjectionMatrix);
@@ -117,6 +122,9 @@ internal sealed class RenderQueue
         int mask = camera.CullingMask;
         // Only where the background is the fog's colour does a wholly fogged surface vanish into it.
         float fogOut = camera.BackgroundColor == settings.FogColor ? FogOutDistance(settings) : float.PositiveInfinity;
+        // Pixels per world unit at unit depth (perspective) or anywhere (orthographic); 0 leaves nothing out.
+        float pixelScale = engine.ScreenHeight > 0 ? MathF.Abs(camera.ProjectionMatrix.M22) * engine.ScreenHeight * 0.5f : 0f;
+        bool orthographic = camera.Orthographic;
 
         var renderers = settings.Registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -135,6 +143,13 @@ internal sealed class RenderQueue
             {
                 CulledRenderers++;
                 if (r.CastsShadow) AddShadow(settings, r, world, frustum);
+                continue;
+            }
+
+            float depth = Vector3.Dot(centre - CameraPosition, CameraForward);
+            if (pixelScale > 0f && depth > radius && 2f * radius * pixelScale < MinPixelsAcross * (orthographic ? 1f : depth))
+            {
+                TinyRenderers++;
                 continue;
             }
 
@@ -166,7 +181,6 @@ internal sealed class RenderQueue
                 r.cachedBatch = batch;
             }
             // Solid instances sort by how near they reach, see-through ones by their middle.
-            float depth = Vector3.Dot(centre - CameraPosition, CameraForward);
             batch.Add(InstancePacking.Pack(world, color, emission, flags), pass == RenderPass.Opaque ? depth - radius : depth);
             DrawnRenderers++;
 

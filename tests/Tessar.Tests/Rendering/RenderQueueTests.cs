@@ -89,6 +89,30 @@ public class RenderQueueTests
         Assert.Equal(drawn ? 0 : 1, q.CulledRenderers);
     }
 
+    [Theory]
+    // Size of the box, how far ahead, orthographic, and whether it is drawn (a 960-pixel-high view).
+    [InlineData(1f, 60f, false, true)]       // tens of pixels across
+    [InlineData(0.05f, 10f, false, true)]    // a small part close by: several pixels
+    [InlineData(0.05f, 60f, false, false)]   // the same far off: under a pixel and a half
+    [InlineData(0.01f, 1f, false, true)]     // a tiny one right in front of the camera
+    [InlineData(0.005f, 30f, true, false)]   // orthographic: size on screen does not shrink with distance...
+    [InlineData(0.05f, 30f, true, true)]     // ...so a bigger one shows however far
+    public void RenderersSmallerThanAPixelAndAHalfOnScreenAreLeftOut(float size, float ahead, bool orthographic, bool drawn)
+    {
+        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(0, 5, -10) + Vector3.Normalize(new Vector3(0, -5, 20)) * ahead,
+            new Vector3(size, size, size), castsShadow: true));
+        using var owner = engine;
+        engine.ScreenWidth = 540;
+        engine.ScreenHeight = 960;
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 5f;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(drawn ? 1 : 0, q.DrawnRenderers);
+        Assert.Equal(drawn ? 0 : 1, q.TinyRenderers);
+        if (!drawn) Assert.Equal(0, q.Shadows);
+    }
+
     [Fact]
     public void TheCullingMaskLeavesOutLayersTheCameraDoesNotDraw()
     {
