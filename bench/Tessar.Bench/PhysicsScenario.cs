@@ -236,6 +236,7 @@ public sealed class PhysicsScenario : IScenario
             fields["baseline_ms_median"] = Math.Round(baseline.Median, 4);
             fields["same_bodies_ratio"] = Math.Round(ratio, 3);
             fields["same_bodies_bytes_per_step"] = Math.Round(same.BytesPerFrame, 1);
+            fields["same_bodies_own_bytes_per_step"] = Math.Round(same.BytesPerFrame - sameLibrary, 1);
             fields["baseline_bytes_per_step"] = Math.Round(baseline.BytesPerFrame, 1);
         }
         if (fullEngine is not null)
