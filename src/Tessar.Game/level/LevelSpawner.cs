@@ -28,6 +28,12 @@ public class LevelSpawner : GameSystem
     public int prevLevel = -1;
 
     bool reportedTooFewTemplates;
+    TemplateStock? chunkStock;
+
+    /// <summary>One road chunk of every design the run can draw, built while the run loads with their
+    /// grounds' collision data, so that the first chunk of each design placed on the road builds nothing. It is not
+    /// topped up: a chunk is too big to build in a frame of the fight, and later ones are cloned when placed.</summary>
+    public TemplateStock ChunkStock => chunkStock ??= new TemplateStock(Scene);
 
     /// <summary>Physics shapes the road may hold at once, made room for while the run loads: the grounds of the
     /// chunks in play and a dense level's walkers, props and bodies come to some 4,300 at level 21.</summary>
@@ -37,6 +43,7 @@ public class LevelSpawner : GameSystem
     {
         // Without it, the tree doubles its arrays when a chunk's ground joins in the middle of the run.
         Engine.Physics.ReserveBroadphase(RoadShapes);
+        StockChunks();
         if (player.FirstLaunched)
         {
             var start = SpawnChunk(BaseName, "", true);
@@ -52,6 +59,24 @@ public class LevelSpawner : GameSystem
         Signals.Get<SignalSpawnChunk>().AddListener(SpawnNextChunk);
     }
 
+    void StockChunks()
+    {
+        // Road chunks only: a base waiting in the stock holds pads, labels and arrows that the game's searches of
+        // the whole scene would find.
+        if (startLevel >= 0) WantChunk(startLevel);
+        else
+        {
+            for (int n = 1; n <= totalLevelsCount; n++)
+                if (n != SkippedTemplate) WantChunk(n);
+        }
+        ChunkStock.Fill();
+    }
+
+    void WantChunk(int number)
+    {
+        if (Engine.Templates.Load(LevelName + number.ToString(CultureInfo.InvariantCulture)) is { } template) ChunkStock.Want(template, 1);
+    }
+
     /// <summary>Clones the template at <paramref name="name"/>+<paramref name="index"/>, attaches it to the end of
     /// the road, registers it and announces it. Null (and an error line) when the template cannot be used.</summary>
     public ChunkComponent? SpawnChunk(string name, string index, bool nearStart)
@@ -63,7 +88,8 @@ public class LevelSpawner : GameSystem
             Log.Error($"There is no chunk template \"{path}\"; no chunk was placed.");
             return null;
         }
-        var go = Scene.Instantiate(template);
+        bool atEnd = End is not null && !End.GameObject.IsDestroyed;
+        var go = ChunkStock.Take(template, atEnd ? End!.Position : Vector3.Zero, atEnd ? End!.Rotation : Quaternion.Identity, null);
         var chunk = go.GetComponent<ChunkComponent>();
         if (chunk is null)
         {
@@ -73,8 +99,6 @@ public class LevelSpawner : GameSystem
         }
 
         game.chunks.Add(chunk);
-        if (End is not null && !End.GameObject.IsDestroyed) go.Transform.SetPositionAndRotation(End.Position, End.Rotation);
-        else go.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
 
         chunk.PreStart(game.chunkIndex, config.movePointTag, nearStart, config.enemyPointTag, config.destructiblePointTag);
         game.MovePoints.AddRange(chunk.movePoints);

@@ -16,6 +16,10 @@ public sealed class TemplateStock(Scene scene)
         public int Wanted;
     }
 
+    /// <summary>Grounds of one chunk design in play at once, at most: the design is never drawn twice in a row, so
+    /// the chunk behind the car and the one after next are the only two that can share it.</summary>
+    public const int GroundCopies = 2;
+
     // A list, not a map: top-ups follow the order of first wants, the same in every run with the same inputs.
     readonly List<Entry> entries = new();
     GameObject? holder;
@@ -68,8 +72,9 @@ public sealed class TemplateStock(Scene scene)
             while (e.Ready.Count < e.Wanted && built < most)
             {
                 var go = scene.Instantiate(e.Template, Holder());
-                // What a walker's ragdoll takes at its kill is built now, with the rest of the clone.
+                // What a walker's ragdoll takes at its kill, and a chunk's ground when it is placed, is built now.
                 scene.Engine.Physics.PrepareBodyShapes(go);
+                scene.Engine.Physics.PrepareSharedGrounds(go, GroundCopies);
                 e.Ready.Enqueue(go);
                 built++;
             }
@@ -90,9 +95,9 @@ public sealed class TemplateStock(Scene scene)
         return go;
     }
 
-    /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/> at a world pose, which it has
-    /// before it wakes (as a new clone does).</summary>
-    public GameObject Take(Template template, Vector3 position, Quaternion rotation, Transform parent)
+    /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/> (none: the scene's root) at a
+    /// world pose, which it has before it wakes (as a new clone does).</summary>
+    public GameObject Take(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var go = TakeReady(template);
         if (go is null) return scene.Instantiate(template, position, rotation, parent);

@@ -58,7 +58,7 @@ internal sealed class OwnedTransformed(Collider owner, RigidBodyShape shape, JVe
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
+internal sealed class OwnedTriangle(Collider? owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IOwnedShape
 {
     /// <summary>Shared ground triangles change hands when a chunk's ground is built again; none while they wait.</summary>
     public Collider? Owner { get; set; } = owner;

@@ -66,6 +66,31 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<Collider> prepareScratch = new();
+    readonly List<MeshCollider> groundScratch = new();
+
+    /// <summary>Builds ahead the collision data of every ground of shared triangles under <paramref name="root"/>,
+    /// with room for <paramref name="copies"/> grounds of the same triangles in play at once: a chunk built while
+    /// loading then joins the world in the middle of a run without making its triangles. Nothing joins the world.</summary>
+    public void PrepareSharedGrounds(GameObject root, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (disposed) return;
+        groundScratch.Clear();
+        root.GetComponentsInChildren(groundScratch, includeInactive: true);
+        for (int i = 0; i < groundScratch.Count; i++)
+        {
+            var c = groundScratch[i];
+            if (!c.SharesTriangles) continue;
+            var entry = SharedMeshOf(c);
+            if (entry.Triangles is not { } triangles) continue;
+            // Sets kept by another world (an engine of the past) are of no use here and are not counted.
+            int usable = 0;
+            foreach (var set in entry.Spare)
+                if (ReferenceEquals(set.Body.World, world)) usable++;
+            for (; usable < copies; usable++) entry.Spare.Push(NewTriangleSet(entry, triangles));
+        }
+        groundScratch.Clear();
+    }
 
     // The nearest rigid body at or above the collider's object, switched on or not.
     static Rigidbody? BodyOf(Collider c)

@@ -519,7 +519,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     readonly Dictionary<(Vector3[] Vertices, int[] Indices, Vector3 Scale), SharedMesh> sharedMeshes = new();
 
-    bool BuildSharedMesh(MeshCollider c)
+    /// <summary>Sets of shared ground triangles built so far (tests): one for each ground of the same triangles in
+    /// play at once, when none was built ahead.</summary>
+    internal int TriangleSetsBuilt { get; private set; }
+
+    /// <summary>The collision data of the collider's shared triangles at its scale now, built the first time.</summary>
+    SharedMesh SharedMeshOf(MeshCollider c)
     {
         var (vertices, indices) = c.SharedArrays;
         var scale = c.Transform.LossyScale;
@@ -535,18 +540,28 @@ public sealed partial class PhysicsWorld : IDisposable
             entry = new SharedMesh(tm);
             sharedMeshes.Add(key, entry);
         }
+        return entry;
+    }
+
+    /// <summary>A new set of the mesh's triangle shapes on a static body of their own, owned by no collider yet.</summary>
+    TriangleSet NewTriangleSet(SharedMesh entry, TriangleMesh triangles)
+    {
+        TriangleSetsBuilt++;
+        var fresh = world.CreateRigidBody();
+        fresh.MotionType = MotionType.Static;
+        var shapes = new List<RigidBodyShape>(triangles.Indices.Length);
+        for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new OwnedTriangle(null, triangles, i));
+        return new TriangleSet(entry, fresh, shapes);
+    }
+
+    bool BuildSharedMesh(MeshCollider c)
+    {
+        var entry = SharedMeshOf(c);
         if (entry.Triangles is not { } triangles) return false;
 
         TriangleSet set;
         if (entry.Spare.Count > 0 && ReferenceEquals(entry.Spare.Peek().Body.World, world)) set = entry.Spare.Pop();
-        else
-        {
-            var fresh = world.CreateRigidBody();
-            fresh.MotionType = MotionType.Static;
-            var shapes = new List<RigidBodyShape>(triangles.Indices.Length);
-            for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new OwnedTriangle(c, triangles, i));
-            set = new TriangleSet(entry, fresh, shapes);
-        }
+        else set = NewTriangleSet(entry, triangles);
         for (int i = 0; i < set.Shapes.Count; i++) ((OwnedTriangle)set.Shapes[i]).Owner = c;
         if (c.spareBody is not null && !ReferenceEquals(c.spareBody, set.Body) && ReferenceEquals(c.spareBody.World, world))
             world.Remove(c.spareBody);

@@ -85,4 +85,26 @@ public class TemplateStockTests
         }
         Assert.Fail("no chunk with enemies was placed");
     }
+
+    [Fact]
+    public void ADenseLevel_PlacesTheFirstChunkOfEachDesignFromTheStock_OnGroundBuiltWhileLoading()
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        var spawner = game.System<LevelSpawner>();
+        int designs = RoadContent.TotalLevelsCount - 1;
+        int groundsAfterLoading = game.Engine.Physics.TriangleSetsBuilt;
+        var names = new HashSet<string>();
+        for (int f = 0; f < 1500; f++)
+        {
+            foreach (var chunk in game.Run.chunks) names.Add(chunk.Name);
+            game.Play(1);
+        }
+
+        Assert.True(game.Run.chunkIndex >= 5, $"{game.Run.chunkIndex} chunks placed");
+        // Each design's first chunk came out of the stock; later ones of a design are cloned when placed.
+        Assert.Equal(designs - names.Count, spawner.ChunkStock.ReadyCount);
+        // No ground had to build its triangles while the car drove: two of each design were built ahead.
+        Assert.Equal(groundsAfterLoading, game.Engine.Physics.TriangleSetsBuilt);
+    }
 }

@@ -71,4 +71,30 @@ public class SharedGroundTests
         Assert.NotNull(HeightAt(s, 3, 70));
         Assert.Null(HeightAt(s, -7, 82));
     }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    public void GroundsPreparedAhead_JoinWithoutBuildingTheirTriangles_AsManyAsWerePrepared(int copies, int builtInPlay)
+    {
+        using var s = new PhysicsScene(_ => { });
+        // A chunk built while loading: switched off, so it is not in the world, but its ground is prepared.
+        var waiting = Ground(s.Scene, Vector3.Zero, Floor);
+        waiting.SetActive(false);
+        s.Physics.PrepareSharedGrounds(waiting, copies);
+        Assert.Null(HeightAt(s, 0, 0));
+        int builtAhead = s.Physics.TriangleSetsBuilt;
+        Assert.Equal(copies, builtAhead);
+
+        // Two grounds of those triangles in play at once, later in the run.
+        Ground(s.Scene, new Vector3(0, 1, 40), Floor);
+        Ground(s.Scene, new Vector3(0, 2, 80), Floor);
+        s.Step();
+        Assert.Equal(builtInPlay, s.Physics.TriangleSetsBuilt - builtAhead);
+        Assert.Equal(1f, HeightAt(s, 0, 40)!.Value, 3);
+        Assert.Equal(2f, HeightAt(s, 0, 80)!.Value, 3);
+        Assert.Null(HeightAt(s, 0, 0));
+    }
 }
