@@ -56,8 +56,8 @@ public class PhysicsWarmupTests
     public void TheWarmUpScenePlaysWithoutAnError_AndLeavesTheLogAsItWas()
     {
         int errors = Log.Counting.ErrorCount;
-        bool echo = Log.Echo;
         using var log = new LogCapture();
+        bool echo = Log.Echo;
         double ms = PhysicsWarmup.Run();
         Assert.True(ms > 0);
         Assert.Equal(errors, Log.Counting.ErrorCount);
