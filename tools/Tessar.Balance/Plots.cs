@@ -3,7 +3,7 @@ using ScottPlot;
 namespace Tessar.Balance;
 
 /// <summary>The lab's pictures: level reached and money held over the runs (one thin line per series, the median
-/// thick), the win rate per level with the boss levels marked, the time per level, and each worker's resident
+/// thick, a marker where a series first drives a newly taken car), the win rate per level with the boss levels marked, the time per level, and each worker's resident
 /// memory. A second report (<c>--compare</c>) is drawn on the same axes, dashed or in a second colour.</summary>
 public static class Plots
 {
@@ -12,6 +12,8 @@ public static class Plots
     static readonly Color Other = Color.FromHex("#ff7f0e");
     static readonly Color Boss = Color.FromHex("#d62728");
     static readonly Color OtherBoss = Color.FromHex("#f7a6a6");
+    static readonly Color CarMark = Color.FromHex("#2ca02c");
+    static readonly Color OtherCarMark = Color.FromHex("#98df8a");
 
     /// <summary>Writes every plot into <paramref name="folder"/>; the names of the files written.</summary>
     public static List<string> WriteAll(string folder, BalanceReport report, string label, BalanceReport? other, string? otherLabel)
@@ -88,24 +90,11 @@ public static class Plots
         Func<BalanceReport, List<double>> median, string title, string yLabel)
     {
         var plot = new Plot();
-        foreach (var s in report.SeriesResults)
-        {
-            if (s.Runs.Count == 0) continue;
-            var line = plot.Add.ScatterLine(s.Runs.Select(r => (double)r.Run).ToArray(), s.Runs.Select(value).ToArray());
-            line.Color = Main.WithAlpha(0.25);
-            line.LineWidth = 1;
-        }
+        AddSeries(plot, report, value, Main.WithAlpha(0.25), LinePattern.Solid, CarMark, $"{label}: first run in a newly taken car");
         AddMedian(plot, median(report), Main, $"{label}: median of {report.SeriesResults.Count} series", LinePattern.Solid);
         if (other is not null)
         {
-            foreach (var s in other.SeriesResults)
-            {
-                if (s.Runs.Count == 0) continue;
-                var line = plot.Add.ScatterLine(s.Runs.Select(r => (double)r.Run).ToArray(), s.Runs.Select(value).ToArray());
-                line.Color = Other.WithAlpha(0.2);
-                line.LineWidth = 1;
-                line.LinePattern = LinePattern.Dashed;
-            }
+            AddSeries(plot, other, value, Other.WithAlpha(0.2), LinePattern.Dashed, OtherCarMark, $"{otherLabel}: first run in a newly taken car");
             AddMedian(plot, median(other), Other, $"{otherLabel}: median of {other.SeriesResults.Count} series", LinePattern.Dashed);
         }
         plot.Title(title);
@@ -114,6 +103,32 @@ public static class Plots
         plot.YLabel(yLabel);
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;
+    }
+
+    /// <summary>One thin line per series, and a marker on each run that was the first in another car, so the car
+    /// ladder shows where it is climbed.</summary>
+    static void AddSeries(Plot plot, BalanceReport report, Func<RunRecord, double> value, Color color, LinePattern pattern, Color mark,
+        string markText)
+    {
+        bool named = false;
+        foreach (var s in report.SeriesResults)
+        {
+            if (s.Runs.Count == 0) continue;
+            var line = plot.Add.ScatterLine(s.Runs.Select(r => (double)r.Run).ToArray(), s.Runs.Select(value).ToArray());
+            line.Color = color;
+            line.LineWidth = 1;
+            line.LinePattern = pattern;
+            for (int i = 1; i < s.Runs.Count; i++)
+            {
+                if (s.Runs[i].Car == s.Runs[i - 1].Car) continue;
+                var marker = plot.Add.Marker(s.Runs[i].Run, value(s.Runs[i]));
+                marker.Color = mark;
+                marker.Size = 9;
+                marker.Shape = MarkerShape.FilledTriangleUp;
+                if (!named) marker.LegendText = markText;
+                named = true;
+            }
+        }
     }
 
     static void AddMedian(Plot plot, List<double> medians, Color color, string text, LinePattern pattern)
