@@ -3,8 +3,8 @@ using Tessar.Platform;
 namespace Tessar.App;
 
 /// <summary>The autoplay bot's eye on the showroom, as a sensible player's: a car is better when it is stronger than
-/// the current car as both stand now (a new car comes without the old one's upgrades, so a dearer car that would fight
-/// worse today is no buy). The bot takes the strongest better car it can have (owned, or the money covers it), and
+/// the current car as both stand now (a new car comes without the old one's upgrades, wheels included, so a dearer car
+/// that would fight worse today is no buy). The bot takes the strongest better car it can have (owned, or the money covers it), and
 /// saves up for a better one once it holds half the price.</summary>
 public static class AutoplayShowroom
 {
@@ -16,12 +16,12 @@ public static class AutoplayShowroom
     /// money should be kept for a better car not yet affordable.</summary>
     public readonly record struct Choice(Transform? Take, bool Saving);
 
-    /// <summary>How strong a car record is as it stands: damage per second times health. A record whose numbers
-    /// are not sane counts as no strength at all.</summary>
+    /// <summary>How strong a car record is as it stands: damage per second times health times top speed (a slow car
+    /// stays longer among the walkers). A record whose numbers are not sane counts as no strength at all.</summary>
     public static float Strength(CarUpgrade? car)
     {
-        if (car is null || !(car.weaponRate > 0f) || !(car.weaponPower > 0f) || !(car.maxHealth > 0f)) return 0f;
-        float strength = car.weaponPower / car.weaponRate * car.maxHealth;
+        if (car is null || !(car.weaponRate > 0f) || !(car.weaponPower > 0f) || !(car.maxHealth > 0f) || !(car.maxSpeed > 0f)) return 0f;
+        float strength = car.weaponPower / car.weaponRate * car.maxHealth * car.maxSpeed;
         return float.IsFinite(strength) ? strength : 0f;
     }
 

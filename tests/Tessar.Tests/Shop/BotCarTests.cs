@@ -8,8 +8,8 @@ namespace Tessar.Tests.Shop;
 public class BotCarTests
 {
     /// <summary>The cars' numbers pinned here, so the cases do not move with the shipped tuning. Strength (damage per
-    /// second times health): buggy as given, pickup 5,289 for 1,500, truck 14,000 for 4,000, coupe 5,200 for 2,200,
-    /// minibus 8,905 for 2,800.</summary>
+    /// second times health, times a new car's top speed of 20): buggy as given, pickup 5,289 for 1,500, truck 14,000
+    /// for 4,000, coupe 5,200 for 2,200, minibus 8,905 for 2,800.</summary>
     const string Cars = """
         {
           "cars.Pickup.WeaponDamage": 14, "cars.Pickup.WeaponRate": 0.45, "cars.Pickup.Health": 170, "cars.Pickup.cost": 1500,
@@ -22,17 +22,18 @@ public class BotCarTests
         """;
 
     [Theory]
-    // buggy: damage, rate, health; money; an owned truck; the car boarded; the money it boards with
-    [InlineData(10f, 0.5f, 100f, 1600f, false, 1, 100f)]     // only the pickup is affordable, and it beats the buggy
-    [InlineData(10f, 0.5f, 100f, 3000f, false, 4, 200f)]     // pickup, coupe and minibus affordable: the strongest
-    [InlineData(40f, 0.2f, 400f, 5000f, false, 0, -1f)]      // a buggy stronger than every car keeps its place
-    [InlineData(10f, 0.5f, 100f, 1000f, false, 0, 1000f)]    // two thirds of the pickup: saved, nothing spent
-    [InlineData(10f, 0.5f, 100f, 0f, true, 2, 0f)]           // an owned stronger car is taken for nothing
-    public void TheBotTakesTheStrongestBetterCarItCanHave_ThenBoards(float damage, float rate, float health, float money,
+    // buggy: damage, rate, health, top speed; money; an owned truck; the car boarded; the money it boards with
+    [InlineData(10f, 0.5f, 100f, 20f, 1600f, false, 1, 100f)]     // only the pickup is affordable, and it beats the buggy
+    [InlineData(10f, 0.5f, 100f, 20f, 3000f, false, 4, 200f)]     // pickup, coupe and minibus affordable: the strongest
+    [InlineData(40f, 0.2f, 400f, 20f, 5000f, false, 0, -1f)]      // a buggy stronger than every car keeps its place
+    [InlineData(10f, 0.5f, 150f, 40f, 1600f, false, 0, -1f)]      // weaker than the pickup, but twice as fast: kept
+    [InlineData(10f, 0.5f, 100f, 20f, 1000f, false, 0, 1000f)]    // two thirds of the pickup: saved, nothing spent
+    [InlineData(10f, 0.5f, 100f, 20f, 0f, true, 2, 0f)]           // an owned stronger car is taken for nothing
+    public void TheBotTakesTheStrongestBetterCarItCanHave_ThenBoards(float damage, float rate, float health, float speed, float money,
         bool ownsTruck, int boarded, float moneyLeft)
     {
         var record = new PlayerData { FirstLaunched = true, Level = 6, Money = money };
-        record.carUpgrades.Add(new CarUpgrade { buyed = true, weaponLevel = 1, weaponPower = damage, weaponRate = rate, maxHealth = health, maxSpeed = 20f });
+        record.carUpgrades.Add(new CarUpgrade { buyed = true, weaponLevel = 1, WheelsLevel = speed > 20f ? 5 : 0, weaponPower = damage, weaponRate = rate, maxHealth = health, maxSpeed = speed });
         if (ownsTruck)
         {
             record.carUpgrades.Add(new CarUpgrade { weaponPower = 14f, weaponRate = 0.45f, maxHealth = 170f, maxSpeed = 20f });
