@@ -28,13 +28,15 @@ public static class ShippedConfig
             enemyInHandBarrelChance = 0.04f,
             // At 5 a boss run lost to the boss's catch paid about 2,000, two and a half won levels of its stage, and more
             // than winning the levels after it: losing to the first boss was the best-paid run of the early game. At 2
-            // a lost boss run pays about what a won level of its stage does, and a won one about twice that.
-            BossDistanceBonusMulty = 2,
-            // A boss grows this share of its base health every level, but the garage's upgrades end around level 13:
-            // from there on the guns stay as they are and a boss that outgrows them is a wall no run gets past. At
-            // 0.45 the level-18 boss won 2 of 169 attempts; at 0.1 the boss at level 43 has what the level-13 one had
-            // at 0.45, past where the long levels already hold a player up.
-            BossHPPerLevel = 0.1f,
+            // the later bosses paid half a normal level of their stage (they fall quickly and their road is short); at
+            // 3 a won boss pays about twice a lost one, and the later ones about two thirds of a normal level in a
+            // fifth of its time.
+            BossDistanceBonusMulty = 3,
+            // A boss grows twice its small base health every level, so that it keeps up with the guns: at 0.1 every
+            // boss after the first fell at the first attempt, in half the time of the first. The first boss (level 3)
+            // keeps its 720; level 13's, against a fully upgraded buggy, has 3,600 (at 5,200 the level-18 boss was a
+            // wall for that buggy: 2 wins in 169 attempts).
+            BossHPPerLevel = 2f,
 
             movePointTag = ContentNames.MovePointTag,
             enemyPointTag = ContentNames.EnemyPointTag,
@@ -71,12 +73,12 @@ public static class ShippedConfig
         new() { type = enemyType.fenceInHands, speed = 0f, health = 30f, cost = 10f },
     ];
 
-    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, about 720 health
-    /// after scaling) must fall in some 20 seconds. Its health grows 10 % of this base a level
-    /// (<see cref="GameConfig.BossHPPerLevel"/>).</summary>
+    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, 720 health after
+    /// scaling) must fall in some 20 seconds. Its health grows twice this base a level
+    /// (<see cref="GameConfig.BossHPPerLevel"/>): about 290 more a level after the global 0.5.</summary>
     public static List<Enemy> Bosses() =>
     [
-        new() { type = enemyType.boss, speed = 8f, health = 1200f, cost = 500f },
+        new() { type = enemyType.boss, speed = 8f, health = 288f, cost = 500f },
     ];
 
     /// <summary>Props. The first two rows are the loot boxes (only the first three rows are drawn while no loot box

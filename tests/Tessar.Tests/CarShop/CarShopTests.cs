@@ -7,16 +7,21 @@ namespace Tessar.Tests.CarShop;
 
 /// <summary>The car shop in the shipped garage: the showroom around the current car, its labels, buying and switching
 /// cars, each car's own upgrades and the one-time showcase. The shipped cars are, by number: the buggy (free, always
-/// owned), the pickup (1500), the armoured truck (4000), the coupe (2200) and the minibus (2800).</summary>
+/// owned), the pickup, the armoured truck, the coupe and the minibus, priced here at 1500, 4000, 2200 and 2800 so the
+/// cases do not move with the shipped tuning.</summary>
 public class CarShopTests
 {
     static readonly string[] CarNames = ["Buggy", "Pickup", "ArmoredTruck", "Coupe", "Minibus"];
+
+    static readonly Tuning Prices = Tuning.TryParse(
+        """{ "cars.Pickup.cost": 1500, "cars.Truck.cost": 4000, "cars.LCoupe.cost": 2200, "cars.Minibus.cost": 2800 }""",
+        GameSession.TunableConfig(), out var prices, out string error) ? prices : throw new InvalidOperationException(error);
 
     /// <summary>A garage whose record owns <paramref name="owned"/> (comma separated car numbers; car 0 is always
     /// owned) with <paramref name="current"/> as the current car.</summary>
     static ShopGame Garage(int current = 0, string owned = "0", float money = 1000f, int level = 1)
     {
-        var shop = new ShopGame { Record = { Money = money, Level = level, currentCar = current } };
+        var shop = new ShopGame { Record = { Money = money, Level = level, currentCar = current }, Tuning = Prices };
         var numbers = Numbers(owned);
         int records = Math.Max(current, numbers.Length == 0 ? 0 : numbers.Max()) + 1;
         for (int i = 0; i < records; i++)

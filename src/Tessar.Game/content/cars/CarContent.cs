@@ -45,13 +45,18 @@ public static class CarContent
     {
         var cars = new List<CarData>
         {
+            // The ladder: each car, as it comes out of the showroom without upgrades, outfights the car before it as
+            // a player has upgraded it by the time its price is saved up, wheels lost included (a new car starts at
+            // the base top speed). Its upgrades then cost a fifth of its price more each, so a dear car's upgrades
+            // come slowly. The buggy's upgrades end around level 13; the pickup comes around level 16.
             Car(templates, BuggyPath, CarModels.Buggy, carType.Buggy, damage: 10f, rate: 0.5f, health: 100f, cost: 0f),
-            Car(templates, PickupPath, CarModels.Pickup, carType.Pickup, damage: 14f, rate: 0.45f, health: 170f, cost: 1500f),
-            Car(templates, TruckPath, CarModels.ArmoredTruck, carType.Truck, damage: 20f, rate: 0.4f, health: 280f, cost: 4000f),
-            // The glass cannon: the quickest gun, the thinnest skin.
-            Car(templates, CoupePath, CarModels.Coupe, carType.LCoupe, damage: 12f, rate: 0.3f, health: 130f, cost: 2200f),
-            // Between the pickup and the truck on every count.
-            Car(templates, MinibusPath, CarModels.Minibus, carType.Minibus, damage: 17f, rate: 0.42f, health: 220f, cost: 2800f),
+            Car(templates, PickupPath, CarModels.Pickup, carType.Pickup, damage: 75f, rate: 0.15f, health: 2000f, cost: 8000f),
+            // The heaviest: the most armour, a slower gun.
+            Car(templates, TruckPath, CarModels.ArmoredTruck, carType.Truck, damage: 360f, rate: 0.12f, health: 10000f, cost: 60000f),
+            // The glass cannon: the quickest gun, the thinnest skin of its price.
+            Car(templates, CoupePath, CarModels.Coupe, carType.LCoupe, damage: 150f, rate: 0.08f, health: 3000f, cost: 25000f),
+            // Between the coupe and the truck on every count.
+            Car(templates, MinibusPath, CarModels.Minibus, carType.Minibus, damage: 240f, rate: 0.1f, health: 6000f, cost: 40000f),
         };
 
         var rows = new List<UpgradeModels>(Levels);
