@@ -140,11 +140,13 @@ public sealed class ChunkDesign
 
     internal Mesh GroundMesh => baked.Value.Ground;
     internal Mesh SceneryMesh => baked.Value.Scenery;
+    /// <summary>What the chunk draws of its ground and scenery, in one mesh (see <see cref="ChunkDressing"/>).</summary>
+    internal Mesh DressingMesh => baked.Value.Dressing;
     internal Mesh? WaterMesh => baked.Value.Water;
     internal Vector3[] ColliderVertices => baked.Value.ColliderVertices;
     internal int[] ColliderIndices => baked.Value.ColliderIndices;
 
-    sealed record Baked(Mesh Ground, Mesh Scenery, Mesh? Water, Vector3[] ColliderVertices, int[] ColliderIndices);
+    sealed record Baked(Mesh Ground, Mesh Scenery, Mesh Dressing, Mesh? Water, Vector3[] ColliderVertices, int[] ColliderIndices);
 
     Baked Bake()
     {
@@ -173,7 +175,8 @@ public sealed class ChunkDesign
         }
 
         var (verts, idx) = Terrain.ColliderTriangles();
-        return new Baked(ground, scenery, water, verts, idx);
+        var dressing = ChunkDressing.Build(Name + " dressing", ground, scenery, new GroundHeights(verts, idx));
+        return new Baked(ground, scenery, dressing, water, verts, idx);
     }
 
     bool IsMarked(float s)

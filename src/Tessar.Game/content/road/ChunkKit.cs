@@ -6,8 +6,9 @@ using Tessar.Platform.Rendering;
 namespace Tessar;
 
 /// <summary>Builds a chunk's objects from its design: the root with its <see cref="ChunkComponent"/>, the ground
-/// (drawn and solid, ground-tagged), the scenery, water and walls, the waypoints under "Path" in driving order, the
-/// tagged enemy and prop points, and the "END" marker where the next chunk attaches.</summary>
+/// (solid and ground-tagged), the drawn dressing (ground and scenery in one mesh), water and walls, the
+/// waypoints under "Path" in driving order, the tagged enemy and prop points, and the "END" marker where the next
+/// chunk attaches.</summary>
 public static class ChunkKit
 {
     public static GameObject Build(Scene scene, ChunkDesign design)
@@ -19,7 +20,8 @@ public static class ChunkKit
 
         var ground = scene.Create("Ground", rt);
         Ground(ground);
-        MeshRenderer.Attach(ground, design.GroundMesh, Palette.VertexLit);
+        // The ground draws the chunk's whole dressing: ground and scenery in one mesh.
+        MeshRenderer.Attach(ground, design.DressingMesh, Palette.VertexLit);
         var collider = ground.AddComponent<MeshCollider>();
         // The design's baked ground is the same for every chunk built from it: the world keeps its collision data.
         collider.SetSharedTriangles(design.ColliderVertices, design.ColliderIndices);
@@ -35,8 +37,6 @@ public static class ChunkKit
             go.AddComponent<BoxCollider>().Size = spec.Size;
         }
 
-        if (design.SceneryMesh.TriangleCount > 0)
-            MeshRenderer.Attach(scene.Create("Scenery", rt), design.SceneryMesh, Palette.VertexLit);
         if (design.WaterMesh is { } water)
             MeshRenderer.Attach(scene.Create("Water", rt), water, Palette.WaterSurface);
 
