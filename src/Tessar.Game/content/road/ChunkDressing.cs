@@ -43,7 +43,7 @@ internal static class ChunkDressing
         readonly List<Vector3> normals = new();
         readonly List<Color> colors = new();
         readonly List<int> indices = new();
-        readonly Dictionary<(int Mesh, int Vertex), int> copied = new();
+        readonly Dictionary<(Mesh Mesh, int Vertex), int> copied = new();
 
         public void Add(Mesh mesh, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color> c, int i0, int i1, int i2)
         {
@@ -54,12 +54,12 @@ internal static class ChunkDressing
 
         int Copy(Mesh mesh, ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Color> c, int i)
         {
-            if (copied.TryGetValue((mesh.Id, i), out int at)) return at;
+            if (copied.TryGetValue((mesh, i), out int at)) return at;
             at = vertices.Count;
             vertices.Add(v[i]);
             normals.Add(n[i]);
             colors.Add(c[i]);
-            copied[(mesh.Id, i)] = at;
+            copied[(mesh, i)] = at;
             return at;
         }
 
