@@ -175,7 +175,7 @@ public sealed class ChunkDesign
         }
 
         var (verts, idx) = Terrain.ColliderTriangles();
-        var dressing = ChunkDressing.Build(Name + " dressing", ground, scenery, new GroundHeights(verts, idx));
+        var dressing = ChunkDressing.Build(Name + " dressing", ground, scenery, new GroundHeights(verts, idx)).MakeReadOnly();
         return new Baked(ground, scenery, dressing, water, verts, idx);
     }
 
