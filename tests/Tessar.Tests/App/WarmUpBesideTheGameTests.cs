@@ -15,7 +15,7 @@ public class WarmUpBesideTheGameTests
     {
         using var game = new DenseFightGame();
         game.Play(Frames);
-        Assert.True(game.Run.zombiesKilled > 0, "the fight had kills");
+        Assert.True(game.Run.zombiesKilled >= 3, $"the fight had {game.Run.zombiesKilled} kills");
         return game.Session.StateHash();
     }
 
