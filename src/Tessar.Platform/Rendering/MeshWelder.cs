@@ -5,11 +5,15 @@ namespace Tessar.Platform.Rendering;
 /// <summary>Merges a mesh's equal corners for drawing: a flat-shaded mesh keeps three corners per triangle, but the
 /// corners a face's triangles share (same position, normal and colour as drawn) need the vertex stage only once.
 /// The triangles and their look stay exactly as they were.</summary>
-internal static class MeshWelder
+internal sealed class MeshWelder
 {
+    // Kept between meshes: a chunk's meshes are first drawn mid-run, and welding them should not feed the collector.
+    readonly Dictionary<(Vector3, Vector3, uint), int> seen = new();
+    int[] welded = [];
+
     /// <summary>Fills <paramref name="corners"/> with the mesh vertex each welded vertex is made from, and
     /// <paramref name="indices"/> with the triangles in welded vertices.</summary>
-    public static void Weld(Mesh mesh, List<int> corners, int[] indices)
+    public void Weld(Mesh mesh, List<int> corners, int[] indices)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
@@ -17,8 +21,8 @@ internal static class MeshWelder
         var idx = mesh.Indices;
         if (indices.Length < idx.Length) throw new ArgumentException("The index array is shorter than the mesh's.", nameof(indices));
         corners.Clear();
-        var seen = new Dictionary<(Vector3, Vector3, uint), int>(Math.Min(v.Length, 1 << 16));
-        var welded = new int[v.Length];
+        seen.Clear();
+        if (welded.Length < v.Length) welded = new int[Math.Max(v.Length, welded.Length * 2)];
         for (int i = 0; i < v.Length; i++)
         {
             var key = (v[i], n[i], AsDrawn(c[i]));

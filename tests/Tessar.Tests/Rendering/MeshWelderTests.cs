@@ -28,8 +28,11 @@ public class MeshWelderTests
     public void WeldingKeepsEveryTriangleCornerAsDrawn_WithEachDistinctCornerOnce(string what, Mesh mesh, int expected)
     {
         var corners = new List<int>();
+        // The welder is kept between meshes: what it saw of another mesh must not leak into this one.
+        var welder = new MeshWelder();
+        welder.Weld(Primitives.Capsule, corners, new int[Primitives.Capsule.Indices.Length]);
         var indices = new int[mesh.Indices.Length];
-        MeshWelder.Weld(mesh, corners, indices);
+        welder.Weld(mesh, corners, indices);
 
         var distinct = new HashSet<(Vector3, Vector3, uint)>();
         for (int i = 0; i < mesh.VertexCount; i++) distinct.Add((mesh.Vertices[i], mesh.Normals[i], MeshWelder.AsDrawn(mesh.Colors[i])));

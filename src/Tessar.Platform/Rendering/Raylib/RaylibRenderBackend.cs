@@ -407,8 +407,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var n = mesh.Normals;
         var c = mesh.Colors;
         var idx = mesh.Indices;
-        if (weldIndices.Length < idx.Length) weldIndices = new int[idx.Length];
-        MeshWelder.Weld(mesh, weldCorners, weldIndices);
+        if (weldIndices.Length < idx.Length) weldIndices = new int[Math.Max(idx.Length, weldIndices.Length * 2)];
+        welder.Weld(mesh, weldCorners, weldIndices);
         bool indexed = weldCorners.Count <= ushort.MaxValue;
         int count = indexed ? weldCorners.Count : idx.Length;
         var m = new Rl.Mesh { VertexCount = count, TriangleCount = idx.Length / 3 };
@@ -434,6 +434,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return new GpuMesh { Native = m, Version = mesh.Version, Vertices = count, Indices = indexed ? idx.Length : 0 };
     }
 
+    readonly MeshWelder welder = new();
     readonly List<int> weldCorners = new();
     int[] weldIndices = [];
 
