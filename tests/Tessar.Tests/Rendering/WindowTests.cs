@@ -66,32 +66,39 @@ public class WindowTests
 
     public static TheoryData<bool> Projections => new() { false, true };
 
-    [WindowFact]
-    public void ATextSizeLoadedWhenTheFontCacheIsFull_StaysLoadedForItsOwnDraw()
+    /// <summary>Runs an empty scene in a small window for <paramref name="frames"/> frames and hands the fonts of the
+    /// last one to <paramref name="look"/>.</summary>
+    static int WithFonts(int frames, Action<RaylibFonts> look)
     {
         using var engine = new Engine();
         engine.AddScene(_ => { });
         engine.LoadSceneNow(0);
-        var held = new List<bool>();
-        int loaded = 0;
-        int code = WindowHost.Run(engine, new WindowOptions
+        return WindowHost.Run(engine, new WindowOptions
         {
             Width = 320,
             Height = 320,
-            MaxFrames = 1,
+            MaxFrames = frames,
             Msaa = false,
             FixedDeltaTime = 1f / 60f,
-            OnFrame = (_, _, backend) =>
+            OnFrame = (_, frame, backend) => { if (frame == frames) look(backend.Fonts); },
+        });
+    }
+
+    [WindowFact]
+    public void ATextSizeLoadedWhenTheFontCacheIsFull_StaysLoadedForItsOwnDraw()
+    {
+        var held = new List<bool>();
+        int loaded = 0;
+        int code = WithFonts(1, fonts =>
+        {
+            // Sizes a few percent apart share a loaded size; over forty in a row, and from the cache's limit on every
+            // new one evicts an older one.
+            for (int px = 10; px < 200; px += 4)
             {
-                // Sizes a few percent apart share a loaded size; over forty in a row, and from the cache's limit on every
-                // new one evicts an older one.
-                for (int px = 10; px < 200; px += 4)
-                {
-                    backend.Fonts.Get(px, out _);
-                    held.Add(backend.Fonts.Holds(px));
-                }
-                loaded = backend.Fonts.LoadedSizes;
-            },
+                fonts.Get(px, out _);
+                held.Add(fonts.Holds(px));
+            }
+            loaded = fonts.LoadedSizes;
         });
         Assert.Equal(WindowHost.ExitOk, code);
         if (held.Count == 0) return;
@@ -102,40 +109,26 @@ public class WindowTests
     [WindowFact]
     public void ATextSizeNotLoadedYet_DrawsWithTheNearestLoadedSize_WhileItsOwnIsMadeAhead()
     {
-        using var engine = new Engine();
-        engine.AddScene(_ => { });
-        engine.LoadSceneNow(0);
         var seen = new List<string>();
-        int code = WindowHost.Run(engine, new WindowOptions
+        // The first frame loads every size it draws in place; from the second on, new sizes are made ahead.
+        int code = WithFonts(2, fonts =>
         {
-            Width = 320,
-            Height = 320,
-            MaxFrames = 2,
-            Msaa = false,
-            FixedDeltaTime = 1f / 60f,
-            OnFrame = (_, frame, backend) =>
+            if (fonts.Path is null) return;
+            var first = fonts.Resolve(20, out _);
+            fonts.Outlined(first, 2);
+            int loads = fonts.Loads;
+            foreach (int px in new[] { 40, 12 })
             {
-                float unused;
-                // The first frame loads every size it draws in place; from the second on, new sizes are made ahead.
-                var fonts = backend.Fonts;
-                if (frame < 2) return;
-                if (fonts.Path is null) return;
-                var first = fonts.Resolve(20, out unused);
-                fonts.Outlined(first, 2);
-                int loads = fonts.Loads;
-                foreach (int px in new[] { 40, 12 })
-                {
-                    var stand = fonts.ResolveForDrawing(px, out float scale);
-                    seen.Add($"{px} px drawn at {stand.Size} x {scale:F2}, loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
-                }
-                fonts.FinishBaking();
-                foreach (int px in new[] { 40, 12 })
-                {
-                    var own = fonts.ResolveForDrawing(px, out unused);
-                    seen.Add($"{px} px drawn at {own.Size}, rim 2 ready {own.Outlined[2].Id != 0}");
-                }
-                seen.Add($"loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
-            },
+                var stand = fonts.ResolveForDrawing(px, out float scale);
+                seen.Add($"{px} px drawn at {stand.Size} x {scale:F2}, loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
+            }
+            fonts.FinishBaking();
+            foreach (int px in new[] { 40, 12 })
+            {
+                var own = fonts.ResolveForDrawing(px, out _);
+                seen.Add($"{px} px drawn at {own.Size}, rim 2 ready {own.Outlined[2].Id != 0}");
+            }
+            seen.Add($"loads +{fonts.Loads - loads}, baking {fonts.SizesBaking}");
         });
         Assert.Equal(WindowHost.ExitOk, code);
         if (seen.Count == 0) return;
