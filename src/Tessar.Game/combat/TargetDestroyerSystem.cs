@@ -47,8 +47,10 @@ public class TargetDestroyerSystem : GameSystem
     // Blasts nest (a blast's victims blast in turn), so each depth keeps its own list.
     readonly Stack<List<HealthComponent>> spareLists = new();
     readonly List<HealthComponent> bossOnly = new(1);
-    // Every enemy killed this run: a kill counts once, and a blast that finds an earlier victim again ends there.
+    // Every enemy killed this run and not yet gone: a kill counts once, and a blast that finds an earlier victim
+    // again ends there. The gone leave it each frame, or a dense run would keep thousands of bodies in memory.
     readonly HashSet<HealthComponent> killed = new();
+    static readonly Predicate<HealthComponent> Gone = static h => h.IsDestroyed;
     readonly Queue<(GameObject Body, float Until)> thrownBodies = new();
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
@@ -341,6 +343,7 @@ public class TargetDestroyerSystem : GameSystem
     // Every frame, whatever the game's state, as the clearing away ran before.
     protected override void Update()
     {
+        if (killed.Count > 0) killed.RemoveWhere(Gone);
         float now = Time.TimeSinceStart;
         while (thrownBodies.Count > 0 && thrownBodies.Peek().Until <= now)
         {
@@ -359,7 +362,7 @@ public class TargetDestroyerSystem : GameSystem
 
     /// <summary>Whether <paramref name="hp"/> has been killed already (its object may still be there until the
     /// frame ends) or is on its way out.</summary>
-    public bool IsKilled(HealthComponent hp) => killed.Contains(hp) || hp.GameObject.IsDestroyPending;
+    public bool IsKilled(HealthComponent hp) => killed.Contains(hp) || hp.IsDestroyed || hp.GameObject.IsDestroyPending;
 
     // The killed enemy and whatever it carried leave the run's enemy list now, wherever they stand.
     void PruneEnemies(GameObject root)

@@ -47,6 +47,21 @@ public sealed class GameData
     public Dictionary<Collider, EnemyComponent> dictColliderEnemy = new();
     public Dictionary<Collider, DestructibleComponent> dictColliderDestr = new();
     public Dictionary<Transform, EnemyComponent> dictTransformEnemy = new();
+
+    /// <summary>Takes an enemy that has left the scene out of the lookups by collider and by transform.</summary>
+    public void Forget(EnemyComponent enemy, Collider? collider)
+    {
+        if (collider is not null && dictColliderEnemy.TryGetValue(collider, out var e) && ReferenceEquals(e, enemy))
+            dictColliderEnemy.Remove(collider);
+        var t = enemy.Transform;
+        if (dictTransformEnemy.TryGetValue(t, out e) && ReferenceEquals(e, enemy)) dictTransformEnemy.Remove(t);
+    }
+
+    /// <summary>Takes a prop that has left the scene out of the lookup by collider.</summary>
+    public void Forget(DestructibleComponent prop, Collider collider)
+    {
+        if (dictColliderDestr.TryGetValue(collider, out var p) && ReferenceEquals(p, prop)) dictColliderDestr.Remove(collider);
+    }
     public Vector3 Joystick;
     public bool fingerTouched;
     public bool hordeTouched;

@@ -13,4 +13,17 @@ public class DestructibleComponent : Component
     public Collider? colliderr;
     public List<Rigidbody> rigids = new();
     public List<SphereCollider> colliders = new();
+
+    // The run whose collider lookup finds this prop.
+    GameData? lookups;
+
+    /// <summary>The prop is in <paramref name="run"/>'s lookup under <see cref="colliderr"/>.</summary>
+    internal void RegisteredIn(GameData run) => lookups = run;
+
+    /// <summary>A prop that leaves the scene leaves the run's lookup, or every prop shot would stay until the run ends.</summary>
+    protected override void OnDestroy()
+    {
+        if (colliderr is not null) lookups?.Forget(this, colliderr);
+        lookups = null;
+    }
 }

@@ -77,7 +77,11 @@ public class DestructibleSpawnerSystem : GameSystem
             prop.data = d;
             if (prop.health is not null) prop.health.health = d.health;
             EnemyComponent.MakeKinematic(go, bodies);
-            if (prop.colliderr is not null) game.dictColliderDestr[prop.colliderr] = prop;
+            if (prop.colliderr is not null)
+            {
+                game.dictColliderDestr[prop.colliderr] = prop;
+                prop.RegisteredIn(game);
+            }
         }
     }
 

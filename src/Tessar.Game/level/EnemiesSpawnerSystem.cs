@@ -302,6 +302,7 @@ public class EnemiesSpawnerSystem : GameSystem
         var collider = root.GetComponent<Collider>();
         if (collider is not null) game.dictColliderEnemy[collider] = enemy;
         game.dictTransformEnemy[enemy.Transform] = enemy;
+        enemy.RegisteredIn(game, collider);
 
         if (enemy.Transform.ChildCount == 0) return;
         Colliders.Clear();

@@ -26,6 +26,27 @@ public class EnemyComponent : Component
     /// <summary>The chunk the enemy was spawned in.</summary>
     public ChunkComponent? chunk;
 
+    // The run's lookups that find this enemy by its collider and its transform.
+    GameData? lookups;
+    Collider? lookupCollider;
+
+    /// <summary>The enemy is in <paramref name="run"/>'s lookups (by <paramref name="collider"/> too, if any).</summary>
+    internal void RegisteredIn(GameData run, Collider? collider)
+    {
+        lookups = run;
+        lookupCollider = collider;
+    }
+
+    /// <summary>An enemy that leaves the scene leaves the run's lookups and its chunk's roster: a dense level kills
+    /// thousands, and each would otherwise stay in memory, thrown body and all, until the run ends.</summary>
+    protected override void OnDestroy()
+    {
+        lookups?.Forget(this, lookupCollider);
+        lookups = null;
+        lookupCollider = null;
+        if (health is not null && chunk is { IsDestroyed: false } c) c.enemies.Remove(health);
+    }
+
     /// <summary>Set-up right after cloning: what the enemy is, how fast it runs, where it stands and whom it chases.
     /// Its bodies stay kinematic until it dies.</summary>
     public void PreStart(float Speed, ChunkComponent? Chunk, enemyType EnemyType, Transform? Car)
