@@ -94,6 +94,34 @@ public sealed class CombatPool : Component
         return pooled is null || !(pooled.inPool || pooled.releasing);
     }
 
+    /// <summary>Builds clones of <paramref name="template"/> ahead (while a run loads) until <paramref name="count"/>
+    /// wait in its pool: the first blast of a run, or a blast's burst of floating numbers, then clones nothing. They
+    /// are built switched off, so nothing of them has woken: taken, they wake as a fresh clone does.</summary>
+    public void Warm(Template template, int count)
+    {
+        if (IsDestroyed) return;
+        if (!free.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<PooledObject>();
+            free.Add(template, stack);
+        }
+        if (stack.Count >= count) return;
+        var home = Transform;
+        var holder = Scene.Create("Warming", home);
+        holder.SetActive(false);
+        while (stack.Count < count)
+        {
+            var go = Scene.Instantiate(template, holder.Transform);
+            go.SetActive(false);
+            go.Transform.SetParent(home, false);
+            var pooled = Adopt(go, template, counted: false);
+            pooled.inPool = true;
+            stack.Push(pooled);
+            FreeCount++;
+        }
+        Scene.Destroy(holder);
+    }
+
     PooledObject? Pop(Template template)
     {
         if (!free.TryGetValue(template, out var stack)) return null;
@@ -121,9 +149,9 @@ public sealed class CombatPool : Component
         return go;
     }
 
-    void Adopt(GameObject go, Template template)
+    PooledObject Adopt(GameObject go, Template template, bool counted = true)
     {
-        CreatedCount++;
+        if (counted) CreatedCount++;
         var pooled = go.AddComponent<PooledObject>();
         pooled.pool = this;
         pooled.template = template;
@@ -131,6 +159,7 @@ public sealed class CombatPool : Component
         pooled.authoredScale = t.LocalScale;
         pooled.authoredPosition = t.LocalPosition;
         pooled.authoredRotation = t.LocalRotation;
+        return pooled;
     }
 
     void Queue(PooledObject pooled)

@@ -17,6 +17,8 @@ public class TargetDestroyerSystem : GameSystem
 {
     /// <summary>At most this many floating numbers are on screen at once.</summary>
     public const int MaxFloatingTexts = 30;
+    /// <summary>Blast effects built ahead while a run loads (a blast sets off the drums near it).</summary>
+    public const int BlastsAhead = 4;
     /// <summary>Seconds a floating number stays.</summary>
     public const float FloatingTime = 1f;
     /// <summary>Seconds a thrown body lies about before it is cleared away.</summary>
@@ -69,6 +71,11 @@ public class TargetDestroyerSystem : GameSystem
         dictEnemyTypeMaterial[enemyType.light] = lightMat;
         dictEnemyTypeMaterial[enemyType.medium] = mediumMat;
         dictEnemyTypeMaterial[enemyType.hard] = hardMat;
+        // A blast in the middle of the fight shows its effect and a number for each of its victims at once.
+        var pool = CombatPool.Of(Scene);
+        if (hardExplosionEffect is { } hard) pool.Warm(hard, BlastsAhead);
+        if (barrelExplosionEffect is { } barrel) pool.Warm(barrel, BlastsAhead);
+        if (floatingText is { } number) pool.Warm(number, MaxFloatingTexts);
     }
 
     // ---- routing ----
