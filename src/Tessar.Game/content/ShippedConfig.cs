@@ -34,8 +34,7 @@ public static class ShippedConfig
             BossDistanceBonusMulty = 3,
             // A boss grows twice its small base health every level, so that it keeps up with the guns: at 0.1 every
             // boss after the first fell at the first attempt, in half the time of the first. The first boss (level 3)
-            // keeps its 720; level 13's, against a fully upgraded buggy, has 3,600 (at 5,200 the level-18 boss was a
-            // wall for that buggy: 2 wins in 169 attempts).
+            // has 1,000 and is lost about once before it falls; level 13's has 5,000 against a fully upgraded buggy.
             BossHPPerLevel = 2f,
 
             movePointTag = ContentNames.MovePointTag,
@@ -73,12 +72,12 @@ public static class ShippedConfig
         new() { type = enemyType.fenceInHands, speed = 0f, health = 30f, cost = 10f },
     ];
 
-    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, 720 health after
+    /// <summary>Bosses. The boss closes 300 units at 15 a second, so the first one (level 3, 1,000 health after
     /// scaling) must fall in some 20 seconds. Its health grows twice this base a level
-    /// (<see cref="GameConfig.BossHPPerLevel"/>): about 290 more a level after the global 0.5.</summary>
+    /// (<see cref="GameConfig.BossHPPerLevel"/>): 400 more a level after the global 0.5.</summary>
     public static List<Enemy> Bosses() =>
     [
-        new() { type = enemyType.boss, speed = 8f, health = 288f, cost = 500f },
+        new() { type = enemyType.boss, speed = 8f, health = 400f, cost = 500f },
     ];
 
     /// <summary>Props. The first two rows are the loot boxes (only the first three rows are drawn while no loot box
