@@ -29,8 +29,8 @@ public static class ShippedConfig
             // At 5 a boss run lost to the boss's catch paid about 2,000, two and a half won levels of its stage, and more
             // than winning the levels after it: losing to the first boss was the best-paid run of the early game. At 2
             // the later bosses paid half a normal level of their stage (they fall quickly and their road is short); at
-            // 3 a won boss pays about twice a lost one, and the later ones about two thirds of a normal level in a
-            // fifth of its time.
+            // 3 a won boss pays about twice a lost one, and the later ones a third to a half of a normal level of
+            // their stage in a seventh of its time.
             BossDistanceBonusMulty = 3,
             // A boss grows twice its small base health every level, so that it keeps up with the guns: at 0.1 every
             // boss after the first fell at the first attempt, in half the time of the first. The first boss (level 3)
