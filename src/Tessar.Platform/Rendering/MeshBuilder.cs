@@ -344,13 +344,7 @@ public sealed class MeshBuilder
                 idx.Add(remap[old]);
             }
         }
-        var mesh = new Mesh(name);
-        mesh.SetData(
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(c),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(n));
-        return mesh;
+        return Create(name, v, idx, c, n);
     }
 
     /// <summary>True when every corner lies strictly inside one box other than box <paramref name="self"/> (a face
@@ -380,14 +374,13 @@ public sealed class MeshBuilder
         return false;
     }
 
-    public Mesh ToMesh(string name = "Mesh")
-    {
-        var mesh = new Mesh(name);
-        mesh.SetData(
+    public Mesh ToMesh(string name = "Mesh") => Create(name, vertices, indices, colors, normals);
+
+    /// <summary>A mesh from triangle lists, with their normals as given (flat faces keep their own).</summary>
+    public static Mesh Create(string name, List<Vector3> vertices, List<int> indices, List<Color> colors, List<Vector3> normals) =>
+        Mesh.Create(name,
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
-        return mesh;
-    }
 }

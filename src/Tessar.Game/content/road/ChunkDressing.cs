@@ -63,10 +63,6 @@ internal static class ChunkDressing
             return at;
         }
 
-        public Mesh ToMesh(string name) => Mesh.Create(name,
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
+        public Mesh ToMesh(string name) => MeshBuilder.Create(name, vertices, indices, colors, normals);
     }
 }
