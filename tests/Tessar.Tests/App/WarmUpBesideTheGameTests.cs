@@ -22,23 +22,34 @@ public class WarmUpBesideTheGameTests
     [Fact]
     public async Task TheSameSeed_GivesTheSameState_AfterAWarmUp_BesideOneOnAnotherThread_AndBesideASecondGame()
     {
-        ulong first = Fight();
-
-        PhysicsWarmup.Run();
-        ulong afterAWarmUp = Fight();
-
-        // The launcher's warm-up plays on other threads while the game builds its world and starts.
+        // The five games play at once, each on its own thread: they are independent engines, so playing them side by
+        // side only shifts the library's numbers further, which is what the test is about.
         using var stop = new CancellationTokenSource();
         var warming = Task.Run(() =>
         {
             while (!stop.IsCancellationRequested) PhysicsWarmup.Run();
         });
-        ulong besideAWarmUp = Fight();
-        await stop.CancelAsync();
-        await warming;
+        var afterAWarmUp = Task.Run(() =>
+        {
+            PhysicsWarmup.Run();
+            return Fight();
+        });
+        // The launcher's warm-up plays on other threads while the game builds its world and starts.
+        var besideAWarmUp = Task.Run(Fight);
+        var first = Task.Run(Fight);
+        var two = new[] { Task.Run(Fight), Task.Run(Fight) };
 
-        var two = await Task.WhenAll(Task.Run(Fight), Task.Run(Fight));
+        try
+        {
+            await besideAWarmUp;
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await warming;
+        }
 
-        Assert.Equal([first, first, first, first], [afterAWarmUp, besideAWarmUp, two[0], two[1]]);
+        ulong expected = await first;
+        Assert.Equal([expected, expected, expected, expected], [await afterAWarmUp, await besideAWarmUp, await two[0], await two[1]]);
     }
 }

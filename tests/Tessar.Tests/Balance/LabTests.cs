@@ -267,8 +267,8 @@ public class LabRepeatTests
     public async Task TheSameCommandTwice_WritesTheSameBalanceJson()
     {
         using var temp = new TempFolder();
-        var files = new List<string>();
-        for (int i = 0; i < 2; i++)
+        // The two commands run at once: each lab's workers are games of their own, so neither sees the other.
+        var files = await Task.WhenAll(Enumerable.Range(0, 2).Select(i => Task.Run(async () =>
         {
             var options = new LabOptions { Series = 2, Runs = 1, Jobs = 2, Out = temp.File("out" + i) };
             var lab = new Lab(options);
@@ -277,8 +277,8 @@ public class LabRepeatTests
             Assert.All(results, r => Assert.Null(r.Failure));
             BalanceFiles.Write(options.Out, lab.Report(results, machine, stopped));
             Assert.True(File.Exists(Path.Combine(options.Out, BalanceFiles.MachineFile)));
-            files.Add(File.ReadAllText(Path.Combine(options.Out, "balance.json")));
-        }
+            return File.ReadAllText(Path.Combine(options.Out, "balance.json"));
+        })));
         Assert.Equal(files[0], files[1]);
         Assert.DoesNotContain("wallSeconds", files[0], StringComparison.Ordinal);
         Assert.DoesNotContain("residentMB", files[0], StringComparison.Ordinal);

@@ -204,19 +204,54 @@ public class RagdollTests
         Assert.True(Vector3.Distance(rest, limbRb.Position) < 0.02f);
     }
 
-    public static TheoryData<enemyType, int> Cases()
-    {
-        var data = new TheoryData<enemyType, int>();
-        foreach (var t in new[] { enemyType.light, enemyType.medium, enemyType.hard, enemyType.boss, enemyType.fence })
-            foreach (int n in Chunks.Numbers) data.Add(t, n);
-        return data;
-    }
+    public static TheoryData<enemyType, int> Cases() => Blast.Cases(enemyType.light, enemyType.fence);
 
     /// <summary>A blast (the hardest push the game gives, force 200 from below the body) scatters every part of a
     /// walker standing on any enemy point; the parts must come to rest on the ground, not under it.</summary>
     [Theory]
     [MemberData(nameof(Cases))]
-    public void BlastedBodiesComeToRestOnTheGround(enemyType type, int chunkNumber)
+    public void BlastedBodiesComeToRestOnTheGround(enemyType type, int chunkNumber) => Blast.ComesToRestOnTheGround(type, chunkNumber);
+}
+
+// The blast cases play hundreds of physics steps each: the walker types are classes of their own so they run side by side.
+public class MediumRagdollTests
+{
+    public static TheoryData<enemyType, int> Cases() => Blast.Cases(enemyType.medium);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BlastedBodiesComeToRestOnTheGround(enemyType type, int chunkNumber) => Blast.ComesToRestOnTheGround(type, chunkNumber);
+}
+
+public class HardRagdollTests
+{
+    public static TheoryData<enemyType, int> Cases() => Blast.Cases(enemyType.hard);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BlastedBodiesComeToRestOnTheGround(enemyType type, int chunkNumber) => Blast.ComesToRestOnTheGround(type, chunkNumber);
+}
+
+public class BossRagdollTests
+{
+    public static TheoryData<enemyType, int> Cases() => Blast.Cases(enemyType.boss);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BlastedBodiesComeToRestOnTheGround(enemyType type, int chunkNumber) => Blast.ComesToRestOnTheGround(type, chunkNumber);
+}
+
+static class Blast
+{
+    public static TheoryData<enemyType, int> Cases(params enemyType[] types)
+    {
+        var data = new TheoryData<enemyType, int>();
+        foreach (var t in types)
+            foreach (int n in Chunks.Numbers) data.Add(t, n);
+        return data;
+    }
+
+    public static void ComesToRestOnTheGround(enemyType type, int chunkNumber)
     {
         using var cs = new ContentScene();
         var chunk = cs.Place("Level_" + chunkNumber, Vector3.Zero, Quaternion.Identity);

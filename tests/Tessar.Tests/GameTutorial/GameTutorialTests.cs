@@ -198,16 +198,14 @@ public class GameTutorialTests
 
 /// <summary>The bot plays the shipped game from a fresh save: the tutorial does not stand in its way, and it finishes
 /// the tutorial in the garage between the two runs.</summary>
-public class GameTutorialBotTests
+[Collection(TwoBotRuns.Name)]
+public class GameTutorialBotTests(TwoBotRuns runs)
 {
     [Fact]
     public void TheBotStillWinsTwoRunsWithoutErrors_AndFinishesTheTutorialInTheGarage()
     {
-        int completedAtRun = -1;
-        using var play = new BotPlaythrough(seed: 3, runs: 2, p =>
-        {
-            if (completedAtRun < 0 && p.Engine.Analytics.Count(TStep_30_Go.CompletedName) > 0) completedAtRun = p.Session.RunsClaimed;
-        });
+        var play = runs.Play;
+        int completedAtRun = runs.TutorialCompletedAtRun;
         Assert.Equal(2, play.Session.RunsClaimed);
         Assert.Equal(2, play.Saved.Level);
         Assert.Equal(0, play.Errors);

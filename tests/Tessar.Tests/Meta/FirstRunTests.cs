@@ -1,20 +1,24 @@
 using Tessar.App;
 using Tessar.Platform;
 using Tessar.Tests.Framework;
+using static Tessar.Tests.Meta.FirstRun;
 
 namespace Tessar.Tests.Meta;
 
 /// <summary>The shipped game from a fresh save, headless: the first run stops time in front of the first walker and
 /// shows the hint until that walker is dead.</summary>
+static class FirstRun
+{
+    public const int Limit = 60 * 60 * 3;
+
+    public static string State(Engine engine) => Bootstrap.In(engine)?.currentState?.ID.ToString() ?? "none";
+
+    public static TapToStartSystem Freeze(Engine engine) => engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!;
+}
+
+// Each case plays a whole first run, so each is a class of its own: xunit runs classes side by side.
 public class FirstRunTests
 {
-    const int Limit = 60 * 60 * 3;
-
-
-    static string State(Engine engine) => Bootstrap.In(engine)?.currentState?.ID.ToString() ?? "none";
-
-    static TapToStartSystem Freeze(Engine engine) => engine.Scene.FindObjectOfType<TapToStartSystem>(includeInactive: true)!;
-
     [Fact]
     public void WithNobodyShooting_TimeFreezesAtTheFirstWalker_WithTheHintUp_AndTheRunStillEnds()
     {
@@ -39,7 +43,10 @@ public class FirstRunTests
         // The hint went with the drive's screen: it is not over the result.
         Assert.False(tap.Pic!.ActiveInHierarchy);
     }
+}
 
+public class FirstRunFreezeReleaseTests
+{
     [Fact]
     public void TheBotsFirstKill_ReleasesTheFreeze_AndTimeIsBackToNormalWithinASecondAndAHalf()
     {
@@ -68,7 +75,10 @@ public class FirstRunTests
         Assert.True(highest > 0.3f, $"time stayed at {highest}");
         Assert.NotEqual(TapToStartSystem.FreezeStep, engine.Time.FixedDeltaTime);
     }
+}
 
+public class FirstRunFinishTests
+{
     [Fact]
     public void AfterTheWin_TheCarBrakesToAStopInTheFinishBase_InsteadOfDrivingOnIntoItsWall()
     {

@@ -128,12 +128,13 @@ public class InstallTests
 }
 
 /// <summary>The bot plays the shipped game from a fresh save through the first run, the garage and the second run.</summary>
-public class ShopBotTests
+[Collection(TwoBotRuns.Name)]
+public class ShopBotTests(TwoBotRuns runs)
 {
     [Fact]
     public void TheBotBuysTheCheapestUpgradeInstallsItBoardsAndWinsTwoRuns()
     {
-        using var play = new BotPlaythrough(seed: 3, runs: 2);
+        var play = runs.Play;
         Assert.Equal(2, play.Session.RunsClaimed);
         Assert.Equal(2, play.Session.Tally.Victories);
         // The claim saved the record before asking for the next scene.
