@@ -28,7 +28,7 @@ public sealed class LongestFirst : ITestCollectionOrderer
 {
     static readonly string[] Slow =
     [
-        OneWindow.Name, "SameSeedTests", "ReplayTests", Framework.TwoBotRuns.Name, "FirstRunTests", "FirstRunFreezeReleaseTests", "FirstRunFinishTests", "StallTests", "TuningTests", "LabRepeatTests", "InstallTests", "RagdollTests", "MediumRagdollTests", "HardRagdollTests", "BossRagdollTests",
+        OneWindow.Name, "ReplayWindowTests", "SameSeedTests", "ReplayTests", Framework.TwoBotRuns.Name, "FirstRunTests", "FirstRunFreezeReleaseTests", "FirstRunFinishTests", "StallTests", "TuningTests", "LabRepeatTests", "InstallTests", "RagdollTests", "MediumRagdollTests", "HardRagdollTests", "BossRagdollTests",
         "SuperWeaponHudTests", "BossLevelEndTests", "BossFramingTests", "CarShopTests", "DriveTests", "CheatPanelTests",
         "VictoryTests", "GameTutorialTests", "RealGameAllocationTests", "ChunkTests", "ShopTests", "WarmUpBesideTheGameTests",
     ];

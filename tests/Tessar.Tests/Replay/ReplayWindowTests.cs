@@ -7,7 +7,7 @@ using Tessar.Tests.Storage;
 namespace Tessar.Tests.Replay;
 
 // Its game opens a window on the same display: a window over another one spoils that one's pixels.
-[Collection(OneWindow.Name)]
+// The window is the child process's own, not this process's, so this test runs beside the one-window collection.
 public class ReplayWindowTests
 {
     [WindowFact]
