@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using Tessar.Platform.Storage;
 
 namespace Tessar.Platform.Hosting;
 
@@ -32,7 +32,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     sealed record Stored(int X, int Y, int Width, int Height, bool Fullscreen);
 
     /// <summary>Added to the file's name for the copy of a file that could not be used.</summary>
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = SaveExtension.DamagedSuffix;
 
     /// <summary>The placement in <paramref name="path"/>; null when there is none or it cannot be used.</summary>
     public static WindowPlacement? Load(string? path)
@@ -60,8 +60,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// log line.</summary>
     static string KeepAside(string path)
     {
-        string aside = path + DamagedSuffix;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + DamagedSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+        string aside = SaveExtension.FreeDamagedName(path, name => File.Exists(name) || Directory.Exists(name));
         try
         {
             File.Move(path, aside);

@@ -45,9 +45,18 @@ public static class SaveExtension
     /// <summary>Keeps <paramref name="text"/> (what was read under <paramref name="key"/>) under a free damaged name.</summary>
     public static string KeepAside(KeyValueStore store, string key, string text)
     {
-        string aside = key + DamagedSuffix;
-        for (int n = 2; store.HasKey(aside); n++) aside = key + DamagedSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+        string aside = FreeDamagedName(key, store.HasKey);
         store.SetString(aside, text);
+        return aside;
+    }
+
+    /// <summary>The first damaged name for <paramref name="name"/> that <paramref name="taken"/> says is free: the name
+    /// plus <see cref="DamagedSuffix"/>, then ".2", ".3" and so on, so an earlier damaged copy is never overwritten.</summary>
+    public static string FreeDamagedName(string name, Func<string, bool> taken)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        string aside = name + DamagedSuffix;
+        for (int n = 2; taken(aside); n++) aside = name + DamagedSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
         return aside;
     }
 
