@@ -23,7 +23,7 @@ public sealed class WindowScenario : IScenario
     {
         public readonly string Name = name;
         public readonly List<double> Frame = new(), Game = new(), Build = new(), Submit = new(), Swap = new();
-        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new(), FontLoads = new();
+        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new(), FontLoads = new(), Flushes = new();
         public readonly List<long> Vertices = new(), Triangles = new();
         public readonly List<PassTimes> Passes = new();
         public readonly List<WindowFrameTiming> All = new();
@@ -38,6 +38,7 @@ public sealed class WindowScenario : IScenario
             Triangles.Add(r.Triangles);
             Uploads.Add(r.Uploads);
             FontLoads.Add(r.FontLoads);
+            Flushes.Add(r.Flushes);
             Passes.Add(r.Passes);
             Frame.Add(t.FrameMs);
             Build.Add(r.BuildMs);
@@ -54,6 +55,7 @@ public sealed class WindowScenario : IScenario
     sealed class Aids
     {
         public bool FinishEachPass;
+        public int FlushVertices = FlushBudget.DefaultVertices;
         public bool LeaveUi;
         public readonly HashSet<RenderPass> LeavePasses = new();
         public readonly List<string> LeaveMeshes = new();
@@ -61,6 +63,7 @@ public sealed class WindowScenario : IScenario
         public void Apply(RaylibRenderBackend backend, Phase phase, bool counting)
         {
             backend.FinishEachPass = FinishEachPass;
+            backend.Flush.Vertices = FlushVertices;
             backend.LeaveOutUi = LeaveUi;
             if (LeavePasses.Count > 0 || LeaveMeshes.Count > 0) backend.LeaveOut = Leaves;
             if (counting) backend.OnBatch = (mesh, pass, n) =>
@@ -99,11 +102,13 @@ public sealed class WindowScenario : IScenario
             if (args[i] == "--msaa" && i + 1 < args.Length && args[i + 1] is "0" or "4") msaa = args[++i] == "4";
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
             else if (args[i] == "--finish-passes") aids.FinishEachPass = true;
+            else if (args[i] == "--flush-vertices" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int every)) { aids.FlushVertices = every; i++; }
             else if (args[i] == "--leave" && i + 1 < args.Length && args[i + 1].Split(',').All(aids.TryLeave)) i++;
             else
             {
                 Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames; "
-                    + "--finish-passes waits for the GL after each pass to time it; --leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
+                    + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
+                    + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
         }
@@ -170,6 +175,7 @@ public sealed class WindowScenario : IScenario
         {
             ["scenario"] = Name,
             ["game_msaa"] = gameMsaa ? 4 : 0,
+            ["flush_vertices"] = aids.FlushVertices,
             ["fight_zombies_killed"] = killed,
         };
         AddFields(fields, "floor", floor, floor, floorMedian);
@@ -229,7 +235,7 @@ public sealed class WindowScenario : IScenario
         Console.WriteLine(string.Create(ci,
             $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
         Console.WriteLine(string.Create(ci,
-            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames"));
+            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1}"));
         Console.WriteLine(string.Create(ci,
             $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
     }
@@ -283,6 +289,7 @@ public sealed class WindowScenario : IScenario
         f[key + "_triangles"] = R(Mean(p.Triangles));
         f[key + "_uploads"] = p.Uploads.Sum();
         f[key + "_font_loads"] = p.FontLoads.Sum();
+        f[key + "_flushes"] = R(Mean(p.Flushes));
         f[key + "_opaque_ms"] = R(MeanOf(p, x => x.Opaque));
         f[key + "_shadow_ms"] = R(MeanOf(p, x => x.Shadow));
         f[key + "_transparent_ms"] = R(MeanOf(p, x => x.Transparent));

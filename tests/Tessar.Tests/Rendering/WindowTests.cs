@@ -199,6 +199,62 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void HandingTheDrawsToTheGlMidFrame_DrawsTheSamePicture_AndFlushesAsTheBudgetSays()
+    {
+        // Many small draws of several meshes and passes, with the UI on top: flushing between any two of them must
+        // leave every GL state as it was, so the picture is the one drawn with no flush at all.
+        (ScreenCapture Shot, RenderStats Stats) Draw(int budget)
+        {
+            using var engine = new Engine();
+            engine.AddScene(s =>
+            {
+                s.Engine.RenderSettings.FogEnabled = false;
+                AddCamera(s, new Vector3(0, 0, -4), new Vector3(0, 0, 6), ortho: false).GameObject.Tag = Camera.MainCameraTag;
+                var shapes = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder };
+                for (int i = 0; i < 12; i++)
+                {
+                    var at = new Vector3(-3f + (i % 4) * 2f, -2.5f + (i / 4) * 2.5f, 6f);
+                    var material = new Material("M" + i, new Color((i % 3) / 2f, (i % 4) / 3f, 1f - (i % 2), i % 3 == 0 ? 0.5f : 1f));
+                    s.CreatePrimitive(shapes[i % 3], "Thing " + i, material, at, new Vector3(1.2f, 1.2f, 1.2f));
+                }
+                var canvas = UiFactory.CreateCanvas(s);
+                UiFactory.CreateImage(canvas.Transform, "Panel", new Color(1, 0.5f, 0), new Vector2(100, 1400), new Vector2(400, 200), anchor: Vector2.Zero);
+                UiFactory.CreateText(canvas.Transform, "Label", "FLUSH", 120, Color.White, new Vector2(100, 600), new Vector2(880, 200), anchor: Vector2.Zero);
+            });
+            engine.LoadSceneNow(0);
+            ScreenCapture? shot = null;
+            RenderStats stats = default;
+            int code = WindowHost.Run(engine, new WindowOptions
+            {
+                MaxFrames = 4,
+                Msaa = false,
+                FixedDeltaTime = 1f / 60f,
+                OnFrame = (_, f, backend) =>
+                {
+                    backend.Flush.Vertices = budget;
+                    if (f == 4) { shot = backend.CaptureScreen(); stats = backend.LastStats; }
+                },
+            });
+            Assert.Equal(WindowHost.ExitOk, code);
+            return (shot!, stats);
+        }
+
+        var (none, noneStats) = Draw(0);
+        var (every, everyStats) = Draw(1);
+        Assert.Equal(0, noneStats.Flushes);
+        // One vertex of budget: a flush after every scene draw (all but the UI's two runs, its panel and its text),
+        // none left over for before the UI.
+        Assert.Equal(noneStats.DrawCalls, everyStats.DrawCalls);
+        Assert.True(everyStats.DrawCalls >= 5, $"three meshes and two passes: {everyStats}");
+        Assert.Equal(everyStats.DrawCalls - 2, everyStats.Flushes);
+        int differing = 0;
+        for (int y = 0; y < none.Height; y += 3)
+            for (int x = 0; x < none.Width; x += 3)
+                if (none[x, y] != every[x, y]) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
     public void TheFaceTurnedToTheLightIsTheBrightOne()
     {
         var (shot, p) = RunAndCapture(s =>

@@ -9,9 +9,11 @@ namespace Tessar.Platform.Rendering;
 /// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
 /// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
 /// instance's share; <see cref="Uploads"/> counts meshes sent to the GL this frame (first use or a change), and
-/// <see cref="FontLoads"/> the font sizes and outlined copies made on the main thread (each stalls its frame).</summary>
+/// <see cref="FontLoads"/> the font sizes and outlined copies made on the main thread (each stalls its frame), and
+/// <see cref="Flushes"/> the times the submitted work was handed to the GL before the frame's end.</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
-    double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default, int FontLoads = 0);
+    double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default, int FontLoads = 0,
+    int Flushes = 0);
 
 /// <summary>Milliseconds each pass took on the main thread: its GL calls, and with
 /// <see cref="RaylibRenderBackend.FinishEachPass"/> also the GL's own work for it, waited for.</summary>
@@ -155,6 +157,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// so frames get slower, but <see cref="RenderStats.Passes"/> then says where the rasteriser's time went).</summary>
     public bool FinishEachPass { get; set; }
 
+    /// <summary>How often the scene's draws are handed to the GL while the frame is still being submitted.</summary>
+    public FlushBudget Flush { get; } = new();
+
     /// <summary>Measuring aids for the benchmark: batches to leave out, the UI left out, and a look at every batch
     /// drawn (its mesh, pass and instance count).</summary>
     internal Func<Mesh, RenderPass, bool>? LeaveOut { get; set; }
@@ -165,8 +170,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (disposed) return;
         frame++;
-        bool finish = FinishEachPass && GlFinish.Available;
-        if (finish) GlFinish.Wait();
+        bool finish = FinishEachPass && SystemGl.CanFinish;
+        if (finish) SystemGl.Finish();
+        Flush.BeginFrame();
         long started = Stopwatch.GetTimestamp();
         long building = 0;
         int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
@@ -219,7 +225,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 DrawInstanced(gpu, program.InstanceLocation, instanceVbo, batchFirst[b], batch.Count);
                 drawCalls++;
                 instances += batch.Count;
-                vertices += (long)gpu.Vertices * batch.Count;
+                long drawn = (long)gpu.Vertices * batch.Count;
+                vertices += drawn;
+                // Our instanced draws bypass Raylib's batch, so there is nothing of its own to send first.
+                if (Flush.Spend(drawn)) SystemGl.Flush();
                 triangles += (long)batch.Mesh.TriangleCount * batch.Count;
             }
             Rl.Rlgl.DisableVertexArray();
@@ -233,6 +242,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (ci == cameras.Count - 1 && engine.Debug.Enabled) DrawDebugLines(engine.Debug);
             End3D();
         }
+        // The scene's last draws start rasterising while the UI is built and submitted.
+        if (Flush.FlushRest()) SystemGl.Flush();
 
         int uiTriangles = 0, texts = 0;
         long u0 = Stopwatch.GetTimestamp();
@@ -240,7 +251,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         long u1 = Stopwatch.GetTimestamp();
         building += u1 - u0;
         if (!LeaveOutUi) drawCalls += uiRenderer.Draw(ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight), ref uiTriangles, ref texts);
-        if (finish) { Rl.Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
+        if (finish) { Rl.Rlgl.DrawRenderBatchActive(); SystemGl.Finish(); }
         int fontLoads = fonts.LoadsInPlace - fontLoadsSeen;
         fontLoadsSeen = fonts.LoadsInPlace;
         passTicks[4] += Stopwatch.GetTimestamp() - u1;
@@ -248,7 +259,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         double build = building * 1000.0 / Stopwatch.Frequency;
         var passes = new PassTimes(Ms(passTicks[0]), Ms(passTicks[1]), Ms(passTicks[2]), Ms(passTicks[3]), Ms(passTicks[4]));
         LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build,
-            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads);
+            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads, Flush.Flushes);
         if (frame % 300 == 0) UnloadIdleMeshes();
     }
 
@@ -263,7 +274,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (finish)
         {
             Rl.Rlgl.DrawRenderBatchActive();
-            GlFinish.Wait();
+            SystemGl.Finish();
         }
         long now = Stopwatch.GetTimestamp();
         ticks[(int)pass] += now - since;
