@@ -36,16 +36,28 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Builds ahead, for every collider under <paramref name="root"/> that belongs to a rigid body, the shape
     /// (and its placing on the body) that the body takes when it is switched on, and gives each body room for its
-    /// colliders: a clone built while loading is then switched on in the middle of a run (a walker's ragdoll at its
-    /// kill) without making anything new. Nothing joins the world.</summary>
+    /// colliders; every rigid body, and every collider with a body of its own (a walker's capsule, a trigger), gets
+    /// the library body it will take, waiting shapeless and static as a switched-off body's does: a clone built while
+    /// loading is then switched on in the middle of a run (a walker taken from the stock, its ragdoll at its kill)
+    /// without making anything new. Nothing of it takes part in the simulation.</summary>
     public void PrepareBodyShapes(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (disposed) return;
+        bodyScratch.Clear();
+        root.GetComponentsInChildren(bodyScratch, includeInactive: true);
+        for (int i = 0; i < bodyScratch.Count; i++)
+        {
+            var rb = bodyScratch[i];
+            if (rb.body is null && rb.spareBody is null) rb.spareBody = NewSpareBody();
+        }
+        bodyScratch.Clear();
         prepareScratch.Clear();
         root.GetComponentsInChildren(prepareScratch, includeInactive: true);
         for (int i = 0; i < prepareScratch.Count; i++)
         {
             var c = prepareScratch[i];
+            PrepareOwnBody(c);
             if (c.AlwaysStandalone || c.bodyShape is not null || BodyOf(c) is not { } rb) continue;
             try
             {
@@ -65,7 +77,29 @@ public sealed partial class PhysicsWorld
         prepareScratch.Clear();
     }
 
+    // A collider that stands alone takes a body of its own when it joins: made now, with its shape. A ground of
+    // shared triangles brings its body with its triangle set instead.
+    void PrepareOwnBody(Collider c)
+    {
+        if (c.ownBody is not null || c.spareBody is not null || c is MeshCollider) return;
+        if (!c.AlwaysStandalone && BodyOf(c) is not null) return;
+        RigidBodyShape shape;
+        try { shape = c.CreateShape(Collider.AbsScale(c.Transform)); }
+        catch (ArgumentException) { return; }
+        c.spareBody = NewSpareBody();
+        c.spareShape = shape;
+    }
+
+    // Shapeless and static, as a body taken out of play waits.
+    RigidBody NewSpareBody()
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
     readonly List<Collider> prepareScratch = new();
+    readonly List<Rigidbody> bodyScratch = new();
     readonly List<MeshCollider> groundScratch = new();
 
     /// <summary>Builds ahead the collision data of every ground of shared triangles under <paramref name="root"/>,

@@ -49,6 +49,38 @@ public class TemplateStockTests
         Assert.Equal(Describe(freshLocal), Describe(takenLocal));
     }
 
+    /// <summary>What waking a clone from the stock may allocate: the engine's lists taking one more entry now and
+    /// then. A walker's bodies and capsule made anew when it wakes came to some 3.7 KB.</summary>
+    public const long WakeBudget = 512;
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void ATakenClone_WakesWithoutBuildingItsBodies(string path)
+    {
+        using var game = new ShippedGame(3, new PlayerData { Level = 21 });
+        game.Step(2);
+        var engine = game.Engine;
+        var template = engine.Templates.Load(path)!;
+        var stock = new TemplateStock(engine.Scene);
+        stock.Want(template, 8);
+        stock.Fill();
+        var parent = engine.Scene.Create("Point", new Vector3(3f, 0f, 40f)).Transform;
+        // The first takes may grow the engine's lists; after them a wake costs nothing of its own.
+        for (int i = 0; i < 4; i++) stock.Take(template, parent);
+        game.Step();
+
+        long least = long.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            stock.Take(template, parent);
+            // Its colliders join the world at the next step.
+            engine.Physics.Flush();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least <= WakeBudget, $"waking a {path} from the stock allocated {least} bytes");
+    }
+
     // Every object of the hierarchy with its pose, whether it is active, and each component's kind, life state and switch.
     static List<string> Describe(GameObject root)
     {
