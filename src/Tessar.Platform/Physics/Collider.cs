@@ -108,6 +108,8 @@ public abstract partial class Collider : Component
         Engine.Physics.DropSpare(this);
     }
 
+    internal override void Discard() => Engine.Physics.DropSpare(this);
+
     internal static float Positive(float value, float min = 1e-3f) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), min) : min;
 }
 

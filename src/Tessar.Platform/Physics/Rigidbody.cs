@@ -309,6 +309,8 @@ public sealed partial class Rigidbody : Component
         Engine.Physics.DropSpare(this);
     }
 
+    internal override void Discard() => Engine.Physics.DropSpare(this);
+
     bool Finite(Vector3 v, string what)
     {
         if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;

@@ -83,6 +83,9 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Destroyed before it ever woke (a clone built ahead, never taken): no hook runs, but what the engine
+    /// made ahead for it (a physics body waiting for it) is let go here.</summary>
+    internal virtual void Discard() { }
 
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
 }

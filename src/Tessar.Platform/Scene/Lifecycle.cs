@@ -143,6 +143,7 @@ public sealed class Lifecycle
         engine.Routines.StopAllOwnedBy(c);
         c.State = ComponentState.Destroyed;
         if (awoken) SafeCall(c, static x => x.OnDestroy());
+        else c.Discard();
     }
 
     // A failing hook is logged and the frame goes on: one broken component must not stop the game.
