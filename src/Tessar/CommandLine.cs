@@ -30,10 +30,11 @@ public static class CommandLineParser
         var press = new Option<string[]>("--press") { Description = "Screenshots: press the button NAME (or key:KEY) first; repeat for more, in order." };
         var record = OptionChecks.PathValue("--record", "Record the session (step lengths, input, state hashes) to a replay FILE.");
         var replay = OptionChecks.PathValue("--replay", "Play a replay FILE back, headless or in a window, checking its state hashes.");
+        var sampleMemory = new Option<bool>("--sample-memory") { Description = "Headless series: after each claimed run, read the memory in the garage into the report." };
 
         var root = new RootCommand("Tessar: drive, aim, upgrade.")
         {
-            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa, shotAfter, press, record, replay,
+            headless, frames, seed, autoplay, runs, dataDir, size, screenshot, atFrame, resetSave, report, tuningFile, msaa, shotAfter, press, record, replay, sampleMemory,
         };
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -77,6 +78,9 @@ public static class CommandLineParser
         if ((after is not null || presses.Length > 0) && shot is null) { message = "--shot-after and --press need --screenshot FILE"; return Outcome.Error; }
         if (presses.Length > 0 && result.GetValue(autoplay)) { message = "--press and --autoplay both want the pointer; use one"; return Outcome.Error; }
 
+        bool sampling = result.GetValue(sampleMemory);
+        if (sampling && (!isHeadless || runCount is null)) { message = "--sample-memory needs --headless and --runs N"; return Outcome.Error; }
+
         string? replayFile = result.GetValue(replay);
         string? recordFile = result.GetValue(record);
         if (replayFile is not null && ReplayConflict(result, [(seed, "--seed"), (size, "--size"), (autoplay, "--autoplay"),
@@ -106,6 +110,7 @@ public static class CommandLineParser
             AtFrame = frameOfShot,
             ResetSave = result.GetValue(resetSave),
             Report = result.GetValue(report),
+            SampleMemory = sampling,
             Tuning = tuning,
             Msaa = samples,
             ShotAfter = after,

@@ -117,10 +117,11 @@ public static class GameLauncher
         // recorded input instead.
         var bot = options.Autoplay && replay is null ? new AutoplayBot(engine) : null;
         var runs = new RunLog(engine, session);
+        var memory = options.SampleMemory ? new MemorySampler(engine, session) : null;
 
         string? stalled = null;
         int code = options.Headless
-            ? RunHeadless(engine, session, options, bot, runs, warming, hook, out stalled)
+            ? RunHeadless(engine, session, options, bot, runs, memory, warming, hook, out stalled)
             : RunWindow(engine, session, options, bot, runs, dataDir, warming, hook);
         finalHash ??= session.StateHash();
         if (recorder is not null && !recorder.Save(options.Record!, finalHash.Value) && code == 0) code = 1;
@@ -130,19 +131,19 @@ public static class GameLauncher
             if (code == 0) code = GameReplay.ExitDiffers;
         }
         if (stalled is not null && code == 0) code = 1;
-        if (options.Report is not null) WriteReport(options.Report, engine, session, runs, finalHash.Value, stalled);
+        if (options.Report is not null) WriteReport(options.Report, engine, session, runs, memory, finalHash.Value, stalled);
         return code;
     }
 
-    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, Task<string> warming,
-        IFrameHook? hook, out string? stalled)
+    static int RunHeadless(Engine engine, GameSession session, LaunchOptions options, AutoplayBot? bot, RunLog runLog, MemorySampler? memory,
+        Task<string> warming, IFrameHook? hook, out string? stalled)
     {
         stalled = null;
         // Without --frames or --runs (or a replay, which ends with its last frame) a headless run would never end.
         bool open = options.Frames is null && options.Runs is null && hook is not ReplayPlayer;
         long limit = options.Frames ?? (open ? 600 : long.MaxValue);
         var watch = options.Runs is null ? null : new StallWatch(session, StallSeconds);
-        long frames = 0;
+        long frames = 0, lastClaimFrame = 0;
         var startup = new StartupWatch(warming);
         bot?.Tick();
         while (frames < limit && !engine.QuitRequested)
@@ -154,9 +155,16 @@ public static class GameLauncher
             bot?.Tick();
             frames++;
             // A long session keeps its report current, so one stopped from outside still tells its runs.
-            if (runLog.Observe() && options.Report is not null) WriteReport(options.Report, engine, session, runLog, session.StateHash(), null);
+            memory?.Observe();
+            if (runLog.Observe())
+            {
+                lastClaimFrame = frames;
+                if (options.Report is not null) WriteReport(options.Report, engine, session, runLog, memory, session.StateHash(), null);
+            }
             if (!more) break;
-            if (options.Runs is int runs && session.RunsClaimed >= runs) break;
+            // The last run's memory is read in the garage after it, like every other's.
+            if (options.Runs is int runs && session.RunsClaimed >= runs &&
+                (memory is null || memory.LastRun >= runs || frames - lastClaimFrame > MemorySampler.LastReadingFrames)) break;
             if (watch is not null && watch.Stalled(engine))
             {
                 stalled = watch.Describe(engine);
@@ -209,7 +217,7 @@ public static class GameLauncher
         return code;
     }
 
-    static void WriteReport(string path, Engine engine, GameSession session, RunLog runs, ulong stateHash, string? stalled)
+    static void WriteReport(string path, Engine engine, GameSession session, RunLog runs, MemorySampler? memory, ulong stateHash, string? stalled)
     {
         var report = new Dictionary<string, object?>
         {
@@ -218,6 +226,7 @@ public static class GameLauncher
         };
         session.FillReport(report);
         report["runList"] = runs.ToReport();
+        if (memory is not null) report["memory"] = memory.ToReport();
         report["errors"] = engine.Log.ErrorCount;
         if (stalled is not null) report["error"] = stalled;
         report["stateHash"] = StateHasher.Hex(stateHash);

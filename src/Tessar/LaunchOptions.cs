@@ -19,6 +19,9 @@ public sealed record LaunchOptions
     public int AtFrame { get; init; } = 120;
     public bool ResetSave { get; init; }
     public string? Report { get; init; }
+    /// <summary>Headless series: read the process's memory in the garage after each claimed run (see
+    /// <see cref="MemorySampler"/>); the readings go into the report.</summary>
+    public bool SampleMemory { get; init; }
     /// <summary>Overrides of the shipped configuration (<c>--tuning FILE</c>), already checked.</summary>
     public Tuning Tuning { get; init; } = Tuning.None;
     /// <summary>Anti-aliasing samples asked for (0 or 4); null uses the remembered setting.</summary>

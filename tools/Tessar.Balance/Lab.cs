@@ -77,6 +77,6 @@ public sealed class Lab(LabOptions options)
             MedianMoneyHeld = Summary.MedianPerRun(results, r => r.MoneyHeld),
             SeriesResults = results,
         };
-        return report with { ResultsDigest = Summary.Digest(report), Machine = machine };
+        return report with { ResultsDigest = Summary.Digest(report), Memory = MemoryVerdict.Of(machine), Machine = machine };
     }
 }

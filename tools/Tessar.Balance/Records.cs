@@ -24,8 +24,8 @@ public sealed record SeriesResult
     public string? Failure { get; init; }
 }
 
-/// <summary>Resident memory of a worker after one of its runs.</summary>
-public sealed record MemorySample(int Run, double ResidentMB);
+/// <summary>A worker's memory in the garage after one of its runs, after a full collection.</summary>
+public sealed record MemorySample(int Run, double ResidentMB, double HeapMB = 0);
 
 /// <summary>How a worker process fared on this machine: nothing here is a result of the game, so two identical
 /// commands differ only here.</summary>
@@ -109,7 +109,10 @@ public sealed record BalanceReport
     public List<double> MedianLevelReached { get; init; } = [];
     public List<double> MedianMoneyHeld { get; init; } = [];
     public List<SeriesResult> SeriesResults { get; init; } = [];
-    /// <summary>SHA-256 of everything above: the same command gives the same digest.</summary>
+    /// <summary>Whether the workers' memory stayed within its limit (the readings are in machine.json).</summary>
+    public MemoryVerdict? Memory { get; init; }
+    /// <summary>SHA-256 of everything above but the memory verdict (how the machine fared, not what the game played):
+    /// the same command gives the same digest.</summary>
     public string ResultsDigest { get; init; } = "";
     /// <summary>How the workers fared on this machine (wall times, resident memory): written apart, to machine.json,
     /// so that balance.json holds only what the game played and the same command gives the same file.</summary>

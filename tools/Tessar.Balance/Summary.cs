@@ -58,10 +58,10 @@ public static class Summary
         return medians;
     }
 
-    /// <summary>SHA-256 over the report without its machine section and digest.</summary>
+    /// <summary>SHA-256 over the report without its machine section, memory verdict and digest.</summary>
     public static string Digest(BalanceReport report)
     {
-        string text = JsonSerializer.Serialize(report with { Machine = null, ResultsDigest = "" }, BalanceReport.Json);
+        string text = JsonSerializer.Serialize(report with { Machine = null, Memory = null, ResultsDigest = "" }, BalanceReport.Json);
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
     }
 }

@@ -26,8 +26,10 @@ public static class SummaryText
             foreach (var w in m.Workers.Where(w => w.GrowthFromRun10 is not null))
             {
                 string medians = w.GrowthOfMedians is { } g ? $" (medians of runs 6-15 and of the last ten: {g:+0.0%;-0.0%})" : "";
-                t.AppendLine(c, $"worker {w.Seed}: resident memory {w.Memory.Find(x => x.Run == 10)?.ResidentMB:F0} MB at run 10, {w.GrowthFromRun10:+0.0%;-0.0%} by run {w.GrowthToRun}{medians}");
+                t.AppendLine(c, $"worker {w.Seed}: resident memory {w.Memory.Find(x => x.Run >= 10)?.ResidentMB:F0} MB at run {w.Memory.Find(x => x.Run >= 10)?.Run}, {w.GrowthFromRun10:+0.0%;-0.0%} by run {w.GrowthToRun}{medians}");
             }
+            if (report.Memory is { } verdict)
+                t.AppendLine(c, $"memory: {verdict.Verdict} (+{verdict.Limit:0%}){(verdict.SeriesOver.Count > 0 ? ", over: series " + string.Join(", ", verdict.SeriesOver) : "")}");
             t.AppendLine(c, $"{report.Series} series x {report.RunsPerSeries} runs with {m.Jobs} workers in {m.WallSeconds:F1} s; sum of the workers' own times {m.Workers.Sum(w => w.WallSeconds):F1} s");
         }
         t.AppendLine(c, $"errors {report.Errors}, failed series {report.Failures.Count}{(report.Partial ? ", stopped early (partial)" : "")}; results digest {report.ResultsDigest[..16]}");

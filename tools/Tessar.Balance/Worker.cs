@@ -6,8 +6,9 @@ using System.Text.RegularExpressions;
 namespace Tessar.Balance;
 
 /// <summary>One series played by one worker: the game's own executable, headless, the bot playing, its report kept
-/// current after every claimed run. The worker's log tells when a run is claimed; then its resident memory is
-/// sampled. A worker is stopped and reported as hung when it claims no run for <see cref="HangSeconds"/>, or when it
+/// current after every claimed run. The worker's log tells when a run is claimed. The game reads its own memory in
+/// the garage after each run, after a full collection (a reading from outside, at the claim, held that run's garbage),
+/// and its report lists the readings. A worker is stopped and reported as hung when it claims no run for <see cref="HangSeconds"/>, or when it
 /// has used next to no processor time for <see cref="IdleSeconds"/> (stuck, not merely slow on a busy machine).</summary>
 public sealed partial class Worker
 {
@@ -19,7 +20,6 @@ public sealed partial class Worker
     readonly string? tuningPath;
     readonly string folder;
     readonly Queue<string> tail = new();
-    readonly List<MemorySample> memory = [];
     long lastProgress;
     int runsClaimed;
 
@@ -110,12 +110,12 @@ public sealed partial class Worker
         if (failure is null && process.ExitCode != 0)
             failure = $"exited with code {process.ExitCode} after run {RunsClaimed}: {LastLines()}";
 
-        var (records, errors, problem) = ReadReport();
+        var (records, errors, memory, problem) = ReadReport();
         if (failure is null && problem is not null) failure = problem;
         if (failure is null && records.Count < runs) failure = $"ended after {records.Count} of {runs} runs: {LastLines()}";
         Finished = true;
         var result = new SeriesResult { Seed = Seed, Runs = records, Errors = errors, Failure = failure };
-        var machine = new WorkerMachine { Seed = Seed, WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 1), Memory = [.. memory] };
+        var machine = new WorkerMachine { Seed = Seed, WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 1), Memory = memory };
         return (result, WithGrowth(machine));
     }
 
@@ -138,6 +138,7 @@ public sealed partial class Worker
             "--frames", ((long)runs * FramesPerRun).ToString(CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(folder, "save"),
             "--report", ReportPath,
+            "--sample-memory",
         ];
         foreach (string a in args) info.ArgumentList.Add(a);
         if (tuningPath is not null)
@@ -161,21 +162,6 @@ public sealed partial class Worker
         if (!match.Success || !int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int run)) return;
         Volatile.Write(ref lastProgress, Stopwatch.GetTimestamp());
         Volatile.Write(ref runsClaimed, run);
-        double mb = ResidentMB(process);
-        if (mb > 0) lock (memory) memory.Add(new MemorySample(run, Math.Round(mb, 1)));
-    }
-
-    static double ResidentMB(Process process)
-    {
-        try
-        {
-            process.Refresh();
-            return process.WorkingSet64 / (1024.0 * 1024.0);
-        }
-        catch (InvalidOperationException)
-        {
-            return 0;
-        }
     }
 
     static TimeSpan? ProcessorTime(Process process)
@@ -208,10 +194,10 @@ public sealed partial class Worker
         lock (tail) return tail.Count == 0 ? "(no output)" : string.Join(" | ", tail);
     }
 
-    /// <summary>The runs the report lists, its error count, and what was wrong with it (or null).</summary>
-    (List<RunRecord> Runs, int Errors, string? Problem) ReadReport()
+    /// <summary>The runs the report lists, its error count, its memory readings, and what was wrong with it (or null).</summary>
+    (List<RunRecord> Runs, int Errors, List<MemorySample> Memory, string? Problem) ReadReport()
     {
-        if (!File.Exists(ReportPath)) return ([], 0, "wrote no report");
+        if (!File.Exists(ReportPath)) return ([], 0, [], "wrote no report");
         try
         {
             using var json = JsonDocument.Parse(File.ReadAllText(ReportPath));
@@ -226,19 +212,26 @@ public sealed partial class Worker
                     r.GetProperty("moneyAtStart").GetInt32(), r.GetProperty("moneyEarned").GetInt32(), r.GetProperty("seconds").GetDouble(),
                     r.GetProperty("healthLeft").GetDouble(), r.GetProperty("upgrades").GetInt32(), r.GetProperty("car").GetInt32()));
             }
-            return (list, errors, null);
+            var memory = new List<MemorySample>();
+            if (root.TryGetProperty("memory", out var readings))
+            {
+                foreach (var m in readings.EnumerateArray())
+                    memory.Add(new MemorySample(m.GetProperty("run").GetInt32(), m.GetProperty("residentMB").GetDouble(), m.GetProperty("heapMB").GetDouble()));
+            }
+            return (list, errors, memory, null);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
         {
-            return ([], 0, "wrote a report that cannot be read: " + e.Message);
+            return ([], 0, [], "wrote a report that cannot be read: " + e.Message);
         }
     }
 
     /// <summary>The memory growth figures of a worker's samples (see <see cref="WorkerMachine"/>).</summary>
     public static WorkerMachine WithGrowth(WorkerMachine machine)
     {
-        var from = machine.Memory.Find(m => m.Run == 10);
-        var to = machine.Memory.FindLast(m => m.Run <= 100 && m.Run > 10);
+        // A garage left within a second gives its run no reading: the next few runs stand in for run 10.
+        var from = machine.Memory.Find(m => m.Run is >= 10 and <= 15);
+        var to = machine.Memory.FindLast(m => m.Run <= 100 && m.Run > from?.Run);
         if (from is null || to is null || from.ResidentMB <= 0) return machine;
         machine = machine with { GrowthFromRun10 = Math.Round((to.ResidentMB - from.ResidentMB) / from.ResidentMB, 4), GrowthToRun = to.Run };
         var early = machine.Memory.Where(m => m.Run is >= 6 and <= 15).Select(m => m.ResidentMB).ToList();
