@@ -16,7 +16,11 @@ public sealed record LabOptions
     public double HangSeconds { get; init; } = 900;
     /// <summary>A worker that uses no processor for this long is stuck (see <see cref="Worker.IdleSeconds"/>).</summary>
     public double IdleSeconds { get; init; } = 60;
-    public string Label { get; init; } = "shipped";
+    /// <summary>This tuning's name in the plots, and the compared report's.</summary>
+    public string Label { get; init; } = Current;
+    public string CompareLabel { get; init; } = OtherName;
+
+    public const string Current = "current", OtherName = "other";
     /// <summary>The worker program and the arguments before the game's own; null for the game built beside the lab.</summary>
     public (string File, string[] Prefix)? Executable { get; init; }
 
@@ -33,10 +37,11 @@ public sealed record LabOptions
         var output = new Option<string>("--out") { Description = "Folder for balance.json, balance.csv and the plots.", DefaultValueFactory = _ => Path.Combine("out", "balance") };
         var compare = new Option<string?>("--compare") { Description = "An earlier balance.json to draw on the same axes." };
         var hang = new Option<double>("--hang-seconds") { Description = "A worker that claims no run for this long (real seconds) is stopped; one that uses no processor for a minute is stopped sooner.", DefaultValueFactory = _ => 900 };
-        var label = new Option<string?>("--label") { Description = "Name of this tuning in the plots (default: the tuning file's name, or 'shipped')." };
+        var label = new Option<string?>("--label") { Description = "Name of this tuning in the plots (default: the tuning file's name, or 'current')." };
+        var compareLabel = new Option<string?>("--compare-label") { Description = "Name of the compared tuning in the plots (default: its tuning file's name, or 'other')." };
         var root = new RootCommand("Tessar balance lab: many bot series in worker processes, tables and plots.")
         {
-            series, runs, tuning, jobs, output, compare, hang, label,
+            series, runs, tuning, jobs, output, compare, hang, label, compareLabel,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -69,6 +74,7 @@ public sealed record LabOptions
             message = "--compare " + problem;
             return Outcome.Error;
         }
+        var (thisLabel, otherLabel) = CurveLabels(result.GetValue(label), tuningPath, result.GetValue(compareLabel), other);
         options = new LabOptions
         {
             Series = m,
@@ -80,8 +86,20 @@ public sealed record LabOptions
             Compare = comparePath,
             CompareReport = other,
             HangSeconds = h,
-            Label = result.GetValue(label) ?? (tuningPath is null ? "shipped" : Path.GetFileNameWithoutExtension(tuningPath)),
+            Label = thisLabel,
+            CompareLabel = otherLabel,
         };
         return Outcome.Run;
+    }
+
+    /// <summary>What each curve is called: the name given, else its tuning file's name, else "current" for this run
+    /// and "other" for the compared one. Two curves never share a name they were not given: the same file name on
+    /// both sides (one file, edited between the runs) is told apart as current and other.</summary>
+    public static (string This, string Other) CurveLabels(string? label, string? tuningFile, string? compareLabel, BalanceReport? other)
+    {
+        string mine = label ?? (tuningFile is null ? Current : Path.GetFileNameWithoutExtension(tuningFile));
+        string theirs = compareLabel ?? (other?.TuningFile is { } file ? Path.GetFileNameWithoutExtension(file) : OtherName);
+        if (other is null || mine != theirs) return (mine, theirs);
+        return (label is null ? $"{mine} ({Current})" : mine, compareLabel is null ? $"{theirs} ({OtherName})" : theirs);
     }
 }

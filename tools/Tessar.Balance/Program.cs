@@ -29,16 +29,15 @@ public static class Program
 
         Directory.CreateDirectory(options.Out);
         Console.Error.WriteLine($"balance: {options.Series} series x {options.Runs} runs, {options.Jobs} workers at once, " +
-                                $"tuning: {options.Label}{(options.Tuning.Count > 0 ? $" ({options.Tuning.Count} overrides)" : "")}");
+                                $"tuning: {(options.TuningFile is { } file ? Path.GetFileName(file) : "the shipped tuning")}{(options.Tuning.Count > 0 ? $" ({options.Tuning.Count} overrides)" : "")}");
         var lab = new Lab(options);
         var (results, machine, stopped) = await lab.RunAsync(stop.Token);
         var report = lab.Report(results, machine, stopped);
         BalanceFiles.Write(options.Out, report);
-        string otherLabel = options.CompareReport is { } o ? CompareLabel(o, options.Compare!) : "";
         List<string> plots;
         try
         {
-            plots = Plots.WriteAll(options.Out, report, options.Label, options.CompareReport, otherLabel);
+            plots = Plots.WriteAll(options.Out, report, options.Label, options.CompareReport, options.CompareLabel);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or TypeInitializationException or DllNotFoundException)
         {
@@ -50,7 +49,4 @@ public static class Program
         if (stopped) return 130;
         return report.Failures.Count > 0 || report.Errors > 0 ? 1 : 0;
     }
-
-    static string CompareLabel(BalanceReport other, string path) =>
-        other.TuningFile is { } file ? Path.GetFileNameWithoutExtension(file) : other.Tuning.Count == 0 ? "shipped" : Path.GetFileNameWithoutExtension(path);
 }

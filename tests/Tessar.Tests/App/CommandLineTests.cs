@@ -50,6 +50,8 @@ public class CommandLineTests
     [InlineData("--data-dir 'a?b' is not a usable path", "--data-dir", "a\0b")]
     [InlineData("the screenshot's frame 500 comes after the last frame (--frames 100)", "--screenshot", "s.png", "--at-frame", "500", "--frames", "100")]
     [InlineData("the screenshot's frame 120 comes after the last frame (--frames 60)", "--screenshot", "s.png", "--frames", "60")]
+    [InlineData("--sample-memory needs --headless and --runs N", "--sample-memory", "--runs", "3")]
+    [InlineData("--sample-memory needs --headless and --runs N", "--sample-memory", "--headless", "--frames", "600")]
     public void BadValues_AreRefusedBeforeTheGameStarts_WithAPlainLine(string expected, params string[] args)
     {
         args = args.Select(a => a.Replace("\\0", "\0")).ToArray();

@@ -202,6 +202,22 @@ public class LabTests
         Assert.DoesNotContain('\n', message);
     }
 
+    [Theory]
+    // --label, --tuning, --compare-label, the compared report's tuning file ("none": no --compare) -> the two names
+    [InlineData(null, null, null, "none", "current", "other")]
+    [InlineData(null, null, null, null, "current", "other")]           // both played the tuning their build shipped
+    [InlineData(null, "dir/cheap.json", null, null, "cheap", "other")]
+    [InlineData(null, null, null, "old.json", "current", "old")]
+    [InlineData(null, "a/tune.json", null, "tune.json", "tune (current)", "tune (other)")]  // one file, edited between
+    [InlineData("new", "a/tune.json", null, "tune.json", "new", "tune")]
+    [InlineData(null, "a/tune.json", "before", "tune.json", "tune", "before")]
+    [InlineData("x", null, "x", null, "x", "x")]                       // names given are kept as given
+    public void EachCurve_IsNamedByWhatItIs(string? label, string? tuning, string? compareLabel, string? otherTuning, string mine, string theirs)
+    {
+        var other = otherTuning == "none" ? null : new BalanceReport { TuningFile = otherTuning };
+        Assert.Equal((mine, theirs), LabOptions.CurveLabels(label, tuning, compareLabel, other));
+    }
+
     [Fact]
     public void LabOptions_AreRead_WithTheTuningCheckedAsTheGameChecksIt()
     {
@@ -226,6 +242,71 @@ public class LabTests
         Assert.Equal(Math.Round((195.5 - 110.5) / 110.5, 4), m.GrowthOfMedians);
         Assert.Null(Worker.WithGrowth(new WorkerMachine { Memory = samples.Take(9).ToList() }).GrowthFromRun10);
     }
+    /// <summary>A worker's readings after runs 1 to <paramref name="runs"/>: 100 MB at run 10 and <paramref name="growth"/>
+    /// more by the last run, with a wobble of up to 3 MB that differs by <paramref name="wobble"/>.</summary>
+    static WorkerMachine Readings(int seed, int runs, double growth, int wobble = 0, int? missing = null) => Worker.WithGrowth(new WorkerMachine
+    {
+        Seed = seed,
+        Memory = Enumerable.Range(1, runs).Where(r => r != missing)
+            .Select(r => new MemorySample(r, r is 10 or 100 ? 100 * (1 + (r == 10 ? 0 : growth)) : 99 + (r * 7 + wobble) % 4, 12)).ToList(),
+    });
+
+    [Theory]
+    // growth of each worker, in percent ("-": a series of 9 runs, "m": no reading at run 10), then the verdict and the series over
+    [InlineData("2,-1,5", "within the limit", "")]
+    [InlineData("2,m,5", "within the limit", "")]    // run 11 stands in for a run 10 whose garage was left at once
+    [InlineData("2,10,15", "over the limit", "2,3")]
+    [InlineData("-,30", "over the limit", "2")]
+    [InlineData("2,-", "not measured", "")]
+    [InlineData("", "not measured", "")]
+    public void TheMemoryVerdict_HoldsTheWorkersToTenPercentFromRun10(string growths, string verdict, string over)
+    {
+        var workers = growths.Split(',', StringSplitOptions.RemoveEmptyEntries).Select((g, i) => g switch
+        {
+            "-" => Readings(i + 1, 9, 0),
+            "m" => Readings(i + 1, 100, 0.03, missing: 10),
+            _ => Readings(i + 1, 100, double.Parse(g, System.Globalization.CultureInfo.InvariantCulture) / 100),
+        }).ToList();
+        var v = MemoryVerdict.Of(new MachineSection { Workers = workers });
+        Assert.Equal((verdict, over), (v.Verdict, string.Join(',', v.SeriesOver)));
+        Assert.Equal(0.10, v.Limit);
+        Assert.Equal(BalanceFiles.MachineFile, v.Readings);
+    }
+
+    [Fact]
+    public void BalanceJson_HoldsTheMemoryVerdict_AndIsTheSameWhateverTheReadingsWithinTheLimit()
+    {
+        using var temp = new TempFolder();
+        var results = new List<SeriesResult>
+        {
+            new() { Seed = 1, Runs = Enumerable.Range(1, 100).Select(r => Run(r, r - 1, true, 700 + r)).ToList() },
+            new() { Seed = 2, Runs = Enumerable.Range(1, 100).Select(r => Run(r, r - 1, true, 650 + r)).ToList() },
+        };
+        var lab = new Lab(new LabOptions { Series = 2, Runs = 100, Jobs = 2, Out = temp.Path });
+        string Written(string name, params WorkerMachine[] workers)
+        {
+            string folder = temp.File(name);
+            BalanceFiles.Write(folder, lab.Report(results, new MachineSection { Jobs = 2, WallSeconds = workers.Length * 11.5, Workers = [.. workers] }, false));
+            return File.ReadAllText(Path.Combine(folder, "balance.json"));
+        }
+        string first = Written("a", Readings(1, 100, 0.02), Readings(2, 100, -0.04));
+        string second = Written("b", Readings(1, 100, 0.07, wobble: 1), Readings(2, 100, 0.001, wobble: 2));
+        string grown = Written("c", Readings(1, 100, 0.02), Readings(2, 100, 0.12));
+        Assert.Equal(first, second);
+        using var json = JsonDocument.Parse(first);
+        var memory = json.RootElement.GetProperty("memory");
+        Assert.Equal(("within the limit", 0.1, "machine.json"),
+            (memory.GetProperty("verdict").GetString(), memory.GetProperty("limit").GetDouble(), memory.GetProperty("readings").GetString()));
+        // Over the limit, balance.json says so and names the series; what the game played is still the same.
+        using var over = JsonDocument.Parse(grown);
+        Assert.Equal("over the limit", over.RootElement.GetProperty("memory").GetProperty("verdict").GetString());
+        Assert.Equal([2], over.RootElement.GetProperty("memory").GetProperty("seriesOver").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(json.RootElement.GetProperty("resultsDigest").GetString(), over.RootElement.GetProperty("resultsDigest").GetString());
+        // The readings themselves are in machine.json.
+        using var machine = JsonDocument.Parse(File.ReadAllText(Path.Combine(temp.File("b"), BalanceFiles.MachineFile)));
+        Assert.Equal(100, machine.RootElement.GetProperty("workers")[0].GetProperty("memory").GetArrayLength());
+    }
+
     [Theory]
     // a short series (levels 1 to 3, runs 1 to 3) is where an automatic axis ticks at 1.5 and 2.5
     [InlineData("level_reached.png", "bottom,left")]
