@@ -56,12 +56,15 @@ public sealed class MemorySampler(Engine engine, GameSession session)
 
     static MemoryReading Read(int run)
     {
-        // Finalisers can free more; a second and third pass take what they let go.
-        for (int i = 0; i < 3; i++)
+        // Finalisers can free more; a second pass takes what they let go. The last pass also hands every free page
+        // back to the system: the collector otherwise keeps freed regions for a while, and the resident set swung
+        // by a fifth with how much it happened to keep.
+        for (int i = 0; i < 2; i++)
         {
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         long heap = GC.GetTotalMemory(forceFullCollection: false);
         using var self = Process.GetCurrentProcess();
         return new MemoryReading(run, Math.Round(self.WorkingSet64 / 1048576.0, 1), Math.Round(heap / 1048576.0, 2));
