@@ -29,7 +29,7 @@ public static class SummaryText
                 t.AppendLine(c, $"worker {w.Seed}: resident memory {w.Memory.Find(x => x.Run >= 10)?.ResidentMB:F0} MB at run {w.Memory.Find(x => x.Run >= 10)?.Run}, {w.GrowthFromRun10:+0.0%;-0.0%} by run {w.GrowthToRun}{medians}");
             }
             if (report.Memory is { } verdict)
-                t.AppendLine(c, $"memory: {verdict.Verdict} (+{verdict.Limit:0%}){(verdict.SeriesOver.Count > 0 ? ", over: series " + string.Join(", ", verdict.SeriesOver) : "")}");
+                t.AppendLine(c, $"memory: {verdict.Verdict} (growth limit {verdict.Limit:0%} from run 10){(verdict.SeriesOver.Count > 0 ? ", over: series " + string.Join(", ", verdict.SeriesOver) : "")}");
             t.AppendLine(c, $"{report.Series} series x {report.RunsPerSeries} runs with {m.Jobs} workers in {m.WallSeconds:F1} s; sum of the workers' own times {m.Workers.Sum(w => w.WallSeconds):F1} s");
         }
         t.AppendLine(c, $"errors {report.Errors}, failed series {report.Failures.Count}{(report.Partial ? ", stopped early (partial)" : "")}; results digest {report.ResultsDigest[..16]}");
