@@ -20,7 +20,7 @@ public sealed class DriveScenario : IScenario
         Tessar.App.GameLauncher.WarmUp();
         // The render queue and the UI's draw list are built every frame as in the window, without GL calls.
         using var engine = new Engine { Renderer = new Tessar.Platform.Rendering.RecordingRenderBackend() };
-        DenseFight.Install(engine);
+        var session = DenseFight.Install(engine);
         // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
         var afterFrame = DenseFight.StartBot(engine);
         void Step()
@@ -36,6 +36,8 @@ public sealed class DriveScenario : IScenario
         var stepped = stats.Where(true);
         var plain = stats.Where(false);
         FrameStats.PrintTable([("drive (dense level)", stats), ("  frames with a physics step", stepped), ("  frames without", plain)]);
+        if (args.Contains("--slowest")) stats.PrintSlowest(stats.Count / 100, "physics step");
+        if (args.Contains("--timeline")) stats.PrintTimeline(60);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{stats.FramesAtLeast(BigFrameBytes)} frames built a chunk of road or more (>= {BigFrameBytes / 1024} KB); " +
             $"the other frames allocated {stats.BytesPerFrameBelow(BigFrameBytes):F1} bytes on average"));
@@ -50,6 +52,8 @@ public sealed class DriveScenario : IScenario
             ["zombiesKilled"] = run?.zombiesKilled ?? 0,
             ["chunks_placed"] = run?.chunkIndex ?? 0,
             ["bullets_live"] = run?.bullets.Count ?? 0,
+            // What the game did: a change that only makes it faster leaves this alone.
+            ["state_hash"] = session.StateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture),
             ["ms_median"] = Math.Round(stats.Median, 4),
             ["ms_mean"] = Math.Round(stats.Mean, 4),
             ["ms_p99"] = Math.Round(stats.P99, 4),

@@ -14,6 +14,9 @@ public sealed class FrameStats
     readonly List<long> frameBytes;
     /// <summary>Per frame: whether the frame's marker moved (for the drive, whether it took a physics step).</summary>
     readonly List<bool> marked;
+    /// <summary>Per frame: how many collections (of any generation) ran during it, and its index in the run.</summary>
+    readonly List<int> collections;
+    readonly List<int> index;
     long bytes;
     int measured;
 
@@ -22,6 +25,8 @@ public sealed class FrameStats
         ms = new List<double>(capacity);
         frameBytes = new List<long>(capacity);
         marked = new List<bool>(capacity);
+        collections = new List<int>(capacity);
+        index = new List<int>(capacity);
     }
 
     /// <summary>Runs <paramref name="frames"/> calls of <paramref name="work"/> after <paramref name="warmup"/> unmeasured ones.
@@ -38,6 +43,7 @@ public sealed class FrameStats
         {
             long mark = marker?.Invoke() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gcBefore = GC.CollectionCount(0);
             sw.Restart();
             work();
             sw.Stop();
@@ -45,6 +51,8 @@ public sealed class FrameStats
             stats.marked.Add(marker is not null && marker() != mark);
             stats.ms.Add(sw.Elapsed.TotalMilliseconds);
             stats.frameBytes.Add(after - before);
+            stats.collections.Add(GC.CollectionCount(0) - gcBefore);
+            stats.index.Add(i);
             stats.bytes += after - before;
         }
         stats.measured = frames;
@@ -61,6 +69,8 @@ public sealed class FrameStats
             part.ms.Add(ms[i]);
             part.frameBytes.Add(frameBytes[i]);
             part.marked.Add(wasMarked);
+            part.collections.Add(collections[i]);
+            part.index.Add(index[i]);
             part.bytes += frameBytes[i];
             part.measured++;
         }
@@ -108,6 +118,29 @@ public sealed class FrameStats
     }
 
     public double Percentile(double p) => Percentile(ms, p);
+
+    /// <summary>Mean frame time per stretch of <paramref name="frames"/> frames, marked and unmarked apart.</summary>
+    public void PrintTimeline(int frames)
+    {
+        for (int start = 0; start < ms.Count; start += frames)
+        {
+            double a = 0, b = 0; int na = 0, nb = 0;
+            for (int i = start; i < Math.Min(ms.Count, start + frames); i++)
+                if (marked[i]) { a += ms[i]; na++; } else { b += ms[i]; nb++; }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {start,5}: marked {a / Math.Max(1, na),6:F3}  other {b / Math.Max(1, nb),6:F3}"));
+        }
+    }
+
+    /// <summary>The <paramref name="count"/> slowest frames, slowest first, with what else is known of each: they are
+    /// what the p99 is made of, and a collection or a big allocation in them says why.</summary>
+    public void PrintSlowest(int count, string markedAs)
+    {
+        Console.WriteLine($"slowest {count} frames (frame, ms, bytes, collections, {markedAs}):");
+        var order = Enumerable.Range(0, ms.Count).OrderByDescending(i => ms[i]).ThenBy(i => i).Take(count);
+        foreach (int i in order)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  #{index[i],-5} {ms[i],7:F3} ms {frameBytes[i],9} B  gc {collections[i]}  {(marked[i] ? markedAs : "")}"));
+    }
 
     internal static double Percentile<T>(List<T> values, double p) where T : struct, IConvertible
     {
