@@ -48,9 +48,10 @@ public static class Look
         int mask = Layers.MaskOf(ContentNames.GroundLayer);
         return (Vector3 from, out float groundY) =>
         {
-            if (physics.Raycast(from + new Vector3(0, 0.5f, 0), -Vector3.UnitY, 40f, mask, out var hit))
+            var origin = from + new Vector3(0, 0.5f, 0);
+            if (physics.RaycastDistance(origin, -Vector3.UnitY, 40f, mask, out float distance))
             {
-                groundY = hit.Point.Y;
+                groundY = origin.Y - distance;
                 return true;
             }
             groundY = 0f;

@@ -28,6 +28,31 @@ public sealed partial class PhysicsWorld
         QueryTriggers triggers = QueryTriggers.Ignore)
     {
         hit = default;
+        if (!ReadyToCast(origin, direction, maxDistance, out var unit)) return false;
+        return CastRay(origin, unit, MathF.Min(maxDistance, MaxRayDistance), layerMask, triggers == QueryTriggers.Collide, null, null, out hit);
+    }
+
+    /// <summary>How far along the ray the nearest hit is, among the colliders <see cref="Raycast(Vector3, Vector3, float, int, out RaycastHit, QueryTriggers)"/>
+    /// would hit (triggers skipped), without saying which collider it is. Cheaper: which of two equally near
+    /// colliders was hit need not be settled, and the distance is the same whichever it is.</summary>
+    public bool RaycastDistance(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out float distance)
+    {
+        distance = 0f;
+        if (!ReadyToCast(origin, direction, maxDistance, out var unit)) return false;
+        queryMask = layerMask;
+        queryTriggers = false;
+        queryIgnoreBody = null;
+        queryIgnoreRoot = null;
+        // Only colliders of ours pass the filter, so a hit always has one.
+        if (!world.DynamicTree.RayCast(J.V(origin), J.V(unit), MathF.Min(maxDistance, MaxRayDistance), rayPre, rayPost, out _, out _, out float lambda)) return false;
+        distance = lambda;
+        return true;
+    }
+
+    // A ray that can be cast: a finite origin and a non-zero direction (made unit), and some distance to go.
+    bool ReadyToCast(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = default;
         if (disposed) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z))
@@ -37,7 +62,8 @@ public sealed partial class PhysicsWorld
         }
         if (!(maxDistance > 0f)) return false;
         FlushUnlessDrawing();
-        return CastRay(origin, direction / len, MathF.Min(maxDistance, MaxRayDistance), layerMask, triggers == QueryTriggers.Collide, null, null, out hit);
+        unit = direction / len;
+        return true;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

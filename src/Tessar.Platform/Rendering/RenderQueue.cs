@@ -86,6 +86,8 @@ internal sealed class RenderQueue
     const int EvictAfterIdleFrames = 600;
     const int ShadowProbeFrames = 20;
     const float ShadowProbeStep = 0.15f;
+    /// <summary>A shadow lies this far above its ground, so the ground never shows through it.</summary>
+    const float ShadowLift = 0.03f;
     /// <summary>Renderers that would cover less than this many pixels across are left out (with their shadows):
     /// they would show as a flicker of a pixel at most, yet cost their whole mesh's vertices.</summary>
     internal const float MinPixelsAcross = 1.5f;
@@ -241,9 +243,13 @@ internal sealed class RenderQueue
     {
         var wb = r.Mesh!.Bounds.Transformed(world);
         var centre = wb.Center;
+        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
         float groundY = settings.ShadowGroundHeight;
         if (settings.ShadowGround is { } probe)
         {
+            // Most shadow casters out of view have their shadows out of view too: when no ground the shadow could lie
+            // on is in view (from the object's middle down to where its shadow has faded out), nothing is looked up.
+            if (settings.ShadowFadeHeight > 1e-4f && !ColumnInView(frustum, centre, wb.Min.Y - settings.ShadowFadeHeight, diameter)) return;
             // The ground is looked up again when the object has moved a little or some frames have passed: a ray
             // per shadow per frame was most of the queue's time in a crowded fight.
             var moved = centre - r.shadowProbeFrom;
@@ -263,13 +269,23 @@ internal sealed class RenderQueue
         float fade = settings.ShadowFadeHeight > 1e-4f ? 1f - Math.Clamp(height / settings.ShadowFadeHeight, 0f, 1f) : 1f;
         float alpha = settings.ShadowStrength * fade;
         if (alpha <= 0.004f) return;
-        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
-        var pos = new Vector3(centre.X, groundY + 0.03f, centre.Z);
+        var pos = new Vector3(centre.X, groundY + ShadowLift, centre.Z);
         if (!frustum.Intersects(pos, diameter * 0.5f)) return;
         var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos);
         var batch = GetBatch(Primitives.Plane, RenderPass.Shadow);
         batch.Add(InstancePacking.Pack(m, new Color(0, 0, 0, alpha), Color.Black, InstancePacking.Unlit | InstancePacking.FogFadesAlpha | InstancePacking.RadialFade), 0f);
         Shadows++;
+    }
+
+    /// <summary>Whether a shadow disc of <paramref name="diameter"/> under <paramref name="centre"/>, on ground anywhere from
+    /// the centre's height down to <paramref name="lowestGround"/>, could be in view. A sphere around the whole
+    /// column that reaches as far past its middle as the farthest disc does: outside the view's planes, every disc is.</summary>
+    static bool ColumnInView(in Frustum frustum, Vector3 centre, float lowestGround, float diameter)
+    {
+        float top = centre.Y + ShadowLift, bottom = lowestGround + ShadowLift;
+        float halfSpan = MathF.Max(0f, top - bottom) * 0.5f;
+        // A centimetre more, for the rounding of the sums.
+        return frustum.Intersects(new Vector3(centre.X, (top + bottom) * 0.5f, centre.Z), halfSpan + diameter * 0.5f + 0.01f);
     }
 
     /// <summary>How far away the fog is within 1/512 of its full colour (no colour step left), or infinity.</summary>

@@ -122,6 +122,37 @@ public class RaycastTests
         Assert.Equal(Vector3.UnitY, hit.Normal, new Vector3Comparer(1e-3f));
     }
 
+    // Rays through the corridor (a trigger first, walls of two layers) and down onto a mesh road, one straight down
+    // the edge its two triangles share: the distance alone is the full cast's, to the last bit.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 100f, Layers.AllLayers)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 100f, 1 << 9)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 4.4f, Layers.AllLayers)]
+    [InlineData(0f, 0f, 5f, 0f, 0f, 1f, 100f, Layers.AllLayers)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 100f, 1 << 10)]
+    [InlineData(2f, 25f, 3f, 0f, -1f, 0f, 40f, Layers.AllLayers)]
+    [InlineData(5f, 25f, 5f, 0f, -3f, 0f, 40f, Layers.AllLayers)]
+    [InlineData(5f, 25f, 5f, 0.2f, -1f, 0.1f, 40f, Layers.AllLayers)]
+    public void ADistanceOnlyRayFindsTheDistanceTheFullRayFinds(float ox, float oy, float oz, float dx, float dy, float dz, float max, int mask)
+    {
+        using var s = new PhysicsScene(scene =>
+        {
+            PhysicsScene.TriggerBox(scene, "Zone", new Vector3(0, 0, 3), new Vector3(2, 2, 1)).Layer = 9;
+            Wall(scene, "Near", 5, 8);
+            Wall(scene, "Middle", 10, 9);
+            var g = scene.Create("Road", new Vector3(0, 20, 0));
+            g.AddComponent<MeshCollider>().SetTriangles(
+                [new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)],
+                [0, 2, 1, 0, 3, 2]);
+        });
+        var origin = new Vector3(ox, oy, oz);
+        var direction = new Vector3(dx, dy, dz);
+        bool full = s.Physics.Raycast(origin, direction, max, mask, out var hit);
+        bool alone = s.Physics.RaycastDistance(origin, direction, max, mask, out float distance);
+        Assert.Equal(full, alone);
+        Assert.Equal(full ? hit.Distance : 0f, distance);
+    }
+
     [Fact]
     public void AZeroDirectionIsRefusedWithAnErrorLine()
     {

@@ -330,4 +330,27 @@ public class RenderQueueTests
         for (int i = 0; i < 30; i++) q.Build(engine, cam);
         Assert.Equal(3, probes);
     }
+    // The camera stands at (0, 5, -10) looking down the road at (0, 0, 10); the ground lies at 0.
+    [Theory]
+    [InlineData(0f, 0.5f, 8f, 8f, true, true)]      // in view: looked up and drawn
+    [InlineData(0f, 1f, -40f, 8f, false, false)]    // behind the camera, and so is its shadow
+    [InlineData(300f, 1f, 20f, 8f, false, false)]   // far off to the side
+    [InlineData(0f, 20f, 10f, 30f, true, true)]     // above the view: its shadow is on the ground in view
+    [InlineData(0f, 40f, 10f, 8f, false, false)]    // above the view, its shadow faded out long before the ground
+    [InlineData(0f, 20f, 10f, 8f, true, false)]     // above the view; ground it could shade is in view, it is too high
+    public void AShadowCasterOutOfView_HasItsGroundLookedUpOnlyWhereItsShadowCouldShow(float x, float y, float z, float fadeHeight, bool probed, bool drawn)
+    {
+        int probes = 0;
+        var (engine, cam) = Scene(s =>
+        {
+            s.Engine.RenderSettings.ShadowGround = (Vector3 from, out float ground) => { probes++; ground = 0f; return true; };
+            s.Engine.RenderSettings.ShadowFadeHeight = fadeHeight;
+            s.CreatePrimitive(PrimitiveType.Cube, "Box", new Material("Box"), new Vector3(x, y, z), castsShadow: true);
+        });
+        using var owner = engine;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(probed, probes > 0);
+        Assert.Equal(drawn ? 1 : 0, q.Shadows);
+    }
 }
