@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerFilter(this),
             SolveMode = SolveMode.Deterministic,
         };
+        world.DynamicTree.Filter = PairFilter;
         emptyWorldBodies = world.RigidBodies.Count;
     }
 
@@ -779,6 +780,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = old.AllowDeactivation,
             SolverIterations = old.SolverIterations,
         };
+        world.DynamicTree.Filter = PairFilter;
         foreach (var entry in sharedMeshes.Values) entry.Spare.Clear();
         old.Dispose();
         WorldsRenewed++;
@@ -817,6 +819,20 @@ public sealed partial class PhysicsWorld : IDisposable
         var inv = body.Data.InverseInertiaWorld;
         if (!JSymmetricMatrix.Inverse(inv, out var inertia)) return Vector3.Zero;
         return J.V(JVector.Transform(J.V(angularAcceleration), inertia));
+    }
+
+    /// <summary>Which pairs of shapes whose boxes touch the broadphase keeps, to look at every step: not two of one
+    /// body (as the library's own filter), and not two of static bodies. Static bodies (the ground, walls, triggers,
+    /// the walkers' capsules, which are moved by hand) never make a contact with each other, and a static body of ours
+    /// stays static while it has shapes; yet each hand-moved capsule made pairs with the ground under it, and
+    /// thousands of such pairs were walked every step for nothing.</summary>
+    static bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        return bodyA is null || bodyB is null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
     }
 
     /// <summary>The collision matrix and trigger flags, asked by the physics library for every pair of shapes whose
