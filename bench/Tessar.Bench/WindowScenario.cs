@@ -27,6 +27,8 @@ public sealed class WindowScenario : IScenario
         public readonly List<long> Vertices = new(), Triangles = new();
         public readonly List<PassTimes> Passes = new();
         public readonly List<WindowFrameTiming> All = new();
+        /// <summary>With <c>--ab</c>: the arm each frame ran in (0: A, 1: B, -1: the first frame of a block, in neither).</summary>
+        public readonly List<int> Arm = new();
         /// <summary>Per mesh and pass: vertices drawn over the phase, and the frames it was drawn in.</summary>
         public readonly Dictionary<(string Mesh, RenderPass Pass), (long Vertices, long Instances, int Frames, int MeshVertices)> ByMesh = new();
 
@@ -56,6 +58,27 @@ public sealed class WindowScenario : IScenario
     {
         public bool FinishEachPass;
         public int FlushVertices = FlushBudget.DefaultVertices;
+        public bool UpdateWhileDrawing = new WindowOptions().UpdateWhileDrawing;
+        /// <summary>With <c>--ab</c>: what arm B changes (arm A is the run's own settings), and the frames per block.</summary>
+        public string? AbWhat;
+        public int AbFlushVertices;
+        public const int AbBlock = 20;
+
+        public bool Alternating => AbWhat is not null;
+
+        /// <summary>The arm frame <paramref name="frame"/> runs in: blocks of <see cref="AbBlock"/> frames in turn.</summary>
+        public static int ArmOf(int frame) => (frame / AbBlock) % 2;
+
+        public bool TryAb(string what)
+        {
+            if (what == "order") { AbWhat = what; return true; }
+            if (what.StartsWith("flush:", StringComparison.Ordinal) && int.TryParse(what.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out AbFlushVertices))
+            {
+                AbWhat = what;
+                return true;
+            }
+            return false;
+        }
         public bool LeaveUi;
         public readonly HashSet<RenderPass> LeavePasses = new();
         public readonly List<string> LeaveMeshes = new();
@@ -102,12 +125,16 @@ public sealed class WindowScenario : IScenario
             if (args[i] == "--msaa" && i + 1 < args.Length && args[i + 1] is "0" or "4") msaa = args[++i] == "4";
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
             else if (args[i] == "--finish-passes") aids.FinishEachPass = true;
+            else if (args[i] == "--ab" && i + 1 < args.Length && aids.TryAb(args[i + 1])) i++;
+            else if (args[i] == "--frame-order" && i + 1 < args.Length && args[i + 1] is "overlap" or "sequential") aids.UpdateWhileDrawing = args[++i] == "overlap";
             else if (args[i] == "--flush-vertices" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int every)) { aids.FlushVertices = every; i++; }
             else if (args[i] == "--leave" && i + 1 < args.Length && args[i + 1].Split(',').All(aids.TryLeave)) i++;
             else
             {
                 Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames; "
                     + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
+                    + "--frame-order overlap|sequential runs each update while the frame before is drawn, or after its swap; "
+                    + "--ab order|flush:N alternates the other frame order, or that flush budget, with the run's own in blocks of 20 frames and compares them; "
                     + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
@@ -167,6 +194,11 @@ public sealed class WindowScenario : IScenario
         Print(garage, floor, floorMedian);
         Print(fight, floor, floorMedian);
         PrintDetail(fight, meshes: 16, slowest: 6);
+        if (aids.Alternating)
+        {
+            PrintAb(garage, aids.AbWhat!);
+            PrintAb(fight, aids.AbWhat!);
+        }
         Print(floorAfter, floor, floorMedian);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game anti-aliasing: {(gameMsaa ? "4x" : "off")}; walkers killed in the fight: {killed}"));
@@ -176,11 +208,18 @@ public sealed class WindowScenario : IScenario
             ["scenario"] = Name,
             ["game_msaa"] = gameMsaa ? 4 : 0,
             ["flush_vertices"] = aids.FlushVertices,
+            ["frame_order"] = aids.UpdateWhileDrawing ? "overlap" : "sequential",
             ["fight_zombies_killed"] = killed,
         };
         AddFields(fields, "floor", floor, floor, floorMedian);
         AddFields(fields, "garage", garage, floor, floorMedian);
         AddFields(fields, "fight", fight, floor, floorMedian);
+        if (aids.Alternating)
+        {
+            fields["ab"] = aids.AbWhat!;
+            AddAbFields(fields, "garage", garage);
+            AddAbFields(fields, "fight", fight);
+        }
         fields["floor_again_ms_median"] = Math.Round(Stat(floorAfter.Frame, 0.5), 4);
         fields["floor_again_ms_mean"] = Math.Round(Mean(floorAfter.Frame), 4);
         FrameStats.PrintJson(fields);
@@ -203,14 +242,26 @@ public sealed class WindowScenario : IScenario
             TargetFps = 0,
             FixedDeltaTime = 1f / 60f,
             MaxFrames = warmup + frames,
+            // The floor keeps the frame order it was first measured with.
+            UpdateWhileDrawing = aids?.UpdateWhileDrawing ?? false,
+            UpdateWhileDrawingAt = aids is { AbWhat: "order" } ab ? f => Aids.ArmOf(f) == 0 ? ab.UpdateWhileDrawing : !ab.UpdateWhileDrawing : null,
             OnFrame = (_, frame, backend) =>
             {
                 if (aids is not null && !applied) { aids.Apply(backend, phase, counting: false); applied = true; }
                 if (aids is not null && frame == warmup) aids.Apply(backend, phase, counting: true);
+                // The budget set now is the next frame's.
+                if (aids is { AbWhat: not null } && aids.AbWhat.StartsWith("flush:", StringComparison.Ordinal))
+                    backend.Flush.Vertices = Aids.ArmOf(frame + 1) == 0 ? aids.FlushVertices : aids.AbFlushVertices;
                 onFrame?.Invoke(frame, backend);
             },
             // A frame that writes a screenshot is not a frame the game would have: it stays out of the figures.
-            OnFrameShown = t => { if (t.Frame > warmup && (skip is null || Array.IndexOf(skip, t.Frame) < 0)) phase.Add(t); },
+            OnFrameShown = t =>
+            {
+                if (t.Frame <= warmup || (skip is not null && Array.IndexOf(skip, t.Frame) >= 0)) return;
+                phase.Add(t);
+                // The first frame of a block still carries the order or budget of the block before.
+                phase.Arm.Add(aids is { Alternating: true } && t.Frame % Aids.AbBlock != 0 ? Aids.ArmOf(t.Frame) : -1);
+            },
         };
         return WindowHost.Run(engine, options);
     }
@@ -238,6 +289,43 @@ public sealed class WindowScenario : IScenario
             $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1}"));
         Console.WriteLine(string.Create(ci,
             $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
+    }
+
+    /// <summary>One arm's frames of a phase picked out of a per-frame list.</summary>
+    static List<double> ArmFrames(Phase p, List<double> values, int arm)
+    {
+        var picked = new List<double>();
+        for (int i = 0; i < values.Count; i++)
+            if (p.Arm[i] == arm) picked.Add(values[i]);
+        return picked;
+    }
+
+    static void PrintAb(Phase p, string what)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine($"{p.Name}, arm B = {what} against arm A, alternated every {Aids.AbBlock} frames:");
+        for (int arm = 0; arm < 2; arm++)
+        {
+            var frame = ArmFrames(p, p.Frame, arm);
+            Console.WriteLine(string.Create(ci,
+                $"  {(arm == 0 ? 'A' : 'B')} ({frame.Count} frames)  mean {Mean(frame),6:F2}  p99 {Stat(frame, 0.99),6:F2}  max {(frame.Count == 0 ? 0 : frame.Max()),6:F2}  game {Mean(ArmFrames(p, p.Game, arm)),5:F2}  submit {Mean(ArmFrames(p, p.Submit, arm)),5:F2}  swap {Mean(ArmFrames(p, p.Swap, arm)),5:F2}"));
+        }
+        var a = ArmFrames(p, p.Frame, 0);
+        var b = ArmFrames(p, p.Frame, 1);
+        Console.WriteLine(string.Create(ci, $"  B / A      mean {Ratio(Mean(b), Mean(a)),6:F3}  p99 {Ratio(Stat(b, 0.99), Stat(a, 0.99)),6:F3}"));
+    }
+
+    static void AddAbFields(Dictionary<string, object> f, string key, Phase p)
+    {
+        static double R(double v) => Math.Round(v, 4);
+        var a = ArmFrames(p, p.Frame, 0);
+        var b = ArmFrames(p, p.Frame, 1);
+        f[key + "_ab_a_ms_mean"] = R(Mean(a));
+        f[key + "_ab_b_ms_mean"] = R(Mean(b));
+        f[key + "_ab_mean_ratio"] = R(Ratio(Mean(b), Mean(a)));
+        f[key + "_ab_p99_ratio"] = R(Ratio(Stat(b, 0.99), Stat(a, 0.99)));
+        f[key + "_ab_a_swap_ms"] = R(Mean(ArmFrames(p, p.Swap, 0)));
+        f[key + "_ab_b_swap_ms"] = R(Mean(ArmFrames(p, p.Swap, 1)));
     }
 
     static double MeanOf(Phase p, Func<PassTimes, double> pick) => p.Passes.Count == 0 ? 0 : p.Passes.Average(pick);

@@ -129,8 +129,17 @@ public sealed class Engine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>One frame, in the order the whole game relies on.</summary>
+    /// <summary>One frame, in the order the whole game relies on: <see cref="UpdateFrame"/>, then
+    /// <see cref="DrawFrame"/>.</summary>
     public void Frame(float deltaSeconds)
+    {
+        UpdateFrame(deltaSeconds);
+        DrawFrame();
+    }
+
+    /// <summary>The first half of a frame: input, fixed steps, updates, routines and tweens. A window may run it while
+    /// the GL still draws the frame before; <see cref="DrawFrame"/> must follow before the next one.</summary>
+    public void UpdateFrame(float deltaSeconds)
     {
         // Lines written by code with no engine of its own count in this engine's log.
         using var counting = Log.Enter();
@@ -168,6 +177,13 @@ public sealed class Engine : IDisposable
 
         // 5. after-frame updates
         Lifecycle.RunLateUpdates();
+    }
+
+    /// <summary>The second half of a frame: draws what <see cref="UpdateFrame"/> left, then ends the frame (deferred
+    /// destruction, a requested reload).</summary>
+    public void DrawFrame()
+    {
+        using var counting = Log.Enter();
 
         // 6. render (the null backend draws nothing)
         Physics.Interpolate(Time.FixedDeltaTime > 0 ? fixedAccumulator / Time.FixedDeltaTime : 0f);

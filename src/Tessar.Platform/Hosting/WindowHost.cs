@@ -123,30 +123,21 @@ public static class WindowHost
         int frame = 0;
         bool minimised = false;
         int code = ExitOk;
+        // The frame whose update has run and that is still to be drawn, with the part of the window it was laid out for.
+        ScreenViewport? updated = null;
         while (true)
         {
+            long started = Stopwatch.GetTimestamp();
             if (Rl.Raylib.WindowShouldClose())
             {
                 engine.Quit();
                 return code;
             }
-            bool nowMinimised = Rl.Raylib.IsWindowMinimized();
-            if (nowMinimised != minimised)
-            {
-                minimised = nowMinimised;
-                engine.SetPaused(minimised);
-            }
-            window.Track();
+            var view = updated ?? Update(engine, options, window, input, ref minimised);
+            updated = null;
             int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
-            var view = options.Pillarbox is null ? new ScreenViewport(0, 0, windowWidth, windowHeight) : ScreenViewport.Fit(windowWidth, windowHeight);
             bool boxed = view.Boxes(windowWidth, windowHeight);
-            engine.ScreenWidth = view.Width;
-            engine.ScreenHeight = view.Height;
-            input.Viewport = view;
 
-            float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
-            if (options.BeforeFrame is { } before) dt = before(engine, dt);
-            long started = Stopwatch.GetTimestamp();
             Rl.Raylib.BeginDrawing();
             frame++;
             if (boxed)
@@ -154,7 +145,7 @@ public static class WindowHost
                 options.Pillarbox!.Draw(windowWidth, windowHeight, view);
                 EnterView(view, windowHeight);
             }
-            engine.Frame(dt);
+            engine.DrawFrame();
             if (boxed) LeaveView(windowWidth, windowHeight);
             if (options.OnFrame is { } onFrame)
             {
@@ -167,6 +158,15 @@ public static class WindowHost
                 if (backend.SaveScreenshot(options.ScreenshotPath!)) Log.Info($"Screenshot of frame {frame} written to {options.ScreenshotPath}.");
                 else code = ExitScreenshotFailed;
             }
+            bool last = shoot || engine.QuitRequested || (options.MaxFrames is int max && frame >= max);
+            // The first frame goes up at once (start-up is timed to it); from then on the GL draws each frame while
+            // the next one is computed, and the swap waits for less.
+            if (!last && frame > 1 && (options.UpdateWhileDrawingAt?.Invoke(frame) ?? options.UpdateWhileDrawing))
+            {
+                backend.HandOver();
+                Rl.Raylib.PollInputEvents();
+                updated = Update(engine, options, window, input, ref minimised);
+            }
             long swapping = Stopwatch.GetTimestamp();
             Rl.Raylib.EndDrawing();
             if (options.OnFrameShown is { } shown)
@@ -175,12 +175,35 @@ public static class WindowHost
                 shown(new WindowFrameTiming(frame, Ms(ended - started), Ms(swapping - started), Ms(ended - swapping), backend.LastStats));
             }
 
-            if (shoot || engine.QuitRequested || (options.MaxFrames is int max && frame >= max))
+            if (last)
             {
                 engine.Quit();
                 return code;
             }
         }
+    }
+
+    /// <summary>The first half of a frame: follows the window (minimised, moved, resized), then runs the engine's
+    /// update. Returns the part of the window the frame is laid out for.</summary>
+    static ScreenViewport Update(Engine engine, WindowOptions options, RaylibWindowPlatform window, RaylibInput input, ref bool minimised)
+    {
+        bool nowMinimised = Rl.Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            engine.SetPaused(minimised);
+        }
+        window.Track();
+        int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+        var view = options.Pillarbox is null ? new ScreenViewport(0, 0, windowWidth, windowHeight) : ScreenViewport.Fit(windowWidth, windowHeight);
+        engine.ScreenWidth = view.Width;
+        engine.ScreenHeight = view.Height;
+        input.Viewport = view;
+
+        float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
+        if (options.BeforeFrame is { } before) dt = before(engine, dt);
+        engine.UpdateFrame(dt);
+        return view;
     }
 
     /// <summary>Everything drawn next lands in <paramref name="view"/> as if it were the whole window: the GL

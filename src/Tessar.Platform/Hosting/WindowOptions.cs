@@ -30,6 +30,14 @@ public sealed record WindowOptions
     public string? PlacementFile { get; init; }
     /// <summary>The size was asked for (on the command line): it wins over a remembered one.</summary>
     public bool SizeGiven { get; init; }
+    /// <summary>Run each frame's update while the GL still draws the frame before, instead of after its swap: the GL's
+    /// drawing and the game's update overlap (a software GL rasterises on other threads until the swap), at the cost
+    /// of the update's input being read before that swap rather than after it. Each frame is still drawn and handed
+    /// to the callbacks exactly as it was updated.</summary>
+    public bool UpdateWhileDrawing { get; init; } = true;
+    /// <summary>A measuring aid: decides <see cref="UpdateWhileDrawing"/> frame by frame (by the number of the frame
+    /// drawn), so a benchmark can alternate both orders in one run.</summary>
+    internal Func<int, bool>? UpdateWhileDrawingAt { get; init; }
     /// <summary>Called just before each engine frame with the measured step length; returns the step length to run it
     /// with (a recording notes it, a replay puts the recorded one in its place).</summary>
     public Func<Engine, float, float>? BeforeFrame { get; init; }

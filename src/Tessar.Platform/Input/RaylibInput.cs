@@ -9,6 +9,8 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly (Key Key, Rl.KeyboardKey Raylib)[] Keys = BuildKeys();
 
+    readonly bool[] held = new bool[Keys.Length];
+
     /// <summary>Where the game is drawn in the window: the pointer is reported inside it (none: the whole window).</summary>
     public Hosting.ScreenViewport? Viewport { get; set; }
 
@@ -17,8 +19,14 @@ public sealed class RaylibInput : IInputSource
         frame.PointerHeld = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
         var mouse = Rl.Raylib.GetMousePosition();
         frame.PointerPosition = Viewport is { } view ? view.ToScreen(mouse) : ToBottomLeft(mouse, Rl.Raylib.GetScreenHeight());
+        // A press is a key down now that was up at the last poll, by our own record: the window may read its events
+        // more than once between two of our polls, and its own "pressed" would then be lost or seen twice.
         for (int i = 0; i < Keys.Length; i++)
-            if (Rl.Raylib.IsKeyPressed(Keys[i].Raylib)) frame.KeysPressed.Add(Keys[i].Key);
+        {
+            bool down = Rl.Raylib.IsKeyDown(Keys[i].Raylib);
+            if (down && !held[i]) frame.KeysPressed.Add(Keys[i].Key);
+            held[i] = down;
+        }
         frame.Focused = Rl.Raylib.IsWindowFocused();
         frame.AltHeld = Rl.Raylib.IsKeyDown(Rl.KeyboardKey.LeftAlt) || Rl.Raylib.IsKeyDown(Rl.KeyboardKey.RightAlt);
     }

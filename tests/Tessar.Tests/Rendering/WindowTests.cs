@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test with cases: skipped with a message where no display answers (run under xvfb-run).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.IsAvailable(out string reason)) Skip = $"needs a window: {reason}";
+    }
+}
+
 [Collection(OneWindow.Name)]
 public class WindowTests
 {
@@ -252,6 +261,64 @@ public class WindowTests
             for (int x = 0; x < none.Width; x += 3)
                 if (none[x, y] != every[x, y]) differing++;
         Assert.Equal(0, differing);
+    }
+
+    /// <summary>Steps one place to the right each update, and counts its updates.</summary>
+    sealed class Stepper : Component
+    {
+        public int Updates;
+
+        public static Vector3 At(int updates) => new(-3f + 0.5f * updates, 0f, 6f);
+
+        protected internal override void Update()
+        {
+            Updates++;
+            Transform.Position = At(Updates);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryFrameShowsTheStateItsOwnUpdateLeft_WhetherTheNextUpdateRunsBeforeTheSwapOrAfter(bool updateWhileDrawing)
+    {
+        const int Frames = 9;
+        using var engine = new Engine();
+        Stepper stepper = null!;
+        engine.AddScene(s =>
+        {
+            s.Engine.RenderSettings.FogEnabled = false;
+            AddCamera(s, new Vector3(0, 0, -4), new Vector3(0, 0, 6), ortho: false).GameObject.Tag = Camera.MainCameraTag;
+            var cube = s.CreatePrimitive(PrimitiveType.Cube, "Stepper", new Material("Red", new Color(1, 0, 0)) { Unlit = true }, Stepper.At(0), new Vector3(0.4f, 0.4f, 0.4f));
+            stepper = cube.AddComponent<Stepper>();
+        });
+        engine.LoadSceneNow(0);
+        var seen = new List<string>();
+        string path = Path.Combine(Path.GetTempPath(), $"tessar-order-{Environment.ProcessId}-{updateWhileDrawing}.png");
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            UpdateWhileDrawing = updateWhileDrawing,
+            ScreenshotPath = path,
+            ScreenshotFrame = Frames,
+            OnFrame = (e, f, backend) =>
+            {
+                var shot = backend.CaptureScreen();
+                var cam = e.RenderSettings.MainCamera!;
+                var here = cam.WorldToScreenPoint(Stepper.At(f));
+                var next = cam.WorldToScreenPoint(Stepper.At(f + 1));
+                var before = cam.WorldToScreenPoint(Stepper.At(f - 1));
+                bool drawnHere = shot.AtScreenPoint(new Vector2(here.X, here.Y)).R > 0.9f;
+                bool drawnAside = shot.AtScreenPoint(new Vector2(next.X, next.Y)).R > 0.9f || shot.AtScreenPoint(new Vector2(before.X, before.Y)).R > 0.9f;
+                seen.Add($"frame {f}: {stepper.Updates} updates, drawn {(drawnHere && !drawnAside ? "where they left it" : "elsewhere")}");
+            },
+        });
+        File.Delete(path);
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.Equal(Enumerable.Range(1, Frames).Select(f => $"frame {f}: {f} updates, drawn where they left it"), seen);
+        // The window stops after the screenshot's frame without updating a frame it will never show.
+        Assert.Equal(Frames, stepper.Updates);
     }
 
     [WindowFact]

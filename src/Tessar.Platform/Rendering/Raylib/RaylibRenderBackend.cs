@@ -265,6 +265,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     int uploads, fontLoadsSeen;
 
+    /// <summary>Hands everything drawn so far to the GL without waiting for it, so it draws while the main thread
+    /// goes on to other work before the swap.</summary>
+    public void HandOver()
+    {
+        if (disposed) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        SystemGl.Flush();
+    }
+
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Books the time since <paramref name="since"/> to <paramref name="pass"/> (after the GL has done it,
