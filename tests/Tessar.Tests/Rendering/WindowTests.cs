@@ -423,6 +423,73 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AUiThatChangesBetweenFrames_ShowsEachChangeWhereverInItsListItFalls()
+    {
+        // Three panels in a row: one changing in the middle of the list, at its start, one going away and coming back,
+        // with a label's text growing and shrinking; every frame must show the UI as it stands, nothing of the one before.
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var blue = new Color(0, 0, 1);
+        var white = Color.White;
+        var steps = new (int Frame, Action<Image[], Text> Change, Color?[] Expected)[]
+        {
+            (2, (_, _) => { }, [red, red, red]),
+            (4, (p, _) => p[1].Color = green, [red, green, red]),
+            (6, (p, t) => { p[2].GameObject.SetActive(false); p[0].Color = blue; t.Value = "A MUCH LONGER LINE"; }, [blue, green, null]),
+            (8, (p, t) => { p[2].Color = white; p[2].GameObject.SetActive(true); t.Value = "X"; }, [blue, green, white]),
+        };
+        var backdrop = new Color(0.5f, 0.5f, 0.5f);
+        Image[] panels = [];
+        Text label = null!;
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            AddCamera(s, new Vector3(0, 0, -5), Vector3.Zero, false);
+            s.CreatePrimitive(PrimitiveType.Cube, "Wall", new Material("Wall", backdrop) { Unlit = true }, Vector3.Zero, new Vector3(20, 20, 1));
+            var canvas = UiFactory.CreateCanvas(s);
+            panels = Enumerable.Range(0, 3).Select(i =>
+                UiFactory.CreateImage(canvas.Transform, "Panel " + i, red, new Vector2(60 + i * 340, 1400), new Vector2(280, 200), anchor: Vector2.Zero)).ToArray();
+            label = UiFactory.CreateText(canvas.Transform, "Label", "X", 80, Color.White, new Vector2(100, 600), new Vector2(880, 200), anchor: Vector2.Zero);
+        });
+        engine.LoadSceneNow(0);
+        var seen = new List<string>();
+        var letters = new Dictionary<int, int>();
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            MaxFrames = steps[^1].Frame,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (_, f, backend) =>
+            {
+                // A change made now is drawn two frames on, where it is checked.
+                int at = Array.FindIndex(steps, st => st.Frame == f);
+                if (at >= 0)
+                {
+                    var shot = backend.CaptureScreen();
+                    for (int i = 0; i < 3; i++)
+                    {
+                        // Canvas x 60 + i * 340 .. +280, y 1400..1600 -> pixels from the top 160..260.
+                        var c = shot[(60 + i * 340 + 140) / 2, 210];
+                        var expected = steps[at].Expected[i] ?? backdrop;
+                        float d = MathF.Abs(expected.R - c.R) + MathF.Abs(expected.G - c.G) + MathF.Abs(expected.B - c.B);
+                        if (d > 0.08f) seen.Add($"frame {f}: panel {i} is {c}, not {expected}");
+                    }
+                    // The label's rectangle: canvas (100..980, 600..800) -> pixels x 50..490, rows 560..660.
+                    int lit = 0;
+                    for (int y = 560; y < 660; y += 2)
+                        for (int x = 50; x < 490; x += 2)
+                            if (shot[x, y].R > 0.9f && shot[x, y].G > 0.9f && shot[x, y].B > 0.9f) lit++;
+                    letters[f] = lit;
+                }
+                if (at + 1 < steps.Length && steps[at + 1].Frame == f + 2) steps[at + 1].Change(panels, label);
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        Assert.Empty(seen);
+        Assert.True(letters[6] > 3 * letters[8] && letters[8] > 0, $"the long line, then one letter in its place: {string.Join(", ", letters)}");
+    }
+
+    [WindowFact]
     public void TheDemoSceneRendersAndTheScreenshotIsWritten()
     {
         string path = Path.Combine(Path.GetTempPath(), $"tessar-demo-{Environment.ProcessId}.png");

@@ -60,6 +60,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     readonly List<Run> runs = new();
     Vertex[] vertices = new Vertex[4096];
     int count;
+    // What the vertex buffer holds now: a frame sends only the stretch that differs from it.
+    Vertex[] sent = new Vertex[4096];
+    int sentCount;
     readonly Rl.Shader shader;
     readonly int locScreen, locPosition, locTexCoord, locColor;
     readonly uint vao;
@@ -119,7 +122,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         var screen = new Vector2(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         Rl.Rlgl.SetUniform(locScreen, &screen, (int)Rl.ShaderUniformDataType.Vec2, 1);
         Rl.Rlgl.EnableVertexArray(vao);
-        fixed (Vertex* p = vertices) Rl.Rlgl.UpdateVertexBuffer(vbo, p, count * sizeof(Vertex), 0);
+        SendChanged();
         Rl.Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < runs.Count; i++)
         {
@@ -132,6 +135,24 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         Rl.Rlgl.DisableShader();
         Rl.Rlgl.EnableBackfaceCulling();
         return runs.Count;
+    }
+
+    /// <summary>Uploads the vertices that differ from what the buffer holds: most of a UI stays as it was from one
+    /// frame to the next, and a software GL copies every byte it is sent.</summary>
+    void SendChanged()
+    {
+        var now = MemoryMarshal.AsBytes(vertices.AsSpan(0, count));
+        var before = MemoryMarshal.AsBytes(sent.AsSpan(0, Math.Min(sentCount, count)));
+        int size = sizeof(Vertex);
+        int same = now.CommonPrefixLength(before) / size;
+        if (same == count) return;
+        int end = count;
+        if (count <= sentCount)
+            while (end > same && now.Slice((end - 1) * size, size).SequenceEqual(before.Slice((end - 1) * size, size))) end--;
+        fixed (Vertex* p = &vertices[same]) Rl.Rlgl.UpdateVertexBuffer(vbo, p, (end - same) * sizeof(Vertex), same * sizeof(Vertex));
+        if (sent.Length < vertices.Length) Array.Resize(ref sent, vertices.Length);
+        vertices.AsSpan(same, end - same).CopyTo(sent.AsSpan(same));
+        sentCount = Math.Max(sentCount, count);
     }
 
     /// <summary>Room for <paramref name="n"/> more vertices; returns where they start.</summary>
@@ -158,6 +179,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         if (vbo != 0) Rl.Rlgl.UnloadVertexBuffer(vbo);
         vbo = Rl.Rlgl.LoadVertexBuffer(null, capacity * sizeof(Vertex), true);
         vboCapacity = capacity;
+        sentCount = 0;
         int stride = sizeof(Vertex);
         if (locPosition >= 0)
         {
