@@ -31,4 +31,25 @@ public class StallTests
         int frames = r.GetProperty("frames").GetInt32();
         Assert.InRange(frames, (int)(GameLauncher.StallSeconds * 60), (int)(GameLauncher.StallSeconds * 60) + 600);
     }
+
+    [Fact]
+    public void ACarHeldStillOnTheRoad_IsAStall_AndItsLineSaysWhereTheCarStood()
+    {
+        using var game = new ShippedGame(3);
+        game.Step(5);
+        game.EndFirstRunLesson();
+        // Held where it stands, its walkers gone: nothing on this road can move on or end the run.
+        var car = game.Run.Car!;
+        car.Rigid!.IsKinematic = true;
+        foreach (var e in game.Run.enemies.ToList())
+            if (e is { IsDestroyed: false }) game.Engine.Scene.DestroyImmediate(e.GameObject);
+        var watch = new StallWatch(game.Session, 5f);
+        Assert.True(game.StepUntil(() => watch.Stalled(game.Engine), 60 * 8));
+        Assert.Equal(GameStateID.Game, game.State);
+        string line = watch.Describe(game.Engine);
+        var at = car.Transform.Position;
+        Assert.Contains(FormattableString.Invariant($"in Game on level 1 after 0 runs; the car at ({at.X:F1}, {at.Y:F1}, {at.Z:F1}) going 0.00 m/s, its up 1.00"), line);
+        Assert.Contains(", 0 live enemies within 40 m; chunk ", line);
+        Assert.EndsWith("time scale 1.00, paused: None", line);
+    }
 }
