@@ -112,7 +112,7 @@ public sealed class StartupScenario : IScenario
                 {
                     worst = Number(w);
                     int open = w.IndexOf('(');
-                    worstFrame = open >= 0 ? w[(open + 1)..].TrimEnd('.', ')') : "";
+                    worstFrame = open >= 0 ? w[(open + 1)..].TrimEnd('.').Replace(")", "", StringComparison.Ordinal) : "";
                 }
             }
             process.WaitForExit();

@@ -29,11 +29,14 @@ public sealed class WindowScenario : IScenario
         public readonly List<WindowFrameTiming> All = new();
         /// <summary>With <c>--ab</c>: the arm each frame ran in (0: A, 1: B, -1: the first frame of a block, in neither).</summary>
         public readonly List<int> Arm = new();
+        /// <summary>Per frame: collections (every generation's counts in gen 0), the pause they took, chunks placed.</summary>
+        public readonly List<(int Gen0, int Gen1, int Gen2, double PauseMs, int Chunks)> Extra = new();
         /// <summary>Per mesh and pass: vertices drawn over the phase, and the frames it was drawn in.</summary>
         public readonly Dictionary<(string Mesh, RenderPass Pass), (long Vertices, long Instances, int Frames, int MeshVertices)> ByMesh = new();
 
-        public void Add(in WindowFrameTiming t)
+        public void Add(in WindowFrameTiming t, (int, int, int, double, int) extra)
         {
+            Extra.Add(extra);
             var r = t.Render;
             All.Add(t);
             Vertices.Add(r.Vertices);
@@ -233,6 +236,8 @@ public sealed class WindowScenario : IScenario
     static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null, int[]? skip = null)
     {
         bool applied = false;
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+        int chunksBefore = 0;
         var options = new WindowOptions
         {
             Width = Width,
@@ -257,8 +262,13 @@ public sealed class WindowScenario : IScenario
             // A frame that writes a screenshot is not a frame the game would have: it stays out of the figures.
             OnFrameShown = t =>
             {
+                var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+                int chunks = Bootstrap.In(engine)?.GameData?.chunkIndex ?? 0;
+                var extra = (gc.Item1 - gcBefore.Item1, gc.Item2 - gcBefore.Item2, gc.Item3 - gcBefore.Item3, gc.Item4 - gcBefore.Item4, chunks - chunksBefore);
+                gcBefore = gc;
+                chunksBefore = chunks;
                 if (t.Frame <= warmup || (skip is not null && Array.IndexOf(skip, t.Frame) >= 0)) return;
-                phase.Add(t);
+                phase.Add(t, extra);
                 // The first frame of a block still carries the order or budget of the block before.
                 phase.Arm.Add(aids is { Alternating: true } && t.Frame % Aids.AbBlock != 0 ? Aids.ArmOf(t.Frame) : -1);
             },
@@ -286,7 +296,9 @@ public sealed class WindowScenario : IScenario
         Console.WriteLine(string.Create(ci,
             $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
         Console.WriteLine(string.Create(ci,
-            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1}"));
+            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1}  preloads {p.All.Sum(t => t.Render.Preloads)}"));
+        Console.WriteLine(string.Create(ci,
+            $"  collections gen0 {p.Extra.Sum(e => e.Gen0)}  gen1 {p.Extra.Sum(e => e.Gen1)}  gen2 {p.Extra.Sum(e => e.Gen2)}  paused {p.Extra.Sum(e => e.PauseMs):F1} ms (most in a frame {(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs)):F1})  chunks placed {p.Extra.Sum(e => e.Chunks)}"));
         Console.WriteLine(string.Create(ci,
             $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
     }
@@ -341,11 +353,14 @@ public sealed class WindowScenario : IScenario
             Console.WriteLine(string.Create(ci,
                 $"    {key.Mesh,-34} {key.Pass,-11} {v.MeshVertices,6} verts x {(double)v.Instances / frames,7:F1} = {(double)v.Vertices / frames,8:F0} a frame ({100.0 * v.Vertices / total,4:F1} %)"));
         Console.WriteLine("  slowest frames:");
-        foreach (var t in p.All.OrderByDescending(t => t.FrameMs).Take(slowest))
+        foreach (int i in Enumerable.Range(0, p.All.Count).OrderByDescending(i => p.All[i].FrameMs).Take(slowest))
         {
+            var t = p.All[i];
             var r = t.Render;
+            var e = p.Extra[i];
+            string gc = e.Gen0 == 0 ? "" : string.Create(ci, $"  gc {e.Gen0}/{e.Gen1}/{e.Gen2} {e.PauseMs:F1} ms");
             Console.WriteLine(string.Create(ci,
-                $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  fonts {r.FontLoads}  instances {r.Instances}  particles {r.Particles}"));
+                $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  fonts {r.FontLoads}  instances {r.Instances}  particles {r.Particles}{(e.Chunks > 0 ? "  chunk placed" : "")}{gc}"));
         }
     }
 
@@ -378,6 +393,11 @@ public sealed class WindowScenario : IScenario
         f[key + "_uploads"] = p.Uploads.Sum();
         f[key + "_font_loads"] = p.FontLoads.Sum();
         f[key + "_flushes"] = R(Mean(p.Flushes));
+        f[key + "_preloads"] = p.All.Sum(t => t.Render.Preloads);
+        f[key + "_collections"] = p.Extra.Sum(e => e.Gen0);
+        f[key + "_gen2_collections"] = p.Extra.Sum(e => e.Gen2);
+        f[key + "_gc_pause_ms"] = R(p.Extra.Sum(e => e.PauseMs));
+        f[key + "_gc_pause_ms_max"] = R(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs));
         f[key + "_opaque_ms"] = R(MeanOf(p, x => x.Opaque));
         f[key + "_shadow_ms"] = R(MeanOf(p, x => x.Shadow));
         f[key + "_transparent_ms"] = R(MeanOf(p, x => x.Transparent));

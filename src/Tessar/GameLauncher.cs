@@ -210,7 +210,7 @@ public static class GameLauncher
                 if (moment is not null && moment.Tick(e, frame, backend.SaveScreenshot)) e.RequestQuit();
                 if (options.Runs is int runs && session.RunsClaimed >= runs) e.RequestQuit();
             },
-            OnFrameShown = _ => startup.FrameDone(),
+            OnFrameShown = t => startup.FrameDone(t),
         };
         int code = WindowHost.Run(engine, window);
         startup.Finish();

@@ -119,7 +119,8 @@ public static class GameScene
         props.coins = ui.RunCoins;
         // After the damage systems: a box shot open this frame sends its ball at once. The cheat panel's system
         // belongs to no state: its keys work whatever the state.
-        SuperWeaponContent.Dress(System<LootBoxSystem>(scene, game), scene.Engine);
+        var loot = System<LootBoxSystem>(scene, game);
+        SuperWeaponContent.Dress(loot, scene.Engine);
         var superHud = System<SuperWeaponHudSystem>(scene, game);
         superHud.Badge = ui.SuperBadge;
         superHud.Fill = ui.SuperFill;
@@ -141,6 +142,8 @@ public static class GameScene
         System<CarHitSoundSystem>(scene, game);
         System<WalkerGroanSystem>(scene, game);
         System<CarDestructibleSystem>(scene, game);
+        // Last: what the others built while the run loads is all there.
+        System<MeshPreloadSystem>(scene, game).clonedLater = [loot.Ball, loot.puff];
 
         var result = State(scene, root.Transform, GameStateID.Result);
         var finish = System<FinishPanelSystem>(scene, result);

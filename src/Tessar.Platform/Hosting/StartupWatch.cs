@@ -22,9 +22,20 @@ public sealed class StartupWatch(Task<string>? background = null)
     int worstFrame;
     int frames;
     bool reported;
+    // What the slowest frame did: its window timing (none headless) and the collections and pause it took.
+    WindowFrameTiming? worstTiming;
+    int worstCollections;
+    double worstPauseMs;
+    int collectionsBefore;
+    double pauseBeforeMs;
+
+    /// <summary>Call after every window frame: the slowest one is described by where its time went.</summary>
+    public void FrameDone(in WindowFrameTiming timing) => FrameDone((WindowFrameTiming?)timing);
 
     /// <summary>Call after every frame.</summary>
-    public void FrameDone()
+    public void FrameDone() => FrameDone(null);
+
+    void FrameDone(WindowFrameTiming? timing)
     {
         // The background warm-up's own line, on the main thread once it is done.
         if (background is { IsCompleted: true } done)
@@ -35,6 +46,12 @@ public sealed class StartupWatch(Task<string>? background = null)
         }
         if (reported) return;
         long now = Stopwatch.GetTimestamp();
+        int collections = GC.CollectionCount(0);
+        double pauseMs = GC.GetTotalPauseDuration().TotalMilliseconds;
+        int frameCollections = collections - collectionsBefore;
+        double framePauseMs = pauseMs - pauseBeforeMs;
+        collectionsBefore = collections;
+        pauseBeforeMs = pauseMs;
         frames++;
         if (frames == 1)
         {
@@ -48,6 +65,9 @@ public sealed class StartupWatch(Task<string>? background = null)
         {
             worstMs = ms;
             worstFrame = frames;
+            worstTiming = timing;
+            worstCollections = frameCollections;
+            worstPauseMs = framePauseMs;
         }
         if (Ms(firstFrameEnd, now) >= WatchSeconds * 1000.0) Report();
     }
@@ -67,7 +87,18 @@ public sealed class StartupWatch(Task<string>? background = null)
     void Report()
     {
         reported = true;
-        Log.Info(FormattableString.Invariant($"{WorstFramePrefix}{worstMs:F1} ms (frame {worstFrame} of {frames})."));
+        Log.Info(FormattableString.Invariant($"{WorstFramePrefix}{worstMs:F1} ms (frame {worstFrame} of {frames}){Split()}."));
+    }
+
+    // Where the slowest frame's time went; a collection counts every generation's (a gen-2 one counts in gen 0 too).
+    string Split()
+    {
+        string gc = worstCollections == 0 ? "no collection" : FormattableString.Invariant($"{worstCollections} collection(s), {worstPauseMs:F1} ms paused");
+        if (worstTiming is not { } t) return "; " + gc;
+        var r = t.Render;
+        double game = Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs);
+        return FormattableString.Invariant(
+            $"; game {game:F1}, build {r.BuildMs:F1}, submit {r.SubmitMs:F1}, swap {t.SwapMs:F1} ms; {r.Uploads} upload(s), {r.FontLoads} font load(s), {gc}");
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -17,6 +17,30 @@ public static class WindowHost
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
 
+    /// <summary>The longest real-time delta of the two frames after a scene load. The first of them is measured over
+    /// the building of the scene, the second over its starting (the game's whole set-up): hundreds of milliseconds
+    /// which, as game time, would run the physics' whole catch-up in one frame and jump everything forward in the
+    /// very first moments of play.</summary>
+    public const float SettlingDelta = 1f / 60f;
+
+    /// <summary>Counts down the frames after a scene load whose delta is held to <see cref="SettlingDelta"/>.</summary>
+    sealed class LoadSettling
+    {
+        int loadsSeen = -1, left;
+
+        public float Settle(Engine engine, float dt)
+        {
+            if (engine.Scene.LoadCount != loadsSeen)
+            {
+                loadsSeen = engine.Scene.LoadCount;
+                left = 2;
+            }
+            if (left == 0) return dt;
+            left--;
+            return MathF.Min(dt, SettlingDelta);
+        }
+    }
+
     internal delegate bool DisplayCheck(out string reason);
 
     /// <summary>Runs until the window closes, the game quits, <see cref="WindowOptions.MaxFrames"/> pass or the
@@ -123,6 +147,7 @@ public static class WindowHost
         int frame = 0;
         bool minimised = false;
         int code = ExitOk;
+        var settling = new LoadSettling();
         // The frame whose update has run and that is still to be drawn, with the part of the window it was laid out for.
         ScreenViewport? updated = null;
         while (true)
@@ -133,7 +158,7 @@ public static class WindowHost
                 engine.Quit();
                 return code;
             }
-            var view = updated ?? Update(engine, options, window, input, ref minimised);
+            var view = updated ?? Update(engine, options, window, input, settling, ref minimised);
             updated = null;
             int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
             bool boxed = view.Boxes(windowWidth, windowHeight);
@@ -165,7 +190,7 @@ public static class WindowHost
             {
                 backend.HandOver();
                 Rl.Raylib.PollInputEvents();
-                updated = Update(engine, options, window, input, ref minimised);
+                updated = Update(engine, options, window, input, settling, ref minimised);
             }
             long swapping = Stopwatch.GetTimestamp();
             Rl.Raylib.EndDrawing();
@@ -185,7 +210,7 @@ public static class WindowHost
 
     /// <summary>The first half of a frame: follows the window (minimised, moved, resized), then runs the engine's
     /// update. Returns the part of the window the frame is laid out for.</summary>
-    static ScreenViewport Update(Engine engine, WindowOptions options, RaylibWindowPlatform window, RaylibInput input, ref bool minimised)
+    static ScreenViewport Update(Engine engine, WindowOptions options, RaylibWindowPlatform window, RaylibInput input, LoadSettling settling, ref bool minimised)
     {
         bool nowMinimised = Rl.Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
@@ -200,7 +225,7 @@ public static class WindowHost
         engine.ScreenHeight = view.Height;
         input.Viewport = view;
 
-        float dt = options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime();
+        float dt = settling.Settle(engine, options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime());
         if (options.BeforeFrame is { } before) dt = before(engine, dt);
         engine.UpdateFrame(dt);
         return view;

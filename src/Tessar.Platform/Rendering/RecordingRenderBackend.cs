@@ -2,12 +2,33 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>Does all the CPU side of drawing a frame and makes no GL call: each camera's render queue (culling,
 /// batching, blob shadows, particle instances) and the UI's draw list, as the window backend builds them. Headless
-/// benchmarks put it in the engine so that what drawing costs the main thread is counted without a window.</summary>
+/// benchmarks put it in the engine so that what drawing costs the main thread is counted without a window. It keeps
+/// account of the meshes as the window backend keeps them on the GPU (preloaded ahead, sent at a first draw or a
+/// change, dropped when idle), so it also counts what that backend would send mid-run.</summary>
 public sealed class RecordingRenderBackend : IRenderBackend
 {
     readonly RenderQueue queue = new();
     readonly UI.UiDrawList ui = new();
     readonly List<Camera> cameras = new();
+    /// <summary>The meshes the window backend would hold; what it holds of each is the mesh itself.</summary>
+    readonly MeshResidency<Mesh> held = new();
+    readonly List<Mesh> uploaded = new();
+    readonly List<Mesh> dropped = new();
+
+    /// <summary>Meshes the last frame would have sent to the GPU at a draw (not preloaded, dropped while idle, or
+    /// changed): each a stalled frame in a window.</summary>
+    public int Uploads { get; private set; }
+    /// <summary>Meshes the last frame would have sent ahead from the preloaded set.</summary>
+    public int Preloads { get; private set; }
+    /// <summary>Preloaded meshes not yet sent ahead.</summary>
+    public int PreloadsWaiting => held.Waiting;
+    /// <summary>Every mesh that would have been sent at a draw, in order, since this backend was made (or
+    /// <see cref="ForgetUploads"/>); a mesh again each time it is sent again.</summary>
+    public IReadOnlyList<Mesh> Uploaded => uploaded;
+
+    public void ForgetUploads() => uploaded.Clear();
+
+    public void Preload(IReadOnlyList<Mesh> meshes) => held.Pin(meshes);
 
     /// <summary>Instanced draws the last frame's queues held (one per batch), before any UI.</summary>
     public int Batches { get; private set; }
@@ -19,7 +40,13 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void Render(Engine engine)
     {
-        int batches = 0, instances = 0;
+        int batches = 0, instances = 0, uploads = 0, preloads = 0;
+        held.BeginFrame();
+        while (held.NextAhead() is { } ahead)
+        {
+            held.Hold(ahead, ahead);
+            preloads++;
+        }
         CameraOrder.Collect(engine.RenderSettings.Registry.Cameras, cameras);
         for (int ci = 0; ci < cameras.Count; ci++)
         {
@@ -30,8 +57,17 @@ public sealed class RecordingRenderBackend : IRenderBackend
                 if (list[b].Count == 0) continue;
                 batches++;
                 instances += list[b].Count;
+                var mesh = list[b].Mesh;
+                if (held.Current(mesh) is not null) continue;
+                held.Hold(mesh, mesh);
+                uploaded.Add(mesh);
+                uploads++;
             }
         }
+        Uploads = uploads;
+        Preloads = preloads;
+        held.DropIdle(dropped);
+        dropped.Clear();
         ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
         int texts = 0;
         for (int i = 0; i < ui.Commands.Count; i++)

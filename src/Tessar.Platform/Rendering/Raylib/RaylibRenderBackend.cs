@@ -8,12 +8,13 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>What the window backend drew last frame, and where its time went: building the render queue and the UI's
 /// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
-/// instance's share; <see cref="Uploads"/> counts meshes sent to the GL this frame (first use or a change), and
-/// <see cref="FontLoads"/> the font sizes and outlined copies made on the main thread (each stalls its frame), and
-/// <see cref="Flushes"/> the times the submitted work was handed to the GL before the frame's end.</summary>
+/// instance's share; <see cref="Uploads"/> counts meshes sent to the GL at a draw this frame (first use or a change:
+/// each stalls its frame), <see cref="Preloads"/> those sent ahead from a preloaded set, <see cref="FontLoads"/> the
+/// font sizes and outlined copies made on the main thread (each stalls its frame), and <see cref="Flushes"/> the times
+/// the submitted work was handed to the GL before the frame's end.</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
     double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default, int FontLoads = 0,
-    int Flushes = 0);
+    int Flushes = 0, int Preloads = 0);
 
 /// <summary>Milliseconds each pass took on the main thread: its GL calls, and with
 /// <see cref="RaylibRenderBackend.FinishEachPass"/> also the GL's own work for it, waited for.</summary>
@@ -22,16 +23,13 @@ public readonly record struct PassTimes(double Opaque, double Shadow, double Tra
 /// <summary>Draws the scene through Raylib: each camera's batches as instanced draws with the lit shader (solid,
 /// blob shadows, see-through far to near, additive), the debug lines on top, then the UI canvases. Needs an open
 /// window (made by <see cref="Hosting.WindowHost"/>); everything it draws comes from engine state that also works
-/// headless. Meshes are uploaded on first use and again when they change, and dropped when unused for a while.</summary>
+/// headless. Meshes are uploaded ahead from the set <see cref="Preload"/> gives (a few a frame), else at their first
+/// draw, and again when they change; one unused for a while is dropped unless it is in the preloaded set.</summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    const int MeshIdleFramesBeforeUnload = 900;
-
     sealed class GpuMesh
     {
         public Rl.Mesh Native;
-        public int Version;
-        public long LastUsed;
         /// <summary>Vertices as sent (equal corners of a face welded) and indices drawn (0: drawn unindexed).</summary>
         public int Vertices, Indices;
     }
@@ -52,8 +50,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     readonly RenderQueue queue = new();
     readonly UiDrawList ui = new();
     readonly List<Camera> cameras = new();
-    readonly Dictionary<Mesh, GpuMesh> meshes = new();
-    readonly List<Mesh> unloadScratch = new();
+    readonly MeshResidency<GpuMesh> meshes = new();
+    readonly List<GpuMesh> unloadScratch = new();
     readonly RaylibFonts fonts;
     readonly RaylibUiRenderer uiRenderer;
     /// <summary>One compiled variant of the lit shader with its material and uniform places.</summary>
@@ -170,6 +168,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (disposed) return;
         frame++;
+        meshes.BeginFrame();
         bool finish = FinishEachPass && SystemGl.CanFinish;
         if (finish) SystemGl.Finish();
         Flush.BeginFrame();
@@ -178,6 +177,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int drawCalls = 0, instances = 0, culled = 0, shadows = 0, particles = 0;
         long vertices = 0, triangles = 0;
         uploads = 0;
+        int preloads = UploadPreloaded();
         Span<long> passTicks = stackalloc long[5];
 
         CameraOrder.Collect(engine.RenderSettings.Registry.Cameras, cameras);
@@ -259,8 +259,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         double build = building * 1000.0 / Stopwatch.Frequency;
         var passes = new PassTimes(Ms(passTicks[0]), Ms(passTicks[1]), Ms(passTicks[2]), Ms(passTicks[3]), Ms(passTicks[4]));
         LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build,
-            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads, Flush.Flushes);
-        if (frame % 300 == 0) UnloadIdleMeshes();
+            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads, Flush.Flushes, preloads);
+        meshes.DropIdle(unloadScratch);
+        Unload(unloadScratch);
     }
 
     int uploads, fontLoadsSeen;
@@ -401,22 +402,43 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rl.Rlgl.EnableDepthTest();
     }
 
+    public void Preload(IReadOnlyList<Mesh> meshes) => this.meshes.Pin(meshes);
+
+    /// <summary>Sends the preloaded meshes this frame's budget allows; how many were sent.</summary>
+    int UploadPreloaded()
+    {
+        int sent = 0;
+        while (meshes.NextAhead() is { } mesh)
+        {
+            Release(meshes.Hold(mesh, Upload(mesh)));
+            sent++;
+        }
+        return sent;
+    }
+
     GpuMesh? Gpu(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        if (meshes.Current(mesh) is { } gpu) return gpu;
+        if (mesh.VertexCount == 0)
         {
-            if (gpu is not null) Rl.Raylib.UnloadMesh(gpu.Native);
-            if (mesh.VertexCount == 0)
-            {
-                meshes.Remove(mesh);
-                return null;
-            }
-            gpu = Upload(mesh);
-            meshes[mesh] = gpu;
-            uploads++;
+            Release(meshes.Forget(mesh));
+            return null;
         }
-        gpu.LastUsed = frame;
+        gpu = Upload(mesh);
+        Release(meshes.Hold(mesh, gpu));
+        uploads++;
         return gpu;
+    }
+
+    static void Release(GpuMesh? gpu)
+    {
+        if (gpu is not null) Rl.Raylib.UnloadMesh(gpu.Native);
+    }
+
+    static void Unload(List<GpuMesh> released)
+    {
+        for (int i = 0; i < released.Count; i++) Release(released[i]);
+        released.Clear();
     }
 
     /// <summary>Sends a mesh to the GL with its equal corners welded, indexed when the welded vertices fit 16-bit
@@ -451,25 +473,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             for (int i = 0; i < idx.Length; i++) m.Indices[i] = (ushort)weldIndices[i];
         }
         Rl.Raylib.UploadMesh(ref m, false);
-        return new GpuMesh { Native = m, Version = mesh.Version, Vertices = count, Indices = indexed ? idx.Length : 0 };
+        return new GpuMesh { Native = m, Vertices = count, Indices = indexed ? idx.Length : 0 };
     }
 
     readonly MeshWelder welder = new();
     readonly List<int> weldCorners = new();
     int[] weldIndices = [];
-
-    void UnloadIdleMeshes()
-    {
-        unloadScratch.Clear();
-        foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsed > MeshIdleFramesBeforeUnload) unloadScratch.Add(kv.Key);
-        for (int i = 0; i < unloadScratch.Count; i++)
-        {
-            Rl.Raylib.UnloadMesh(meshes[unloadScratch[i]].Native);
-            meshes.Remove(unloadScratch[i]);
-        }
-        unloadScratch.Clear();
-    }
 
     // ---- UI ----
 
@@ -524,8 +533,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (disposed) return;
         disposed = true;
-        foreach (var g in meshes.Values) Rl.Raylib.UnloadMesh(g.Native);
-        meshes.Clear();
+        meshes.Clear(unloadScratch);
+        Unload(unloadScratch);
         uiRenderer.Dispose();
         fonts.Dispose();
         solid.Dispose();

@@ -1,0 +1,130 @@
+using Tessar.Platform;
+using Tessar.Platform.Rendering;
+using Tessar.Tests.Framework;
+
+namespace Tessar.Tests.Rendering;
+
+/// <summary>A run sends every mesh it can show to the GPU while it loads, and keeps it there: the fight sends none.</summary>
+public class MeshPreloadTests
+{
+    [Fact]
+    public void ALevel21Fight_DrawsNoMeshAfterLoadingThatWasNotSentAhead()
+    {
+        var recorder = new RecordingRenderBackend();
+        using var game = new DenseFightGame(recorder);
+        game.Play(1);
+        Assert.True(game.System<MeshPreloadSystem>().Preloaded > 50, $"{game.System<MeshPreloadSystem>().Preloaded} meshes preloaded");
+        Assert.True(game.StepUntil(() => recorder.PreloadsWaiting == 0, 30), $"{recorder.PreloadsWaiting} meshes still to be sent after 30 frames");
+        recorder.ForgetUploads();
+
+        // Half a minute of the fight: chunks placed, walkers of every kind, props, blasts, every super cannon in turn,
+        // and long enough for a mesh first drawn late to have aged out of a backend that dropped it while idle.
+        int chunksBefore = game.Run.chunkIndex;
+        var loot = game.System<LootBoxSystem>();
+        int weapons = game.Session.Config.superWeapons.Count;
+        Assert.True(weapons > 0);
+        for (int i = 0; i < 1800; i += 300)
+        {
+            game.Play(300);
+            loot.CheatSuperWeapon(i / 300 % weapons);
+        }
+        game.Play(300);
+        Assert.Equal(GameStateID.Game, game.State);
+        Assert.True(game.Run.chunkIndex - chunksBefore >= 2, $"{game.Run.chunkIndex - chunksBefore} chunks placed in the fight");
+        Assert.True(game.Run.zombiesKilled > 20, $"{game.Run.zombiesKilled} walkers killed");
+        Assert.True(recorder.Uploaded.Count == 0,
+            "sent mid-fight: " + string.Join(", ", recorder.Uploaded.Select(m => m.Name)));
+    }
+
+    static Mesh Box(string name)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+        return b.ToMesh(name);
+    }
+
+    static (List<Mesh> Sent, List<Mesh> Dropped) Frame(MeshResidency<Mesh> r, params Mesh[] drawn)
+    {
+        var sent = new List<Mesh>();
+        r.BeginFrame();
+        while (r.NextAhead() is { } m)
+        {
+            r.Hold(m, m);
+            sent.Add(m);
+        }
+        foreach (var m in drawn)
+            if (r.Current(m) is null)
+            {
+                r.Hold(m, m);
+                sent.Add(m);
+            }
+        var dropped = new List<Mesh>();
+        r.DropIdle(dropped);
+        return (sent, dropped);
+    }
+
+    [Fact]
+    public void APinnedMesh_IsSentAheadOnce_AndKeptHoweverLongItGoesUndrawn_WhileAnotherIsDroppedWhenIdle()
+    {
+        var r = new MeshResidency<Mesh>();
+        Mesh pinned = Box("pinned"), loose = Box("loose");
+        r.Pin([pinned, pinned]);
+        Assert.Equal([pinned, loose], Frame(r, loose).Sent);
+
+        var dropped = new List<Mesh>();
+        for (int f = 0; f < MeshResidency<Mesh>.IdleFramesBeforeDrop + 2 * MeshResidency<Mesh>.DropCheckFrames; f++)
+            dropped.AddRange(Frame(r).Dropped);
+        Assert.Equal([loose], dropped);
+        // Drawn at last, long after it was sent: nothing to send; the dropped one goes again.
+        Assert.Empty(Frame(r, pinned).Sent);
+        Assert.Equal([loose], Frame(r, loose).Sent);
+    }
+
+    [Fact]
+    public void ANewSet_ReleasesTheLastOnesMeshesToAge_AndSendsOnlyWhatItDoesNotHold()
+    {
+        var r = new MeshResidency<Mesh>();
+        Mesh kept = Box("kept"), left = Box("left"), added = Box("added");
+        r.Pin([kept, left]);
+        Frame(r);
+        r.Pin([kept, added]);
+        Assert.Equal([added], Frame(r).Sent);
+
+        var dropped = new List<Mesh>();
+        for (int f = 0; f < MeshResidency<Mesh>.IdleFramesBeforeDrop + 2 * MeshResidency<Mesh>.DropCheckFrames; f++)
+            dropped.AddRange(Frame(r).Dropped);
+        Assert.Equal([left], dropped);
+    }
+
+    [Fact]
+    public void APinnedMeshThatChanges_IsSentAgainAtItsNextDraw()
+    {
+        var r = new MeshResidency<Mesh>();
+        var mesh = Box("changing");
+        r.Pin([mesh]);
+        Frame(r);
+        mesh.Tint(new Color(1f, 0f, 0f));
+        Assert.Equal([mesh], Frame(r, mesh).Sent);
+        Assert.Empty(Frame(r, mesh).Sent);
+    }
+
+    [Fact]
+    public void ALargeSet_GoesOutOverSeveralFrames_WithinTheFramesBudget_AndAMeshDrawnMeanwhileIsSentAtOnce()
+    {
+        var r = new MeshResidency<Mesh>();
+        var set = Enumerable.Range(0, 2500).Select(i => Box("box " + i)).ToList();
+        r.Pin(set);
+        var last = set[^1];
+        var first = Frame(r, last).Sent;
+        Assert.Contains(last, first);
+        int perFrame = MeshResidency<Mesh>.PreloadVerticesPerFrame / set[0].VertexCount;
+        Assert.InRange(first.Count, perFrame, perFrame + 2);
+
+        var all = new List<Mesh>(first);
+        for (int f = 0; f < 50 && r.Waiting > 0; f++) all.AddRange(Frame(r).Sent);
+        Assert.Equal(0, r.Waiting);
+        // Each once, the one drawn early included.
+        Assert.Equal(set.Count, all.Count);
+        Assert.Equal(set.ToHashSet(), all.ToHashSet());
+    }
+}
