@@ -266,10 +266,24 @@ public sealed partial class PhysicsWorld
         var dir = J.V(unitDir);
         var still = JVector.Zero;
         bool found = false;
+        // Landings on a triangle's face (a walker settling on the ground) first: they need no search, and the
+        // nearest of them leaves the triangles around it (the rest of the ground, whose planes it reaches no
+        // sooner) out of the searches that follow.
+        for (int i = 0; i < moverFacts.Count; i++)
+        {
+            if (!MoverCull.FaceHit(moverFacts[i], centre, unitDir, radius, halfLength, out float faceDistance, out var faceNormal)) continue;
+            if (faceDistance > hitDistance) continue;
+            hitDistance = faceDistance;
+            surfaceNormal = faceNormal;
+            found = true;
+        }
         for (int i = 0; i < moverShapes.Count; i++)
         {
+            var facts = moverFacts[i];
+            if (MoverCull.Unreachable(facts, centre, unitDir, hitDistance, radius, halfLength)) continue;
+            if (found && MoverCull.NoSooner(facts, centre, unitDir, hitDistance, radius, halfLength)) continue;
+            if (MoverCull.FaceHit(facts, centre, unitDir, radius, halfLength, out _, out _)) continue;
             var shape = moverShapes[i];
-            if (MoverCull.Unreachable(moverFacts[i], centre, unitDir, hitDistance, radius, halfLength)) continue;
             var body = shape.RigidBody;
             var bp = body.Position;
             var bq = body.Orientation;

@@ -30,6 +30,14 @@ public class MoverCullTests
         shapes.Add(box);
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         body.Position = new JVector(0.5f, -0.2f, 0.3f);
+        // A crate on a static body of its own, turned and tipped a little: its faces are settled like a triangle's.
+        var crateBody = world.CreateRigidBody();
+        crateBody.MotionType = MotionType.Static;
+        var crate = new OwnedBox(null!, new JVector(1.6f, 1.2f, 2.2f));
+        crateBody.AddShape(crate, MassInertiaUpdateMode.Preserve);
+        crateBody.Orientation = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationY(0.5f) * JMatrix.CreateRotationX(0.15f));
+        crateBody.Position = new JVector(2f, 0.6f, -2.5f);
+        shapes.Add(crate);
         return shapes;
     }
 
@@ -81,11 +89,54 @@ public class MoverCullTests
                         out _, out _, out var n, out float toi) && toi <= distance && JVector.Dot(n, d) > 1e-4f;
                     Assert.False(hit, $"a sweep from {centre} along {dir} for {distance} hits at {toi}");
                 }
+                if (MoverCull.NoSooner(facts, centre, dir, distance, Radius, HalfLength))
+                {
+                    var d = J.V(dir);
+                    bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
+                        out _, out _, out var n, out float toi) && JVector.Dot(n, d) > 1e-4f;
+                    // The search may stop short of the touch by its tolerance, never more.
+                    Assert.False(hit && toi < distance - 2e-3f, $"a sweep from {centre} along {dir} hits at {toi}, before {distance}");
+                }
             }
         }
         // The early-outs are worth having only if they do skip most of these.
         Assert.True(skippedClear > 10000, $"{skippedClear} shapes passed over");
         Assert.True(skippedSweeps > 8000, $"{skippedSweeps} sweeps passed over");
+    }
+
+    [Fact]
+    public void ALandingOnAFaceIsWhereTheFullSearchFindsIt()
+    {
+        var world = new World();
+        var shapes = StaticShapes(world);
+        var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
+        var identity = JQuaternion.Identity;
+        var still = JVector.Zero;
+        var rng = new Random(11);
+        int settled = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            var centre = RandomPoint(rng);
+            var c = J.V(centre);
+            var dir = RandomDirection(rng);
+            var d = J.V(dir);
+            foreach (var shape in shapes)
+            {
+                var facts = MoverCull.Facts.Of(shape);
+                if (!MoverCull.FaceHit(facts, centre, dir, Radius, HalfLength, out float distance, out var normal)) continue;
+                settled++;
+                var bp = shape.RigidBody.Position;
+                var bq = shape.RigidBody.Orientation;
+                bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
+                    out _, out _, out var n, out float toi);
+                Assert.True(hit, $"from {centre} along {dir}: the search finds no hit, the face one at {distance}");
+                // The search stops within its tolerance short of the touch: up to a millimetre or two on these sweeps.
+                Assert.InRange(toi - distance, -2e-3f, 1e-5f);
+                Assert.Equal(-J.V(n), normal, new Vector3Comparer(1e-2f));
+            }
+        }
+        // Most of these capsules start above the flat ground, the ramp or the crate: many land on a face.
+        Assert.True(settled > 800, $"{settled} landings settled on a face");
     }
 
     [Theory]
