@@ -23,6 +23,13 @@ public sealed class MeshBuilder
     /// <summary>Applied to everything added next (identity by default).</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
+    /// <summary>For a far, simpler mesh: boxes, spheres, cylinders and capsules whose longest side (after the
+    /// transform) is shorter than this are left out (0 keeps all).</summary>
+    public float MinSolidSize { get; set; }
+
+    /// <summary>For a far, simpler mesh: round solids get at most this many sides around (0: as many as asked).</summary>
+    public int MaxRoundSides { get; set; }
+
     public int VertexCount => vertices.Count;
     public int TriangleCount => indices.Count / 3;
 
@@ -124,6 +131,12 @@ public sealed class MeshBuilder
     /// <summary>A box with its centre, full size and rotation.</summary>
     public void AddBox(Vector3 center, Vector3 size, Quaternion rotation)
     {
+        if (MinSolidSize > 0f)
+        {
+            float longest = MathF.Max(Scaled(Vector3.Transform(Vector3.UnitX, rotation) * size.X),
+                MathF.Max(Scaled(Vector3.Transform(Vector3.UnitY, rotation) * size.Y), Scaled(Vector3.Transform(Vector3.UnitZ, rotation) * size.Z)));
+            if (longest < MinSolidSize) return;
+        }
         var h = size * 0.5f;
         Span<Vector3> p = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
@@ -182,9 +195,10 @@ public sealed class MeshBuilder
     /// a cone.</summary>
     public void AddCylinder(Vector3 bottom, Vector3 top, float bottomRadius, float topRadius, int sides = 12, bool caps = true)
     {
-        sides = Math.Max(3, sides);
+        sides = Rounded(sides);
         var axis = top - bottom;
         if (axis.LengthSquared() < 1e-12f) return;
+        if (MinSolidSize > 0f && MathF.Max(Scaled(axis), 2f * MathF.Max(bottomRadius, topRadius) * MaxScale()) < MinSolidSize) return;
         var dir = Vector3.Normalize(axis);
         var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, dir));
         var other = Vector3.Cross(dir, side);
@@ -220,8 +234,9 @@ public sealed class MeshBuilder
     /// <summary>A low-poly sphere (latitude bands).</summary>
     public void AddSphere(Vector3 center, float radius, int slices = 12, int stacks = 8)
     {
-        slices = Math.Max(3, slices);
-        stacks = Math.Max(2, stacks);
+        if (MinSolidSize > 0f && 2f * radius * MaxScale() < MinSolidSize) return;
+        stacks = Math.Max(2, MaxRoundSides > 0 && slices > MaxRoundSides ? stacks * MaxRoundSides / slices : stacks);
+        slices = Rounded(slices);
         for (int s = 0; s < stacks; s++)
         {
             float t0 = MathF.PI * s / stacks, t1 = MathF.PI * (s + 1) / stacks;
@@ -243,7 +258,8 @@ public sealed class MeshBuilder
     /// <summary>A capsule along Y: total height and radius, centred on <paramref name="center"/>.</summary>
     public void AddCapsule(Vector3 center, float height, float radius, int slices = 12, int capStacks = 3)
     {
-        slices = Math.Max(3, slices);
+        if (MinSolidSize > 0f && MathF.Max(height, 2f * radius) * MaxScale() < MinSolidSize) return;
+        slices = Rounded(slices);
         capStacks = Math.Max(1, capStacks);
         float half = MathF.Max(0f, height * 0.5f - radius);
         int rings = 2 * (capStacks + 1);
@@ -274,6 +290,13 @@ public sealed class MeshBuilder
             return center + Spherical(t, a) * radius + new Vector3(0, topHalf ? half : -half, 0);
         }
     }
+
+    int Rounded(int sides) => Math.Max(3, MaxRoundSides > 0 ? Math.Min(sides, MaxRoundSides) : sides);
+
+    /// <summary>The length of a direction in the builder's space once transformed to the output.</summary>
+    float Scaled(Vector3 d) => Vector3.TransformNormal(d, Transform).Length();
+
+    float MaxScale() => MathF.Max(Scaled(Vector3.UnitX), MathF.Max(Scaled(Vector3.UnitY), Scaled(Vector3.UnitZ)));
 
     // Polar angle t from +Y, azimuth a in the XZ plane.
     static Vector3 Spherical(float t, float a) => new(MathF.Sin(t) * MathF.Cos(a), MathF.Cos(t), MathF.Sin(t) * MathF.Sin(a));

@@ -15,10 +15,21 @@ public sealed class MeshRenderer : Component, IColored
     internal bool shadowGroundFound;
     internal long shadowProbeFrame = long.MinValue;
     internal GroundProbe? shadowProbeBy;
+    // Whether the far mesh was drawn last time (the switch back to the near one waits for a little nearer).
+    internal bool drawsFar;
     Material? shared;
     Material? instance;
 
     public Mesh? Mesh { get; set; }
+
+    /// <summary>A simpler mesh drawn instead of <see cref="Mesh"/> when the renderer is farther than
+    /// <see cref="FarDistance"/> from the camera (null: always <see cref="Mesh"/>). Culling goes by
+    /// <see cref="Mesh"/>'s bounds, so the far mesh should fill the same box.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>How far from the camera (to the nearest point of the renderer's bounding sphere) the far mesh takes
+    /// over; see <see cref="LevelOfDetail"/>.</summary>
+    public float FarDistance { get; set; }
 
     /// <summary>The material shared with other renderers. Setting it drops this renderer's own copy, if any.</summary>
     public Material? SharedMaterial

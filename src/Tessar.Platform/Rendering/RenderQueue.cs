@@ -70,6 +70,15 @@ internal readonly struct Frustum
         return len > 1e-12f ? p / len : p;
     }
 
+    /// <summary>True unless the box (centre and half extents, on the world axes) lies wholly outside one plane.</summary>
+    public bool IntersectsBox(Vector3 c, Vector3 e) =>
+        Reach(p0, c, e) >= 0f && Reach(p1, c, e) >= 0f && Reach(p2, c, e) >= 0f
+        && Reach(p3, c, e) >= 0f && Reach(p4, c, e) >= 0f && Reach(p5, c, e) >= 0f;
+
+    // How far the box's corner farthest along the plane's normal lies in front of it.
+    static float Reach(Vector4 p, Vector3 c, Vector3 e) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+
     public bool Intersects(Vector3 c, float radius)
     {
         var v = new Vector4(c, 1f);
@@ -91,6 +100,9 @@ internal sealed class RenderQueue
     /// <summary>Renderers that would cover less than this many pixels across are left out (with their shadows):
     /// they would show as a flicker of a pixel at most, yet cost their whole mesh's vertices.</summary>
     internal const float MinPixelsAcross = 1.5f;
+    /// <summary>Renderers whose bounding sphere is wider than this are also tested by their box: a long, flat one
+    /// (a stretch of road with its verges) has a sphere far bigger than itself.</summary>
+    internal const float BoxTestRadius = 4f;
     long builds;
 
     readonly Dictionary<(Mesh Mesh, RenderPass Pass), RenderBatch> byKey = new();
@@ -141,7 +153,7 @@ internal sealed class RenderQueue
             var bounds = mesh.Bounds;
             var centre = Vector3.Transform(bounds.Center, world);
             float radius = bounds.Extents.Length() * MaxAxisScale(world);
-            if (!frustum.Intersects(centre, radius))
+            if (!frustum.Intersects(centre, radius) || radius > BoxTestRadius && !InView(frustum, bounds, world))
             {
                 CulledRenderers++;
                 if (r.CastsShadow) AddShadow(settings, r, world, frustum);
@@ -153,6 +165,12 @@ internal sealed class RenderQueue
             {
                 TinyRenderers++;
                 continue;
+            }
+
+            if (r.FarMesh is { VertexCount: > 0 } far)
+            {
+                r.drawsFar = LevelOfDetail.DrawsFar(Vector3.Distance(centre, CameraPosition) - radius, r.FarDistance, r.drawsFar);
+                if (r.drawsFar) mesh = far;
             }
 
             var material = r.ActiveMaterial;
@@ -222,6 +240,12 @@ internal sealed class RenderQueue
             while (j >= 0 && DrawsAfter(batches[j], b)) { batches[j + 1] = batches[j]; j--; }
             batches[j + 1] = b;
         }
+    }
+
+    static bool InView(in Frustum frustum, in Bounds local, in Matrix4x4 world)
+    {
+        var box = local.Transformed(world);
+        return frustum.IntersectsBox(box.Center, box.Extents);
     }
 
     static bool DrawsAfter(RenderBatch a, RenderBatch b)

@@ -140,13 +140,13 @@ public sealed class ChunkDesign
 
     internal Mesh GroundMesh => baked.Value.Ground;
     internal Mesh SceneryMesh => baked.Value.Scenery;
-    /// <summary>What the chunk draws of its ground and scenery, in one mesh (see <see cref="ChunkDressing"/>).</summary>
-    internal Mesh DressingMesh => baked.Value.Dressing;
+    /// <summary>What the chunk draws of its ground and scenery, tile by tile (see <see cref="ChunkDressing"/>).</summary>
+    internal IReadOnlyList<DressingTile> DressingTiles => baked.Value.Tiles;
     internal Mesh? WaterMesh => baked.Value.Water;
     internal Vector3[] ColliderVertices => baked.Value.ColliderVertices;
     internal int[] ColliderIndices => baked.Value.ColliderIndices;
 
-    sealed record Baked(Mesh Ground, Mesh Scenery, Mesh Dressing, Mesh? Water, Vector3[] ColliderVertices, int[] ColliderIndices);
+    sealed record Baked(Mesh Ground, Mesh Scenery, List<DressingTile> Tiles, Mesh? Water, Vector3[] ColliderVertices, int[] ColliderIndices);
 
     Baked Bake()
     {
@@ -159,6 +159,16 @@ public sealed class ChunkDesign
         b.Clear();
         Scenery?.Invoke(this, b);
         var scenery = b.ToSolidMesh(Name + " scenery").MakeReadOnly();
+
+        // The same scenery again, coarser, for the tiles' far meshes: the stamps draw the same random numbers
+        // whatever the builder leaves out, so everything kept stands where it stands near.
+        b.Clear();
+        b.MinSolidSize = ChunkDressing.FarMinSolidSize;
+        b.MaxRoundSides = ChunkDressing.FarMaxRoundSides;
+        Scenery?.Invoke(this, b);
+        var farScenery = b.ToSolidMesh(Name + " far scenery");
+        b.MinSolidSize = 0f;
+        b.MaxRoundSides = 0;
 
         Mesh? water = null;
         if (Water is { } w)
@@ -175,8 +185,8 @@ public sealed class ChunkDesign
         }
 
         var (verts, idx) = Terrain.ColliderTriangles();
-        var dressing = ChunkDressing.Build(Name + " dressing", ground, scenery, new GroundHeights(verts, idx)).MakeReadOnly();
-        return new Baked(ground, scenery, dressing, water, verts, idx);
+        var tiles = ChunkDressing.Build(Name + " dressing", Path, ground, scenery, farScenery, new GroundHeights(verts, idx));
+        return new Baked(ground, scenery, tiles, water, verts, idx);
     }
 
     bool IsMarked(float s)

@@ -4,25 +4,60 @@ using Tessar.Platform.Rendering;
 
 namespace Tessar;
 
+/// <summary>One tile of a chunk's drawn dressing: its mesh, and the simpler one drawn from afar.</summary>
+internal sealed record DressingTile(Mesh Near, Mesh Far);
+
 /// <summary>A chunk's static dressing as it is drawn: its ground and its scenery share one vertex-coloured material,
-/// so they go into one mesh, and the scenery's faces that lie wholly under the ground (the feet of posts and walls,
-/// the buried half of a boulder) are left out. A chunk then costs one draw instead of two. (Cut into stretches of
-/// road, the culling would drop more vertices behind the camera, but the extra draws cost about as much.) Built once
-/// per design, when it is baked; every clone of the chunk shares the mesh.</summary>
+/// so they go into the same meshes, and the scenery's faces that lie wholly under the ground (the feet of posts and
+/// walls, the buried half of a boulder) are left out. The chase camera looks steeply down at a patch of road a few
+/// tens of metres long, a small part of a chunk, so the dressing is cut into tiles (stretches of road, and bands
+/// across it) that are culled one by one: a few more draws, far fewer vertices. Each tile also has a far mesh, made
+/// from the scenery built coarser, for the wide views of a boss fight. Built once per design, when it is baked;
+/// every clone of the chunk shares the tiles.</summary>
 internal static class ChunkDressing
 {
     /// <summary>Scenery this far under the ground, or more, is hidden by it.</summary>
     const float Buried = 0.02f;
 
-    public static Mesh Build(string name, Mesh ground, Mesh scenery, GroundHeights heights)
+    /// <summary>Length of a tile along the road.</summary>
+    public const float TileLength = 20f;
+
+    /// <summary>Where the bands across the road meet (offsets; the road and its shoulders are the middle band).</summary>
+    static readonly float[] BandEdges = [-22f, -8f, 8f, 22f];
+
+    /// <summary>How far from the camera a tile draws its far mesh: out where the haze has begun to thin the colours.</summary>
+    public const float FarDistance = 80f;
+
+    /// <summary>The far scenery leaves out solids smaller than this, and rounds with this many sides at most.</summary>
+    public const float FarMinSolidSize = 0.6f;
+    public const int FarMaxRoundSides = 4;
+
+    public static List<DressingTile> Build(string name, RoadPath path, Mesh ground, Mesh scenery, Mesh farScenery, GroundHeights heights)
     {
-        var merged = new Merged();
-        Add(ground, merged, heights: null);
-        Add(scenery, merged, heights);
-        return merged.ToMesh(name);
+        var locator = new TileLocator(path);
+        var near = new Dictionary<int, Merged>();
+        var far = new Dictionary<int, Merged>();
+        Add(ground, near, locator, heights: null);
+        Add(ground, far, locator, heights: null);
+        Add(scenery, near, locator, heights);
+        Add(farScenery, far, locator, heights);
+
+        var keys = new List<int>(near.Keys);
+        keys.Sort();
+        var tiles = new List<DressingTile>(keys.Count);
+        foreach (int key in keys)
+        {
+            string tile = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {key / BandCount}.{key % BandCount}");
+            var nearMesh = near[key].ToMesh(tile).MakeReadOnly();
+            var farMesh = far.TryGetValue(key, out var f) ? f.ToMesh(tile + " far").MakeReadOnly() : nearMesh;
+            tiles.Add(new DressingTile(nearMesh, farMesh));
+        }
+        return tiles;
     }
 
-    static void Add(Mesh mesh, Merged merged, GroundHeights? heights)
+    static int BandCount => BandEdges.Length + 1;
+
+    static void Add(Mesh mesh, Dictionary<int, Merged> tiles, TileLocator locator, GroundHeights? heights)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
@@ -32,7 +67,42 @@ internal static class ChunkDressing
         {
             int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
             if (heights is not null && heights.Buries(v[i0], v[i1], v[i2], Buried)) continue;
+            int key = locator.TileOf((v[i0] + v[i1] + v[i2]) / 3f);
+            if (!tiles.TryGetValue(key, out var merged)) tiles[key] = merged = new Merged();
             merged.Add(mesh, v, n, c, i0, i1, i2);
+        }
+    }
+
+    /// <summary>Which tile a point of the chunk falls in, by its distance along the road and its offset from it.</summary>
+    sealed class TileLocator(RoadPath path)
+    {
+        readonly RoadPath path = path;
+        readonly Vector3[] centres = Sample(path);
+
+        static Vector3[] Sample(RoadPath path)
+        {
+            int n = (int)MathF.Ceiling(path.Length) + 1;
+            var points = new Vector3[n];
+            for (int i = 0; i < n; i++) points[i] = path.Centre(MathF.Min(i, path.Length));
+            return points;
+        }
+
+        public int TileOf(Vector3 p)
+        {
+            var flat = new Vector3(p.X, 0f, p.Z);
+            int best = 0;
+            float bestDistance = float.PositiveInfinity;
+            for (int i = 0; i < centres.Length; i++)
+            {
+                float d = Vector3.DistanceSquared(flat, centres[i]);
+                if (d < bestDistance) { bestDistance = d; best = i; }
+            }
+            float s = MathF.Min(best, path.Length);
+            float offset = Vector3.Dot(flat - path.Centre(s), path.Right(s));
+            int stretch = Math.Clamp((int)(s / TileLength), 0, Math.Max(0, (int)MathF.Ceiling(path.Length / TileLength) - 1));
+            int band = 0;
+            while (band < BandEdges.Length && offset >= BandEdges[band]) band++;
+            return stretch * BandCount + band;
         }
     }
 

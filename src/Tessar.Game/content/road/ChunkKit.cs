@@ -20,8 +20,14 @@ public static class ChunkKit
 
         var ground = scene.Create("Ground", rt);
         Ground(ground);
-        // The ground draws the chunk's whole dressing: ground and scenery in one mesh.
-        MeshRenderer.Attach(ground, design.DressingMesh, Palette.VertexLit);
+        // The ground draws the chunk's whole dressing, ground and scenery together, tile by tile.
+        var tiles = design.DressingTiles;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var r = MeshRenderer.Attach(ground, tiles[i].Near, Palette.VertexLit);
+            r.FarMesh = tiles[i].Far;
+            r.FarDistance = ChunkDressing.FarDistance;
+        }
         var collider = ground.AddComponent<MeshCollider>();
         // The design's baked ground is the same for every chunk built from it: the world keeps its collision data.
         collider.SetSharedTriangles(design.ColliderVertices, design.ColliderIndices);
