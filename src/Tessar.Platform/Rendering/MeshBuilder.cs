@@ -192,8 +192,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A cylinder or truncated cone between two points (a limb, a pole, a wheel); radius 0 at one end makes
-    /// a cone.</summary>
-    public void AddCylinder(Vector3 bottom, Vector3 top, float bottomRadius, float topRadius, int sides = 12, bool caps = true)
+    /// a cone. Without <paramref name="bottomCap"/> (or <paramref name="topCap"/>) that end stays open: for an end
+    /// that sits on or inside another solid, where its cap could never be seen.</summary>
+    public void AddCylinder(Vector3 bottom, Vector3 top, float bottomRadius, float topRadius, int sides = 12, bool caps = true,
+        bool bottomCap = true, bool topCap = true)
     {
         sides = Rounded(sides);
         var axis = top - bottom;
@@ -219,12 +221,12 @@ public sealed class MeshBuilder
         if (!caps) return;
         // Each cap is one flat polygon on the rim's corners: fewer triangles than a fan from the centre.
         Span<Vector3> rim = sides <= 64 ? stackalloc Vector3[sides] : new Vector3[sides];
-        if (bottomRadius > 1e-6f)
+        if (bottomCap && bottomRadius > 1e-6f)
         {
             for (int i = 0; i < sides; i++) rim[i] = bottom + (side * MathF.Cos(i * MathF.Tau / sides) + other * MathF.Sin(i * MathF.Tau / sides)) * bottomRadius;
             AddPolygon(rim, -dir);
         }
-        if (topRadius > 1e-6f)
+        if (topCap && topRadius > 1e-6f)
         {
             for (int i = 0; i < sides; i++) rim[i] = top + (side * MathF.Cos(i * MathF.Tau / sides) + other * MathF.Sin(i * MathF.Tau / sides)) * topRadius;
             AddPolygon(rim, dir);

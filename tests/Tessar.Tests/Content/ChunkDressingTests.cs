@@ -5,7 +5,7 @@ using Tessar.Platform.Rendering;
 
 namespace Tessar.Tests.Content;
 
-/// <summary>A chunk draws its ground and scenery as one mesh, less the scenery's faces the ground buries.</summary>
+/// <summary>A chunk draws its ground and scenery in tiles, less the scenery's faces the ground buries.</summary>
 public class ChunkDressingTests
 {
     public static TheoryData<int> Numbers => new(Chunks.Numbers);
@@ -30,7 +30,7 @@ public class ChunkDressingTests
     public void TheDrawnDressingIsTheGroundAndTheSceneryLessOnlyFacesUnderTheGround(int number)
     {
         var design = Chunks.Design(number)!;
-        var drawn = Faces(design.DressingMesh).GroupBy(f => f).ToDictionary(g => g.Key, g => g.Count());
+        var drawn = design.DressingTiles.SelectMany(t => Faces(t.Near)).GroupBy(f => f).ToDictionary(g => g.Key, g => g.Count());
         var ground = Faces(design.GroundMesh);
         var scenery = Faces(design.SceneryMesh);
 
@@ -54,9 +54,84 @@ public class ChunkDressingTests
                 Assert.True(below is { } g && p.Y < g, $"{design.Name}: a face left out at {p} is not under the ground ({below})");
             }
 
-        // The top of the scenery still shows, and the drawn mesh spans the ground.
-        Assert.Equal(MathF.Max(design.SceneryMesh.Bounds.Max.Y, design.GroundMesh.Bounds.Max.Y), design.DressingMesh.Bounds.Max.Y, 3);
-        Assert.True(Contains(design.DressingMesh.Bounds, design.GroundMesh.Bounds), $"{design.Name}: the dressing is smaller than its ground");
+        // The top of the scenery still shows, and the drawn tiles span the ground.
+        var all = Union(design.DressingTiles.Select(t => t.Near.Bounds));
+        Assert.Equal(MathF.Max(design.SceneryMesh.Bounds.Max.Y, design.GroundMesh.Bounds.Max.Y), all.Max.Y, 3);
+        Assert.True(Contains(all, design.GroundMesh.Bounds), $"{design.Name}: the dressing is smaller than its ground");
+    }
+
+    static Bounds Union(IEnumerable<Bounds> boxes)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var b in boxes)
+        {
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>The chase camera looks steeply down at a few tens of metres of road, a small part of a chunk. All
+    /// along the chunk, the tiles it draws hold a small share of the dressing's vertices (one mesh for the chunk drew
+    /// them all), while the road ahead of the car is always drawn.</summary>
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void TheChaseCameraDrawsOnlyTheTilesAroundItsPatchOfRoad(int number)
+    {
+        using var cs = new ContentScene();
+        cs.Engine.ScreenWidth = 540;
+        cs.Engine.ScreenHeight = 960;
+        var design = Chunks.Design(number)!;
+        cs.Place(design.Name, Vector3.Zero, Quaternion.Identity);
+        var chase = new GameCamera();
+        var cam = cs.Scene.Create("Camera").AddComponent<Camera>();
+        cam.FieldOfView = GameScene.FieldOfView;
+        var tiles = design.DressingTiles.ToDictionary(t => t.Near);
+        int all = tiles.Keys.Sum(m => m.VertexCount);
+        var q = new RenderQueue();
+        var shares = new List<float>();
+        for (float s = 0f; s <= design.Path.Length; s += 5f)
+        {
+            var rig = design.Path.Rotation(s);
+            cam.Transform.Position = design.Path.Centre(s) + Vector3.Transform(chase.CamPos, rig);
+            cam.Transform.Rotation = rig * Quat.Euler(chase.CamRot.X, chase.CamRot.Y, chase.CamRot.Z);
+            q.Build(cs.Engine, cam);
+            var drawn = q.Batches.Where(b => b.Count > 0 && tiles.ContainsKey(b.Mesh)).Select(b => b.Mesh).ToList();
+            shares.Add(drawn.Sum(m => m.VertexCount) / (float)all);
+            // The road a few metres ahead of the car, in the upper middle of the view, lies in a drawn tile.
+            var ahead = design.Path.Centre(MathF.Min(design.Path.Length, s + 8f));
+            Assert.Contains(drawn, m => m.Bounds.Contains(ahead));
+        }
+        Assert.True(shares.Average() < 0.5f && shares.Max() < 0.8f, $"{design.Name}: {shares.Average():P0} of the vertices drawn on average, {shares.Max():P0} at most");
+    }
+
+    /// <summary>The far meshes keep the big silhouettes, so the switch shows no gap or jump in the skyline: the
+    /// chunk's far tiles fill the box its near ones fill, but for what is smaller than the far scenery's smallest
+    /// solid. Leaving out the small solids and rounding coarser makes the far tiles much lighter.</summary>
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void EveryTileHasAFarMeshWithItsSilhouetteAndWellUnderItsVertices(int number)
+    {
+        var design = Chunks.Design(number)!;
+        int near = 0, far = 0;
+        foreach (var t in design.DressingTiles)
+        {
+            Assert.NotNull(t.Far);
+            Assert.True(t.Far.VertexCount <= t.Near.VertexCount, $"{t.Near.Name}: far {t.Far.VertexCount}, near {t.Near.VertexCount}");
+            near += t.Near.VertexCount;
+            far += t.Far.VertexCount;
+        }
+        var nearBox = Union(design.DressingTiles.Select(t => t.Near.Bounds));
+        var farBox = Union(design.DressingTiles.Select(t => t.Far.Bounds));
+        AssertNear(nearBox.Min, farBox.Min, design.Name);
+        AssertNear(nearBox.Max, farBox.Max, design.Name);
+        Assert.True(far <= near * 0.8f, $"{design.Name}: the far tiles have {far} vertices against {near} near");
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, string what)
+    {
+        var d = Vector3.Abs(expected - actual);
+        Assert.True(MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= ChunkDressing.FarMinSolidSize, $"{what}: far bounds corner {actual}, near {expected}");
     }
 
     /// <summary>The height of triangle a-b-c over (or under) p seen from above, or null when p is beside it.</summary>
@@ -86,17 +161,20 @@ public class ChunkDressingTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void APlacedChunkDrawsItsDressingInOneRendererWithOneMaterial(int number)
+    public void APlacedChunkDrawsItsDressingTileByTileWithOneMaterial(int number)
     {
         using var cs = new ContentScene();
         var design = Chunks.Design(number)!;
         var go = cs.Place(design.Name, Vector3.Zero, Quaternion.Identity);
         var renderers = go.GetComponentsInChildren<MeshRenderer>();
         var solid = renderers.Where(r => r.Mesh != design.WaterMesh).ToList();
-        var only = Assert.Single(solid);
-        Assert.Same(design.DressingMesh, only.Mesh);
-        Assert.Same(Palette.VertexLit, only.SharedMaterial);
-        Assert.Equal(ContentNames.GroundTag, only.GameObject.Tag);
+        Assert.Equal(design.DressingTiles.Select(t => (t.Near, t.Far)), solid.Select(r => (r.Mesh!, r.FarMesh!)));
+        foreach (var r in solid)
+        {
+            Assert.Same(Palette.VertexLit, r.SharedMaterial);
+            Assert.Equal(ContentNames.GroundTag, r.GameObject.Tag);
+            Assert.Equal(ChunkDressing.FarDistance, r.FarDistance);
+        }
     }
 
     /// <summary>What placing each chunk allocated when its ground and scenery were two renderers (a little more than now).</summary>

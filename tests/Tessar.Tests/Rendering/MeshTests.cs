@@ -240,6 +240,75 @@ public class MeshTests
         Assert.True(solid.VertexCount <= whole.VertexCount);
     }
 
+    /// <summary>A far mesh's builder leaves out solids whose longest side, as they come out (the builder's transform
+    /// applied), is under its smallest size; everything else it keeps whole.</summary>
+    [Theory]
+    // What is added, at what scale, and whether it is kept with a smallest size of 0.5.
+    [InlineData("box", 0.4f, 1f, false)]
+    [InlineData("box", 0.4f, 2f, true)]      // scaled up past the size
+    [InlineData("long thin box", 0.1f, 1f, true)]
+    [InlineData("sphere", 0.45f, 1f, false)]
+    [InlineData("sphere", 0.6f, 1f, true)]
+    [InlineData("cylinder", 0.2f, 1f, false)]
+    [InlineData("cylinder", 0.2f, 3f, true)]
+    [InlineData("capsule", 0.4f, 1f, false)]
+    public void AFarBuilderLeavesOutOnlySolidsSmallerThanItsSmallestSize(string what, float size, float scale, bool kept)
+    {
+        var b = new MeshBuilder { MinSolidSize = 0.5f, Transform = Matrix4x4.CreateScale(scale) };
+        switch (what)
+        {
+            case "box": b.AddBox(Vector3.Zero, new Vector3(size)); break;
+            case "long thin box": b.AddBox(Vector3.Zero, new Vector3(size, size, 3f), Quat.Euler(0, 40, 0)); break;
+            case "sphere": b.AddSphere(Vector3.Zero, size * 0.5f, 6, 4); break;
+            case "cylinder": b.AddCylinder(Vector3.Zero, new Vector3(0, size, 0), size * 0.5f, size * 0.5f, 6); break;
+            default: b.AddCapsule(Vector3.Zero, size, size * 0.25f, 6, 2); break;
+        }
+        Assert.Equal(kept, b.TriangleCount > 0);
+    }
+
+    [Fact]
+    public void AFarBuilderRoundsWithNoMoreSidesThanAllowed_WithinTheSameRadius()
+    {
+        var b = new MeshBuilder { MaxRoundSides = 5 };
+        b.AddCylinder(Vector3.Zero, Vector3.UnitY, 1f, 1f, 12, caps: false);
+        var rim = new HashSet<(float, float)>();
+        foreach (var v in b.ToMesh().Vertices)
+        {
+            Assert.Equal(1f, new Vector2(v.X, v.Z).Length(), 4);
+            rim.Add((MathF.Round(v.X, 4), MathF.Round(v.Z, 4)));
+        }
+        Assert.Equal(5, rim.Count);
+
+        // A coarse sphere stays inside the fine one's radius and spans the same height.
+        b.Clear();
+        b.AddSphere(Vector3.Zero, 1f, 12, 8);
+        var coarse = b.ToMesh();
+        Assert.All(coarse.Vertices.ToArray(), v => Assert.Equal(1f, v.Length(), 4));
+        Assert.Equal(2f, coarse.Bounds.Size.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ACylinderLeavesOpenTheEndsAskedFor(bool bottomCap, bool topCap)
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(Vector3.Zero, new Vector3(0, 2, 0), 0.5f, 0.5f, 6, bottomCap: bottomCap, topCap: topCap);
+        var m = b.ToMesh();
+        bool down = false, up = false;
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var n = Mesh.FaceNormal(m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+            down |= n.Y < -0.99f;
+            up |= n.Y > 0.99f;
+        }
+        Assert.Equal(bottomCap, down);
+        Assert.Equal(topCap, up);
+        // The sides are there whatever the caps.
+        Assert.Equal(2f, m.Bounds.Size.Y, 4);
+    }
+
     static (Vector3, Vector3, Vector3, Vector3, Color) Triangle(Mesh m, int t) =>
         (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]], m.Normals[m.Indices[t]], m.Colors[m.Indices[t]]);
 

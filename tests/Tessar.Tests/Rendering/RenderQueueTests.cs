@@ -89,6 +89,23 @@ public class RenderQueueTests
         Assert.Equal(drawn ? 0 : 1, q.CulledRenderers);
     }
 
+    /// <summary>A long flat slab (a stretch of road with its verges) has a bounding sphere far bigger than itself:
+    /// it is culled by its box, and drawn whenever a corner of the box is in view.</summary>
+    [Theory]
+    [InlineData(0f, -60f, 20f, false)]   // below the view: the sphere reaches into it, the slab does not
+    [InlineData(0f, 40f, 20f, false)]    // above it
+    [InlineData(55f, 0f, 20f, true)]     // off to the side, one end poking into the view
+    [InlineData(0f, -2f, 20f, true)]     // under the camera's sight line, in plain view
+    public void ALongFlatRendererIsCulledByItsBoxNotItsSphere(float x, float y, float z, bool drawn)
+    {
+        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Slab", null, new Vector3(x, y, z), new Vector3(100f, 0.2f, 4f)));
+        using var owner = engine;
+        var q = new RenderQueue();
+        q.Build(engine, cam);
+        Assert.Equal(drawn ? 1 : 0, q.DrawnRenderers);
+        Assert.Equal(drawn ? 0 : 1, q.CulledRenderers);
+    }
+
     [Theory]
     // Size of the box, how far ahead, orthographic, and whether it is drawn (a 960-pixel-high view).
     [InlineData(1f, 60f, false, true)]       // tens of pixels across

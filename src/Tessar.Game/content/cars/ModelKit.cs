@@ -119,10 +119,10 @@ internal static class ModelKit
     }
 
     /// <summary>A cylinder between two points.</summary>
-    public static void Cylinder(this MeshBuilder b, Vector3 from, Vector3 to, float radius, Color color, int sides = 10)
+    public static void Cylinder(this MeshBuilder b, Vector3 from, Vector3 to, float radius, Color color, int sides = 10, bool fromCap = true)
     {
         b.Color = color;
-        b.AddCylinder(from, to, radius, radius, sides);
+        b.AddCylinder(from, to, radius, radius, sides, bottomCap: fromCap);
     }
 
     /// <summary>A cone or tapered tube between two points.</summary>

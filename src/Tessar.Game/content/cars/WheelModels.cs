@@ -60,8 +60,9 @@ internal static class WheelModels
         // Rim on the outer face, a hub cap, and spokes from level two.
         float face = side > 0 ? outer : inner;
         float outward = side;
-        b.Cylinder(new Vector3(face - outward * 0.02f, 0, 0), new Vector3(face + outward * 0.03f, 0, 0), body * 0.62f, Rim[level], 12);
-        b.Cylinder(new Vector3(face + outward * 0.03f, 0, 0), new Vector3(face + outward * 0.06f, 0, 0), body * 0.2f, Dark, 8);
+        // Their inner ends sit inside the tyre and on the rim: no caps there.
+        b.Cylinder(new Vector3(face - outward * 0.02f, 0, 0), new Vector3(face + outward * 0.03f, 0, 0), body * 0.62f, Rim[level], 12, fromCap: false);
+        b.Cylinder(new Vector3(face + outward * 0.03f, 0, 0), new Vector3(face + outward * 0.06f, 0, 0), body * 0.2f, Dark, 8, fromCap: false);
         if (level >= 2)
         {
             int spokes = level >= 4 ? 6 : 5;
@@ -76,8 +77,8 @@ internal static class WheelModels
         // A painted ring round the sidewall reads as a racing tyre from above.
         if (level >= 3)
         {
-            b.Cylinder(new Vector3(face, 0, 0), new Vector3(face + outward * 0.008f, 0, 0), body * 0.86f, (Rim[level] * 0.8f) with { A = 1f }, 14);
-            b.Cylinder(new Vector3(face, 0, 0), new Vector3(face + outward * 0.016f, 0, 0), body * 0.74f, Tyre, 14);
+            b.Cylinder(new Vector3(face, 0, 0), new Vector3(face + outward * 0.008f, 0, 0), body * 0.86f, (Rim[level] * 0.8f) with { A = 1f }, 14, fromCap: false);
+            b.Cylinder(new Vector3(face, 0, 0), new Vector3(face + outward * 0.016f, 0, 0), body * 0.74f, Tyre, 14, fromCap: false);
         }
     }
 }

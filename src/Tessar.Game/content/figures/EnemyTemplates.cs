@@ -201,7 +201,8 @@ public static class EnemyTemplates
                 // The point sits on the shaft's end, which closes it, so the point needs no base.
                 var shaftEnd = Vector3.Lerp(from, to, 0.82f);
                 b.Color = Palette.Wood;
-                b.AddCylinder(from, shaftEnd, 0.07f, 0.07f, 5);
+                // The point covers the shaft's end, which needs no cap.
+                b.AddCylinder(from, shaftEnd, 0.07f, 0.07f, 5, topCap: false);
                 b.Color = Palette.Bone;
                 b.AddCylinder(shaftEnd, to, 0.07f, 0f, 5, caps: false);
             }

@@ -126,6 +126,17 @@ public static class WalkerKit
         return rb;
     }
 
+    /// <summary>A thin plate on a part's front (a patch, a mouth, a knee pad), as only its face: its rims are a few
+    /// hundredths thick, a pixel at most at the closest, yet a box's rims cost four times its face's vertices.</summary>
+    static void Patch(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, rotation) * (size.X * 0.5f);
+        var y = Vector3.Transform(Vector3.UnitY, rotation) * (size.Y * 0.5f);
+        var z = Vector3.Transform(Vector3.UnitZ, rotation);
+        var c = centre + z * (size.Z * 0.5f);
+        b.AddQuad(c - x - y, c + x - y, c + x + y, c - x + y, z);
+    }
+
     static Parts MakeParts(WalkerLook l)
     {
         var b = new MeshBuilder();
@@ -144,9 +155,9 @@ public static class WalkerKit
         if (l.Ragged)
         {
             b.Color = l.Skin;
-            b.AddBox(up * (th * 0.45f) + Vector3.Transform(new Vector3(tw * 0.18f, 0, td * 0.5f), lean), new Vector3(tw * 0.22f, th * 0.25f, 0.02f), lean);
+            Patch(b, up * (th * 0.45f) + Vector3.Transform(new Vector3(tw * 0.18f, 0, td * 0.5f), lean), new Vector3(tw * 0.22f, th * 0.25f, 0.02f), lean);
             b.Color = Palette.Shade(l.Shirt, 0.75f);
-            b.AddBox(up * (th * 0.7f) + Vector3.Transform(new Vector3(-tw * 0.2f, 0, td * 0.5f), lean), new Vector3(tw * 0.25f, th * 0.18f, 0.02f), lean);
+            Patch(b, up * (th * 0.7f) + Vector3.Transform(new Vector3(-tw * 0.2f, 0, td * 0.5f), lean), new Vector3(tw * 0.25f, th * 0.18f, 0.02f), lean);
         }
         b.Color = l.Skin;
         b.AddBox(up * (th + 0.02f), new Vector3(tw * 0.3f, 0.1f, td * 0.5f), lean);
@@ -169,8 +180,8 @@ public static class WalkerKit
         b.Color = l.Skin;
         b.AddBox(Vector3.Zero, new Vector3(hs * 0.9f, hs, hs * 0.92f));
         b.Color = Palette.Shade(l.Skin, 0.72f);
-        b.AddBox(new Vector3(0, -hs * 0.36f, hs * 0.44f), new Vector3(hs * 0.5f, hs * 0.1f, 0.03f)); // mouth
-        b.AddBox(new Vector3(0, hs * 0.22f, hs * 0.45f), new Vector3(hs * 0.7f, hs * 0.08f, 0.04f)); // brow
+        Patch(b, new Vector3(0, -hs * 0.36f, hs * 0.44f), new Vector3(hs * 0.5f, hs * 0.1f, 0.03f), Quaternion.Identity); // mouth
+        Patch(b, new Vector3(0, hs * 0.22f, hs * 0.45f), new Vector3(hs * 0.7f, hs * 0.08f, 0.04f), Quaternion.Identity); // brow
         if (l.Armour)
         {
             b.Color = l.ArmourColour;
@@ -225,7 +236,7 @@ public static class WalkerKit
         b.Color = l.Pants;
         b.AddBox(new Vector3(0, -ll * 0.45f, 0), new Vector3(lt, ll * 0.9f, lt));
         b.Color = Palette.Shade(l.Pants, 0.8f);
-        b.AddBox(new Vector3(0, -ll * 0.5f, lt * 0.5f), new Vector3(lt * 0.8f, lt * 0.7f, 0.02f));
+        Patch(b, new Vector3(0, -ll * 0.5f, lt * 0.5f), new Vector3(lt * 0.8f, lt * 0.7f, 0.02f), Quaternion.Identity);
         b.Color = l.Shoe;
         b.AddBox(new Vector3(0, -ll + 0.06f, 0.05f), new Vector3(lt * 1.1f, 0.12f, lt * 1.5f));
         if (l.Armour)

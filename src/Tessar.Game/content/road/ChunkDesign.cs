@@ -25,9 +25,12 @@ public sealed class ChunkDesign
         Terrain = terrain(path).Build();
         baked = new Lazy<Baked>(Bake);
         floor = new Lazy<List<BoxSpec>>(MakeFloor);
+        names = new Lazy<Names>(() => new Names(Numbered("Slab", Floor.Count), Numbered("Wall", Boxes.Count),
+            Numbered("Point", MovePoints.Count), Numbered("Enemies", EnemyPoints.Count), Numbered("Prop", PropPoints.Count)));
     }
 
     readonly Lazy<List<BoxSpec>> floor;
+    readonly Lazy<Names> names;
 
     public string Name { get; }
     public RoadPath Path { get; }
@@ -126,6 +129,20 @@ public sealed class ChunkDesign
     {
         _ = baked.Value;
         _ = floor.Value;
+        _ = ChildNames;
+    }
+
+    /// <summary>The names of a placed chunk's numbered children, made once per design so that placing a chunk makes
+    /// none. (The lists are filled before the first placement and never change after.)</summary>
+    internal Names ChildNames => names.Value;
+
+    internal sealed record Names(string[] Slabs, string[] Walls, string[] Points, string[] Enemies, string[] Props);
+
+    static string[] Numbered(string prefix, int count)
+    {
+        var list = new string[count];
+        for (int i = 0; i < count; i++) list[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return list;
     }
 
     /// <summary>Where the next chunk attaches, in chunk space.</summary>

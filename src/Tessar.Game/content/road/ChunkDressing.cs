@@ -20,10 +20,10 @@ internal static class ChunkDressing
     const float Buried = 0.02f;
 
     /// <summary>Length of a tile along the road.</summary>
-    public const float TileLength = 20f;
+    public const float TileLength = 25f;
 
     /// <summary>Where the bands across the road meet (offsets; the road and its shoulders are the middle band).</summary>
-    static readonly float[] BandEdges = [-22f, -8f, 8f, 22f];
+    static readonly float[] BandEdges = [-22f, 22f];
 
     /// <summary>How far from the camera a tile draws its far mesh: out where the haze has begun to thin the colours.</summary>
     public const float FarDistance = 80f;

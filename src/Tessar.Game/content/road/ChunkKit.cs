@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessar.Platform;
 using Tessar.Platform.Physics;
 using Tessar.Platform.Rendering;
@@ -17,6 +16,7 @@ public static class ChunkKit
         var chunk = root.AddComponent<ChunkComponent>();
         chunk.big = design.Big;
         var rt = root.Transform;
+        var names = design.ChildNames;
 
         var ground = scene.Create("Ground", rt);
         Ground(ground);
@@ -37,7 +37,7 @@ public static class ChunkKit
         for (int i = 0; i < design.Floor.Count; i++)
         {
             var spec = design.Floor[i];
-            var go = scene.Create("Slab" + i.ToString(CultureInfo.InvariantCulture), spec.Centre, floor.Transform);
+            var go = scene.Create(names.Slabs[i], spec.Centre, floor.Transform);
             go.Transform.LocalRotation = spec.Rotation;
             Ground(go);
             go.AddComponent<BoxCollider>().Size = spec.Size;
@@ -52,7 +52,7 @@ public static class ChunkKit
             for (int i = 0; i < design.Boxes.Count; i++)
             {
                 var spec = design.Boxes[i];
-                var go = scene.Create("Wall" + i.ToString(CultureInfo.InvariantCulture), spec.Centre, walls.Transform);
+                var go = scene.Create(names.Walls[i], spec.Centre, walls.Transform);
                 go.Transform.LocalRotation = spec.Rotation;
                 Ground(go);
                 go.AddComponent<BoxCollider>().Size = spec.Size;
@@ -63,7 +63,7 @@ public static class ChunkKit
         for (int i = 0; i < design.MovePoints.Count; i++)
         {
             var (s, cap) = design.MovePoints[i];
-            var p = scene.Create("Point" + i.ToString(CultureInfo.InvariantCulture), design.Path.Point(s, 0f, design.SurfaceHeight(s, 0f)), path.Transform);
+            var p = scene.Create(names.Points[i], design.Path.Point(s, 0f, design.SurfaceHeight(s, 0f)), path.Transform);
             p.Transform.LocalRotation = design.Path.Rotation(s);
             p.Tag = ContentNames.MovePointTag;
             p.AddComponent<MovePointComponent>().maxSpeed = cap;
@@ -73,7 +73,7 @@ public static class ChunkKit
         for (int i = 0; i < design.EnemyPoints.Count; i++)
         {
             var (s, o) = design.EnemyPoints[i];
-            var p = scene.Create("Enemies" + i.ToString(CultureInfo.InvariantCulture), design.SurfacePoint(s, o), enemies.Transform);
+            var p = scene.Create(names.Enemies[i], design.SurfacePoint(s, o), enemies.Transform);
             p.Tag = ContentNames.EnemyPointTag;
         }
 
@@ -81,7 +81,7 @@ public static class ChunkKit
         for (int i = 0; i < design.PropPoints.Count; i++)
         {
             var (s, o) = design.PropPoints[i];
-            var p = scene.Create("Prop" + i.ToString(CultureInfo.InvariantCulture), design.SurfacePoint(s, o), props.Transform);
+            var p = scene.Create(names.Props[i], design.SurfacePoint(s, o), props.Transform);
             // Props stand square to the road (the spawner adds a small random turn).
             p.Transform.LocalRotation = design.Path.Rotation(s);
             p.Tag = ContentNames.DestructiblePointTag;
