@@ -235,8 +235,9 @@ public static class WalkerKit
         float lt = l.LegThickness, ll = l.LegLength;
         b.Color = l.Pants;
         b.AddBox(new Vector3(0, -ll * 0.45f, 0), new Vector3(lt, ll * 0.9f, lt));
+        // An armour plate covers the knee patch.
         b.Color = Palette.Shade(l.Pants, 0.8f);
-        Patch(b, new Vector3(0, -ll * 0.5f, lt * 0.5f), new Vector3(lt * 0.8f, lt * 0.7f, 0.02f), Quaternion.Identity);
+        if (!l.Armour) Patch(b, new Vector3(0, -ll * 0.5f, lt * 0.5f), new Vector3(lt * 0.8f, lt * 0.7f, 0.02f), Quaternion.Identity);
         b.Color = l.Shoe;
         b.AddBox(new Vector3(0, -ll + 0.06f, 0.05f), new Vector3(lt * 1.1f, 0.12f, lt * 1.5f));
         if (l.Armour)
