@@ -79,26 +79,15 @@ public class RenderQueueTests
     [InlineData(200f, 0f, 20f, false)]  // far off to the side
     [InlineData(0f, 0f, 2000f, false)]  // beyond the far clip
     [InlineData(7f, 0f, 10f, true)]     // centre just outside, box partly in view
-    public void RenderersOutsideTheViewAreCulled(float x, float y, float z, bool drawn)
+    // A long flat slab (a stretch of road with its verges) has a bounding sphere far bigger than itself: it is culled
+    // by its box, and drawn whenever a corner of the box is in view.
+    [InlineData(0f, -60f, 20f, false, 100f, 0.2f)]  // below the view: the sphere reaches into it, the slab does not
+    [InlineData(0f, 40f, 20f, false, 100f, 0.2f)]   // above it
+    [InlineData(55f, 0f, 20f, true, 100f, 0.2f)]    // off to the side, one end poking into the view
+    [InlineData(0f, -2f, 20f, true, 100f, 0.2f)]    // under the camera's sight line, in plain view
+    public void RenderersOutsideTheViewAreCulled(float x, float y, float z, bool drawn, float width = 2f, float height = 2f)
     {
-        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(x, y, z), new Vector3(2, 2, 2)));
-        using var owner = engine;
-        var q = new RenderQueue();
-        q.Build(engine, cam);
-        Assert.Equal(drawn ? 1 : 0, q.DrawnRenderers);
-        Assert.Equal(drawn ? 0 : 1, q.CulledRenderers);
-    }
-
-    /// <summary>A long flat slab (a stretch of road with its verges) has a bounding sphere far bigger than itself:
-    /// it is culled by its box, and drawn whenever a corner of the box is in view.</summary>
-    [Theory]
-    [InlineData(0f, -60f, 20f, false)]   // below the view: the sphere reaches into it, the slab does not
-    [InlineData(0f, 40f, 20f, false)]    // above it
-    [InlineData(55f, 0f, 20f, true)]     // off to the side, one end poking into the view
-    [InlineData(0f, -2f, 20f, true)]     // under the camera's sight line, in plain view
-    public void ALongFlatRendererIsCulledByItsBoxNotItsSphere(float x, float y, float z, bool drawn)
-    {
-        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Slab", null, new Vector3(x, y, z), new Vector3(100f, 0.2f, 4f)));
+        var (engine, cam) = Scene(s => s.CreatePrimitive(PrimitiveType.Cube, "Box", null, new Vector3(x, y, z), new Vector3(width, height, 2f)));
         using var owner = engine;
         var q = new RenderQueue();
         q.Build(engine, cam);
