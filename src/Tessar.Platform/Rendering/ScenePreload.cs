@@ -1,7 +1,7 @@
 namespace Tessar.Platform.Rendering;
 
 /// <summary>Every mesh a scene can draw, switched-off objects included (clones waiting in a stock, pooled effects):
-/// its renderers' meshes and the built-in ones its particles and blob shadows draw with, and those of templates that
+/// its renderers' meshes (near and far) and the built-in ones its particles and blob shadows draw with, and those of templates that
 /// are only cloned later (sampled by a clone built switched off, which wakes nothing, and destroyed at the frame's end).</summary>
 public static class ScenePreload
 {
@@ -38,7 +38,11 @@ public static class ScenePreload
         Add(Primitives.Quad);
         Add(Primitives.Cube);
         var renderers = scene.FindObjectsOfType<MeshRenderer>(includeInactive: true);
-        for (int i = 0; i < renderers.Count; i++) Add(renderers[i].Mesh);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Add(renderers[i].Mesh);
+            Add(renderers[i].FarMesh);
+        }
         return meshes;
     }
 }

@@ -36,6 +36,25 @@ public class MeshPreloadTests
             "sent mid-fight: " + string.Join(", ", recorder.Uploaded.Select(m => m.Name)));
     }
 
+    /// <summary>A far mesh is drawn only once its renderer is far from the camera, a wide view that can come at any
+    /// time: it is sent ahead with the near one, switched-off renderers' too.</summary>
+    [Fact]
+    public void AFarMeshIsCollectedBesideItsNearOne()
+    {
+        Mesh near = Box("Near"), far = Box("Far"), sleeping = Box("Sleeping far");
+        using var engine = TestKit.Engine(s =>
+        {
+            MeshRenderer.Attach(s.Create("Shown"), near, null).FarMesh = far;
+            var off = s.Create("Off");
+            MeshRenderer.Attach(off, near, null).FarMesh = sleeping;
+            off.SetActive(false);
+        });
+        var meshes = ScenePreload.Collect(engine.Scene);
+        Assert.Contains(near, meshes);
+        Assert.Contains(far, meshes);
+        Assert.Contains(sleeping, meshes);
+    }
+
     static Mesh Box(string name)
     {
         var b = new MeshBuilder();
