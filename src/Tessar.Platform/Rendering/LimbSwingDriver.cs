@@ -18,6 +18,10 @@ public sealed class LimbSwingDriver : Component, IAnimatorDriver
         public readonly float AmplitudeScale = amplitudeScale;
         public Quaternion Rest = transform.LocalRotation;
         public bool RestTaken;
+        /// <summary>The pose last written while at rest, and the swing angle it was written for.</summary>
+        public Quaternion Held;
+        public float HeldAngle;
+        public bool Holding;
     }
 
     /// <summary>The bool parameter that switches the motion on.</summary>
@@ -60,14 +64,26 @@ public sealed class LimbSwingDriver : Component, IAnimatorDriver
             if (limb.Transform.GameObject.IsDestroyed) continue;
             if (!limb.RestTaken) { limb.Rest = limb.Transform.LocalRotation; limb.RestTaken = true; }
             float angle = MathF.Sin((phase + limb.PhaseOffset) * MathF.Tau) * Amplitude * limb.AmplitudeScale * weight;
+            // A figure standing still would be given the very pose it holds, every frame: leaving it alone spares
+            // working out every limb's place in the world again (most walkers of a fight wait still).
+            if (weight == 0f && limb.Holding && SameBits(angle, limb.HeldAngle) && SameBits(limb.Transform.LocalRotation, limb.Held)) continue;
             limb.Transform.LocalRotation = limb.Rest * Quaternion.CreateFromAxisAngle(limb.Axis, angle * Quat.Deg2Rad);
+            limb.Holding = weight == 0f;
+            limb.Held = limb.Transform.LocalRotation;
+            limb.HeldAngle = angle;
         }
 
         if (Body is { } body && !body.GameObject.IsDestroyed)
         {
             if (!bodyRestTaken) { bodyRest = body.LocalPosition; bodyRestTaken = true; }
             float bob = MathF.Abs(MathF.Sin(phase * MathF.Tau)) * BobHeight * weight;
-            body.LocalPosition = bodyRest + new Vector3(0, bob, 0);
+            var place = bodyRest + new Vector3(0, bob, 0);
+            if (!SameBits(body.LocalPosition, place)) body.LocalPosition = place;
         }
     }
+
+    // Equal to the bit, as a write would leave it (a zero's sign included).
+    static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+    static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 }

@@ -97,6 +97,41 @@ public class AnimatorTests
         TestKit.Step(engine, 30);
         Assert.True(Quat.Angle(rest, leg.LocalRotation) < 0.01f, "back at rest");
     }
+
+    // A figure standing still is left alone frame after frame; whatever else turns a limb or moves its body while it
+    // stands is put back to the rest pose on the next frame, as exactly as if every frame wrote it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStandingFigureHoldsItsRestPose_AndTakesItBackWhenDisturbed(bool disturbBody)
+    {
+        Transform leg = null!, pelvis = null!;
+        using var engine = TestKit.Engine(s =>
+        {
+            var go = s.Create("Walker");
+            pelvis = s.Create("Pelvis", go.Transform).Transform;
+            pelvis.LocalPosition = new Vector3(0, 1, 0);
+            leg = s.Create("Leg", pelvis).Transform;
+            leg.LocalRotation = Quat.Euler(0, 20, 0);
+            var swing = go.AddComponent<LimbSwingDriver>().AddLimb(leg, 0.25f);
+            swing.Body = pelvis;
+            go.AddComponent<Animator>();
+        });
+        TestKit.Step(engine, 5);
+        var heldRotation = leg.LocalRotation;
+        var heldPlace = pelvis.LocalPosition;
+        var heldWorld = leg.LocalToWorld;
+        TestKit.Step(engine, 5);
+        Assert.Equal(heldRotation, leg.LocalRotation);
+        Assert.Equal(heldWorld, leg.LocalToWorld);
+
+        if (disturbBody) pelvis.LocalPosition = new Vector3(0, 3, 0);
+        else leg.LocalRotation = Quat.Euler(40, 70, 0);
+        TestKit.Step(engine);
+        Assert.Equal(heldRotation, leg.LocalRotation);
+        Assert.Equal(heldPlace, pelvis.LocalPosition);
+        Assert.Equal(heldWorld, leg.LocalToWorld);
+    }
 }
 
 public class ClipPlayerTests
