@@ -50,10 +50,12 @@ public class TargetDestroyerSystem : GameSystem
     readonly Stack<List<HealthComponent>> spareLists = new();
     readonly List<HealthComponent> bossOnly = new(1);
     // Every enemy killed this run and not yet gone: a kill counts once, and a blast that finds an earlier victim
-    // again ends there. The gone leave it each frame, or a dense run would keep thousands of bodies in memory.
+    // again ends there. The gone (destroyed, or back in their stock) leave it each frame, or a dense run would keep
+    // thousands of bodies in memory, and a walker taken again from its stock could not be killed.
     readonly HashSet<HealthComponent> killed = new();
-    static readonly Predicate<HealthComponent> Gone = static h => h.IsDestroyed;
-    readonly Queue<(GameObject Body, float Until)> thrownBodies = new();
+    static readonly Predicate<HealthComponent> Gone = static h => h.IsDestroyed || !h.GameObject.ActiveInHierarchy;
+    // With the life of its walker when it was thrown: one taken again from its stock since is not cleared away.
+    readonly Queue<(GameObject Body, float Until, int Life)> thrownBodies = new();
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
     readonly List<MeshRenderer> skinScratch = new();
@@ -196,7 +198,8 @@ public class TargetDestroyerSystem : GameSystem
     /// and the boss's death starts the end of its level. An enemy killed before is only cleared away.</summary>
     public void KillEnemy(HealthComponent HP, Transform hitter, float force)
     {
-        if (HP is null || HP.IsDestroyed) return;
+        // One back in its stock is gone as a destroyed one is.
+        if (HP is null || HP.IsDestroyed || !HP.GameObject.ActiveInHierarchy) return;
         var enemy = HP.enemy;
         var type = enemy?.type ?? enemyType.light;
         var hpObject = HP.GameObject;
@@ -205,7 +208,7 @@ public class TargetDestroyerSystem : GameSystem
         if (IsKilled(HP))
         {
             // What is left of it after an earlier kill (the root of a blasted barrel) just goes.
-            if (type != enemyType.boss) Scene.Destroy(hpObject);
+            if (type != enemyType.boss) Retire(hpObject, null);
             return;
         }
 
@@ -219,13 +222,16 @@ public class TargetDestroyerSystem : GameSystem
 
         if (type is enemyType.light or enemyType.medium or enemyType.hard)
         {
+            // A walker from a stock goes back to it whole once its body is cleared away: its animator is only
+            // switched off.
             var anim = hpObject.GetComponentInChildren<Animator>(includeInactive: true);
-            if (anim is not null) Scene.Destroy(anim);
+            if (anim is not null && StockShelf.Find(Scene)?.InPlay(hpObject) == true) anim.Enabled = false;
+            else if (anim is not null) Scene.Destroy(anim);
         }
 
         if (body is null)
         {
-            if (type != enemyType.boss) Scene.Destroy(hpObject);
+            if (type != enemyType.boss) Retire(hpObject, null);
             return;
         }
 
@@ -243,18 +249,17 @@ public class TargetDestroyerSystem : GameSystem
         {
             case enemyType.fenceInHands:
                 bodyT.TweenScale(Vector3.Zero, 0.5f);
-                ClearAwayLater(body);
+                ClearAwayLater(body, hpObject);
                 break;
             case enemyType.hard:
             case enemyType.barrel:
             case enemyType.barrelInHands:
-                ClearAwayLater(body);
-                Scene.Destroy(hpObject);
+                Retire(hpObject, body.GameObject);
                 Blast(HP, body, newParent, type == enemyType.hard ? hardExplosionEffect : barrelExplosionEffect);
-                Scene.Destroy(body.GameObject);
+                ClearAway(body.GameObject, StockShelf.Find(Scene)?.LifeOf(hpObject) ?? -1);
                 return;
             case enemyType.boss:
-                ClearAwayLater(body);
+                ClearAwayLater(body, hpObject);
                 if (hardExplosionEffect is { } bossFx)
                 {
                     var fx = CombatPool.Of(Scene).Take(bossFx, bodyT.Position + new Vector3(0f, 10f, 0f), Quaternion.Identity);
@@ -266,11 +271,11 @@ public class TargetDestroyerSystem : GameSystem
                 StartRoutine(BossDie());
                 return;
             default:
-                ClearAwayLater(body);
+                ClearAwayLater(body, hpObject);
                 break;
         }
 
-        Scene.Destroy(hpObject);
+        Retire(hpObject, body.GameObject);
         (PushEnemy ??= Signals.Get<SignalPushEnemy>()).Dispatch(hitter, force, body);
 
         if (type is enemyType.light or enemyType.medium or enemyType.hard
@@ -342,7 +347,21 @@ public class TargetDestroyerSystem : GameSystem
 
     /// <summary>After <see cref="BodyLifetime"/> seconds a thrown body is cleared away. Every body waits as long, so
     /// they fall due in the order they were thrown: one queue, and a kill makes no routine.</summary>
-    void ClearAwayLater(BodyComponent body) => thrownBodies.Enqueue((body.GameObject, Time.TimeSinceStart + BodyLifetime));
+    void ClearAwayLater(BodyComponent body, GameObject root) =>
+        thrownBodies.Enqueue((body.GameObject, Time.TimeSinceStart + BodyLifetime, StockShelf.Find(Scene)?.LifeOf(root) ?? -1));
+
+    // A killed enemy's root leaves play at the end of the frame: back to its stock (whole once its thrown body is
+    // cleared away), or destroyed when no stock made it.
+    void Retire(GameObject root, GameObject? thrown)
+    {
+        if (StockShelf.Find(Scene)?.Retire(root, thrown) != true) Scene.Destroy(root);
+    }
+
+    // A thrown body is cleared away: its walker goes back to its stock whole, or it is destroyed.
+    void ClearAway(GameObject body, int life)
+    {
+        if (StockShelf.Find(Scene)?.ClearAway(body, life) != true) Scene.Destroy(body);
+    }
 
     /// <summary>Thrown bodies still waiting to be cleared away.</summary>
     public int ThrownBodyCount => thrownBodies.Count;
@@ -354,8 +373,8 @@ public class TargetDestroyerSystem : GameSystem
         float now = Time.TimeSinceStart;
         while (thrownBodies.Count > 0 && thrownBodies.Peek().Until <= now)
         {
-            var go = thrownBodies.Dequeue().Body;
-            if (GameObject.Exists(go)) Scene.Destroy(go);
+            var (go, _, life) = thrownBodies.Dequeue();
+            if (GameObject.Exists(go)) ClearAway(go, life);
         }
     }
 
@@ -369,7 +388,8 @@ public class TargetDestroyerSystem : GameSystem
 
     /// <summary>Whether <paramref name="hp"/> has been killed already (its object may still be there until the
     /// frame ends) or is on its way out.</summary>
-    public bool IsKilled(HealthComponent hp) => killed.Contains(hp) || hp.IsDestroyed || hp.GameObject.IsDestroyPending;
+    public bool IsKilled(HealthComponent hp) =>
+        killed.Contains(hp) || hp.IsDestroyed || hp.GameObject.IsDestroyPending || !hp.GameObject.ActiveInHierarchy;
 
     // The killed enemy and whatever it carried leave the run's enemy list now, wherever they stand.
     void PruneEnemies(GameObject root)

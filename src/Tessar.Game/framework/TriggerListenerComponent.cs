@@ -6,7 +6,7 @@ namespace Tessar;
 /// <summary>Forwards the trigger volume and contacts of its object to whoever subscribed, so a system can react to
 /// a volume on another scene object. "Other" is the other collider's object for a trigger, and the object that was
 /// hit (the body's object when the collider belongs to one) for a contact.</summary>
-public class TriggerListenerComponent : Component, ITriggerHandler, IContactHandler
+public class TriggerListenerComponent : Component, ITriggerHandler, IContactHandler, IReusable
 {
     /// <summary>(other, own)</summary>
     public event Action<Transform, Transform>? CollisionEnterEvent2;
@@ -18,6 +18,15 @@ public class TriggerListenerComponent : Component, ITriggerHandler, IContactHand
     public event Action<Transform, Transform>? TriggerExitEvent2;
     public event Action<Transform>? TriggerEnterEvent;
     public event Action<Transform>? TriggerExitEvent;
+
+    /// <summary>Taken again from a pool, it has no listener yet, as a fresh one.</summary>
+    public void ResetForReuse()
+    {
+        CollisionEnterEvent2 = CollisionExitEvent2 = null;
+        CollisionEnterEvent = CollisionExitEvent = null;
+        TriggerEnterEvent2 = TriggerExitEvent2 = null;
+        TriggerEnterEvent = TriggerExitEvent = null;
+    }
 
     public void OnTriggerEnter(Collider other)
     {

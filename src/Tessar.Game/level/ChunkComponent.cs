@@ -38,6 +38,9 @@ public class ChunkComponent : Component
         destructiblePoints = FindTagged(destructibleTag);
     }
 
+    /// <summary>The walkers and props of its stocks that stand on it go back to them instead of going with it.</summary>
+    protected override void OnDestroy() => StockShelf.Find(Scene)?.Rescue(Transform);
+
     // A tag the configuration leaves unset marks nothing.
     List<Transform> FindTagged(string? tag) =>
         string.IsNullOrEmpty(tag) ? new List<Transform>() : My.FindChildrenByTag(Transform, tag);

@@ -12,8 +12,11 @@ public class DestructibleSpawnerSystem : GameSystem
     public const int LootBoxRows = 3;
     /// <summary>Props stand turned up to this many degrees either way.</summary>
     public const float MaxTurn = 35f;
-    /// <summary>Props of each kind built ahead, and at most this many built ahead in a frame.</summary>
+    /// <summary>Props of each kind kept ready, and at most this many built ahead in a frame.</summary>
     public const int StockEach = 4, StockTopUpPerFrame = 2;
+    /// <summary>Props of each kind built while the run loads: those standing on the chunks in play at once beside the
+    /// ones kept ready. Props left standing come back when their chunk is cleared.</summary>
+    public const int StockAhead = 16;
 
     readonly List<Rigidbody> bodies = new();
 
@@ -27,7 +30,7 @@ public class DestructibleSpawnerSystem : GameSystem
     {
         var table = config.destructibles;
         for (int i = 0; i < table.Count; i++)
-            if (table[i].prefab is { } prefab) Stock.Want(prefab, StockEach);
+            if (table[i].prefab is { } prefab) Stock.Want(prefab, StockEach, StockAhead);
         Stock.Fill();
         Signals.Get<SignalChunkSpawned>().AddListener(SpawnDestructibles);
     }

@@ -16,6 +16,11 @@ public class EnemiesSpawnerSystem : GameSystem
     public const string InHandsParameter = "InHands";
     /// <summary>At most this many enemies are built ahead in a frame (a walker is some 14 KB).</summary>
     public const int StockTopUpPerFrame = 2;
+    /// <summary>Chunks' worth of enemies out in play at once at the busiest, counted from a dense level: the chunk
+    /// the car is in, those placed ahead of it, the one it left (it lingers) and the bodies still lying about. That many
+    /// are built while the run loads, beside a chunk's worth kept ready; the enemies come back to the stock when their
+    /// chunk is cleared or their bodies are, so a run then builds no more.</summary>
+    public const int ChunksOut = 4;
 
     // Kinds in a fixed order: the stock is built in the order kinds are first wanted.
     static readonly enemyType[] StockedKinds =
@@ -84,7 +89,7 @@ public class EnemiesSpawnerSystem : GameSystem
                 enemyType.barrel => config.enemyBarrelFirstLevel <= level ? 1 : 0,
                 _ => 2 * Count(kind),
             };
-            if (n > 0) Stock.Want(data.prefab, n);
+            if (n > 0) Stock.Want(data.prefab, n, (ChunksOut + 1) * n);
         }
     }
 

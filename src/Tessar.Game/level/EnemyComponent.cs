@@ -5,7 +5,7 @@ using Tessar.Platform.Rendering;
 namespace Tessar;
 
 /// <summary>The root of every enemy (the boss included): its kind, speed and the references its behaviour uses.</summary>
-public class EnemyComponent : Component
+public class EnemyComponent : Component, IShelved, IReusable
 {
     public enemyType type;
     /// <summary>Units per second; overwritten at set-up.</summary>
@@ -41,10 +41,31 @@ public class EnemyComponent : Component
     /// thousands, and each would otherwise stay in memory, thrown body and all, until the run ends.</summary>
     protected override void OnDestroy()
     {
+        LeaveRun();
+        StockShelf.Find(Scene)?.Forget(GameObject);
+    }
+
+    /// <summary>Back to its stock, it leaves the run as one destroyed does, and the run's list of enemies too.</summary>
+    public void Shelved()
+    {
+        lookups?.enemies.Remove(this);
+        LeaveRun();
+    }
+
+    void LeaveRun()
+    {
         lookups?.Forget(this, lookupCollider);
         lookups = null;
         lookupCollider = null;
         if (health is not null && chunk is { IsDestroyed: false } c) c.enemies.Remove(health);
+    }
+
+    /// <summary>Taken again from its stock, it has noticed nothing and belongs to no chunk, as a fresh clone.</summary>
+    public void ResetForReuse()
+    {
+        angree = false;
+        chunk = null;
+        Player = null;
     }
 
     /// <summary>Set-up right after cloning: what the enemy is, how fast it runs, where it stands and whom it chases.

@@ -49,7 +49,7 @@ public class HordesSystem : GameSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var hp = list[i];
-            if (hp is null || hp.IsDestroyed || hp.GameObject.IsDestroyed || !(hp.health > 0f)) list.RemoveAt(i);
+            if (hp is null || hp.IsDestroyed || !hp.GameObject.ActiveInHierarchy || !(hp.health > 0f)) list.RemoveAt(i);
         }
     }
 }

@@ -77,7 +77,8 @@ public class SlowMoAtCloseSystem : GameSystem
         for (int i = enemies.Count - 1; i >= 0; i--)
         {
             var e = enemies[i];
-            if (e is null || e.IsDestroyed || e.GameObject.IsDestroyed || e.health is not { } hp || hp.IsDestroyed || !(hp.health > 0f))
+            // Gone is destroyed or back in its stock (switched off).
+            if (e is null || e.IsDestroyed || !e.GameObject.ActiveInHierarchy || e.health is not { } hp || hp.IsDestroyed || !(hp.health > 0f))
                 enemies.RemoveAt(i);
         }
         game.closeTouched = enemies.Count > 0;

@@ -49,7 +49,8 @@ public class TapToStartSystem : GameSystem
             return;
         }
 
-        bool alive = HP is not null && !HP.IsDestroyed && !HP.GameObject.IsDestroyed && HP.health > 0f;
+        // Gone is destroyed or back in its stock (switched off).
+        bool alive = HP is not null && !HP.IsDestroyed && HP.GameObject.ActiveInHierarchy && HP.health > 0f;
         // Only a living enemy holds time: one that died but whose object lingers must not freeze the run for good.
         if (alive && Vector3.Distance(HP!.Transform.Position, car.Transform.Position) < Dist)
         {
@@ -79,7 +80,7 @@ public class TapToStartSystem : GameSystem
         for (int i = 0; i < List.Count; i++)
         {
             var e = List[i];
-            if (e is null || e.IsDestroyed || e.GameObject.IsDestroyed) continue;
+            if (e is null || e.IsDestroyed || !e.GameObject.ActiveInHierarchy) continue;
             float d = Vector3.Distance(e.Transform.Position, at);
             if (d < bestDistance)
             {

@@ -3,17 +3,22 @@ using Tessar.Platform;
 
 namespace Tessar;
 
-/// <summary>Fresh clones of templates built ahead and kept switched off until taken, so that filling a chunk builds
-/// nothing in the frame it is placed. A clone is built under a switched-off holder, so nothing in it has woken: taking
-/// it wakes it exactly as a new clone wakes. What is taken is never given back; the stock is topped up a few clones a
-/// frame, in the order the templates were first wanted, and an empty stock clones on the spot.</summary>
+/// <summary>Clones of templates built ahead and kept switched off until taken, so that filling a chunk builds nothing
+/// in the frame it is placed. A clone is built on the scene's <see cref="StockShelf"/>, switched off, so nothing in it
+/// has woken: taking it wakes it exactly as a new clone wakes. A clone comes back to its stock when play is done with
+/// it (<see cref="StockShelf"/> says when and how), put back as it was built; the stock is topped up a few clones a
+/// frame where that was not enough, in the order the templates were first wanted, and an empty stock clones on the
+/// spot.</summary>
 public sealed class TemplateStock(Scene scene)
 {
     sealed class Entry(Template template)
     {
         public readonly Template Template = template;
-        public readonly Queue<GameObject> Ready = new();
+        // Last in, first out: a clone back from play is taken before those still waiting since loading.
+        public readonly Stack<GameObject> Ready = new();
         public int Wanted;
+        /// <summary>Built while loading: what play has out at once at its busiest, and what is wanted ready beside it.</summary>
+        public int Ahead;
     }
 
     /// <summary>Grounds of one chunk design in play at once, at most: the design is never drawn twice in a row, so
@@ -22,7 +27,6 @@ public sealed class TemplateStock(Scene scene)
 
     // A list, not a map: top-ups follow the order of first wants, the same in every run with the same inputs.
     readonly List<Entry> entries = new();
-    GameObject? holder;
 
     /// <summary>Clones ready to be taken, over all templates.</summary>
     public int ReadyCount
@@ -50,8 +54,10 @@ public sealed class TemplateStock(Scene scene)
     public int ReadyOf(Template template) => Find(template)?.Ready.Count ?? 0;
 
     /// <summary>Keeps at least <paramref name="count"/> clones of <paramref name="template"/> ready (the highest
-    /// count asked for stands).</summary>
-    public void Want(Template template, int count)
+    /// count asked for stands), and builds <paramref name="ahead"/> of them while loading (at least the count): as
+    /// many as play has out at once at its busiest and the count beside them, so that, with the clones that come back,
+    /// the stock never runs short in play.</summary>
+    public void Want(Template template, int count, int ahead = 0)
     {
         var e = Find(template);
         if (e is null)
@@ -60,6 +66,7 @@ public sealed class TemplateStock(Scene scene)
             entries.Add(e);
         }
         e.Wanted = Math.Max(e.Wanted, count);
+        e.Ahead = Math.Max(e.Ahead, Math.Max(ahead, e.Wanted));
     }
 
     /// <summary>Builds up to <paramref name="most"/> clones where the stock is short; how many were built.</summary>
@@ -71,19 +78,34 @@ public sealed class TemplateStock(Scene scene)
             var e = entries[i];
             while (e.Ready.Count < e.Wanted && built < most)
             {
-                var go = scene.Instantiate(e.Template, Holder());
-                // What a walker's ragdoll takes at its kill, and a chunk's ground when it is placed, is built now.
-                scene.Engine.Physics.PrepareBodyShapes(go);
-                scene.Engine.Physics.PrepareSharedGrounds(go, GroundCopies);
-                e.Ready.Enqueue(go);
+                Build(e);
                 built++;
             }
         }
         return built;
     }
 
-    /// <summary>Builds every clone still wanted (while loading).</summary>
-    public void Fill() => TopUp(int.MaxValue);
+    // One clone more on the shelf, switched off, recorded as built so that it can come back after play.
+    void Build(Entry e)
+    {
+        var shelf = StockShelf.Of(scene);
+        var go = scene.Instantiate(e.Template, shelf.Transform);
+        // What a walker's ragdoll takes at its kill, and a chunk's ground when it is placed, is built now.
+        scene.Engine.Physics.PrepareBodyShapes(go);
+        scene.Engine.Physics.PrepareSharedGrounds(go, GroundCopies);
+        shelf.Record(go, e.Ready);
+        e.Ready.Push(go);
+    }
+
+    /// <summary>Builds every clone still wanted, and those wanted ahead (while loading).</summary>
+    public void Fill()
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            while (e.Ready.Count < e.Ahead) Build(e);
+        }
+    }
 
     /// <summary>A clone of <paramref name="template"/> under <paramref name="parent"/> at the template's own local pose,
     /// awake as a new clone is.</summary>
@@ -114,19 +136,13 @@ public sealed class TemplateStock(Scene scene)
         var e = Find(template);
         if (e is null) return null;
         // A clone destroyed while waiting (the scene cleared away) is of no use.
-        while (e.Ready.TryDequeue(out var go))
-            if (GameObject.Exists(go)) return go;
-        return null;
-    }
-
-    Transform Holder()
-    {
-        if (!GameObject.Exists(holder))
+        while (e.Ready.TryPop(out var go))
         {
-            holder = scene.Create("TemplateStock");
-            holder.SetActive(false);
+            if (!GameObject.Exists(go)) continue;
+            StockShelf.Find(scene)?.Taken(go);
+            return go;
         }
-        return holder!.Transform;
+        return null;
     }
 
     Entry? Find(Template template)

@@ -17,7 +17,7 @@ public enum CollisionFlags
 /// <see cref="SlopeLimit"/> and steps up ledges up to <see cref="StepOffset"/>. It is blocked by every non-trigger
 /// collider of a layer it meets except other controllers and colliders in its own hierarchy; dynamic bodies bump
 /// into it as into a wall, and it never pushes them. Triggers see it like any collider.</summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : Collider, IReusable
 {
     float radius = 0.5f;
     float height = 2f;
@@ -73,6 +73,19 @@ public sealed class CharacterController : Collider
     public Vector3 Velocity { get; private set; }
 
     internal override bool AlwaysStandalone => true;
+
+    /// <summary>Never moved, as a fresh controller.</summary>
+    public void ResetForReuse()
+    {
+        IsGrounded = false;
+        CollisionFlags = CollisionFlags.None;
+        Velocity = Vector3.Zero;
+        movedInStep = -1;
+        stepFromPosition = stepToPosition = Vector3.Zero;
+        stepFromRotation = stepToRotation = Quaternion.Identity;
+        heldLocalPosition = Vector3.Zero;
+        heldLocalRotation = Quaternion.Identity;
+    }
 
     // ---- the drawn pose between physics steps (owned by PhysicsWorld) ----
     /// <summary>The physics step in which the controller last moved (-1: never in a step).</summary>

@@ -21,7 +21,7 @@ public enum ForceMode
 /// transform follows the body after every physics step; the game may also move the transform directly, and the
 /// body follows at the next step. Drags are per second: each step velocity is divided by (1 + drag × step), so any
 /// value from 0 up is allowed (100 all but stops a body within a second).</summary>
-public sealed partial class Rigidbody : Component
+public sealed partial class Rigidbody : Component, IReusable
 {
     float mass = 1f;
     bool isKinematic;
@@ -289,6 +289,18 @@ public sealed partial class Rigidbody : Component
     }
 
     internal Vector3 StoredVelocity => storedVelocity;
+
+    /// <summary>Out of play (switched off), it forgets the motion it had: taken again it starts at rest, as a fresh
+    /// body does. Its authored settings stay.</summary>
+    public void ResetForReuse()
+    {
+        if (body is not null) return;
+        storedVelocity = storedAngularVelocity = Vector3.Zero;
+        force = torque = Vector3.Zero;
+        movePositionSet = moveRotationSet = hasMoveTarget = false;
+        prevPosition = currPosition = lastPosition = Vector3.Zero;
+        prevRotation = currRotation = lastRotation = Quaternion.Identity;
+    }
     internal Vector3 StoredAngularVelocity => storedAngularVelocity;
 
     protected internal override void OnEnable() => Engine.Physics.AddBody(this);

@@ -11,7 +11,7 @@ public interface IAnimatorDriver
 /// their limbs while "Run" is true, a character raises its arms on "Set"). A trigger stays set until a driver
 /// consumes it or it is reset. Drivers are the <see cref="IAnimatorDriver"/> components on the same object plus any
 /// added with <see cref="AddDriver"/>. Destroying or disabling the animator stops the motion.</summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusable
 {
     // Sized up front: the first flag set on a fresh walker (it starts to run mid-fight) must not grow the table then.
     readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
@@ -43,6 +43,14 @@ public sealed class Animator : Component
     public void RemoveDriver(IAnimatorDriver driver) => drivers.Remove(driver);
 
     protected internal override void Start() => CollectDrivers();
+
+    /// <summary>Every parameter unset, as on a fresh animator; the drivers stay.</summary>
+    public void ResetForReuse()
+    {
+        bools.Clear();
+        floats.Clear();
+        triggers.Clear();
+    }
 
     void CollectDrivers()
     {

@@ -4,7 +4,7 @@ namespace Tessar.Platform.Rendering;
 
 /// <summary>Swings limbs back and forth while an animator bool is true (a walker's legs and arms while "Run"), and
 /// eases them back to rest when it turns false. Put it next to the <see cref="Animator"/>.</summary>
-public sealed class LimbSwingDriver : Component, IAnimatorDriver
+public sealed class LimbSwingDriver : Component, IAnimatorDriver, IReusable
 {
     readonly List<Limb> limbs = new();
     float phase;
@@ -47,6 +47,15 @@ public sealed class LimbSwingDriver : Component, IAnimatorDriver
     }
 
     public int LimbCount => limbs.Count;
+
+    /// <summary>At rest, as before its first swing; the limbs' rest poses are the authored ones and stay.</summary>
+    public void ResetForReuse()
+    {
+        phase = 0f;
+        weight = 0f;
+        for (int i = 0; i < limbs.Count; i++) limbs[i].Holding = false;
+    }
+
     /// <summary>0 at rest, 1 in full swing.</summary>
     public float Weight => weight;
 

@@ -29,8 +29,9 @@ public class ThrownBodyTests
         var clock = game.Engine.Time;
         float killedAt = clock.TimeSinceStart;
         Assert.True(game.StepUntil(() => clock.TimeSinceStart >= killedAt + TargetDestroyerSystem.BodyLifetime - 0.25f, 20000));
-        Assert.True(GameObject.Exists(body), "the body went before its lifetime");
-        Assert.True(game.StepUntil(() => !GameObject.Exists(body), 60), "the body outlived its lifetime");
+        Assert.True(GameObject.Exists(body) && body.ActiveInHierarchy, "the body went before its lifetime");
+        // Cleared away is gone from play: destroyed, or back in its walker's stock (switched off).
+        Assert.True(game.StepUntil(() => !GameObject.Exists(body) || !body.ActiveInHierarchy, 60), "the body outlived its lifetime");
         Assert.True(clock.TimeSinceStart >= killedAt + TargetDestroyerSystem.BodyLifetime);
     }
 }

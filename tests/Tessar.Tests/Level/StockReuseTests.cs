@@ -1,0 +1,155 @@
+using Tessar.Platform;
+using Tessar.Platform.Physics;
+using Tessar.Platform.Rendering;
+using Tessar.Tests.Framework;
+
+namespace Tessar.Tests.Level;
+
+/// <summary>Walkers and props come back to their stock when play is done with them (a walker shot, once its thrown body
+/// is cleared away; whatever stands on a chunk that is cleared) and are put back exactly as their template built
+/// them, so that one taken again is a fresh clone in all but name; the same seed still plays the same fight.</summary>
+public class StockReuseTests
+{
+    // Each kind of enemy killed the way it dies in play: a body thrown (light), a blast (hard).
+    public static TheoryData<enemyType> Kinds => new() { enemyType.light, enemyType.medium, enemyType.hard };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AShotWalker_ComesBackToItsStock_AsItsTemplateBuiltIt(enemyType kind)
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        game.EndFirstRunLesson();
+        game.Step(5);
+        var scene = game.Engine.Scene;
+        var shelf = StockShelf.Find(scene)!;
+        var stock = game.System<EnemiesSpawnerSystem>().Stock;
+        var enemy = game.Run.enemies.First(e => e.type == kind && shelf.InPlay(e.GameObject) && e.health?.body is not null);
+        var root = enemy.GameObject;
+        var template = game.Run.dictTypeEnemy[kind].prefab!;
+        var fresh = FreshClone(scene, template);
+        int life = shelf.LifeOf(root);
+        int ready = stock.ReadyOf(template);
+
+        // Angered, carried about and shot as in play.
+        enemy.angree = true;
+        enemy.Anim?.SetBool(EnemiesSystem.RunParameter, true);
+        game.Step(10);
+        var body = enemy.health!.body!.GameObject;
+        game.System<TargetDestroyerSystem>().KillEnemy(enemy.health!, game.Run.Car!.Transform, 80f);
+        game.Step(30);
+        Assert.False(root.ActiveInHierarchy);
+        Assert.DoesNotContain(enemy, game.Run.enemies);
+        Assert.False(game.Run.dictTransformEnemy.ContainsKey(root.Transform));
+
+        // Its body is cleared away (its lifetime is up): the walker is whole again, waiting to be taken.
+        if (body.ActiveInHierarchy) shelf.ClearAway(body, life);
+        game.Step();
+        Assert.False(shelf.InPlay(root));
+        // A hard walker's blast sends its neighbours back too.
+        Assert.True(stock.ReadyOf(template) > ready, $"{stock.ReadyOf(template)} ready, {ready} before");
+        Assert.Equal(Describe(fresh), Describe(root));
+    }
+
+    [Fact]
+    public void WalkersAndPropsStandingOnAClearedChunk_GoBackToTheirStocks_AndAreTakenAgain()
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        var scene = game.Engine.Scene;
+        var shelf = StockShelf.Find(scene)!;
+        var chunk = game.Run.chunks[^1];
+        var standing = chunk.GetComponentsInChildren<EnemyComponent>();
+        var props = chunk.GetComponentsInChildren<DestructibleComponent>().Where(p => shelf.InPlay(p.GameObject)).ToList();
+        Assert.NotEmpty(standing);
+        Assert.NotEmpty(props);
+        var fresh = FreshClone(scene, game.Run.dictTypeEnemy[standing[0].type].prefab!);
+
+        scene.Destroy(chunk.GameObject);
+        game.Step();
+        Assert.True(chunk.IsDestroyed);
+        foreach (var e in standing)
+        {
+            Assert.False(e.IsDestroyed);
+            Assert.False(e.GameObject.ActiveInHierarchy);
+            Assert.DoesNotContain(e, game.Run.enemies);
+        }
+        foreach (var p in props) Assert.False(p.IsDestroyed);
+        Assert.Equal(Describe(fresh), Describe(standing[0].GameObject));
+
+        // The next chunks take them again: the stock builds nothing for them.
+        game.Play(600);
+        Assert.Contains(standing, e => e.GameObject.ActiveInHierarchy && shelf.LifeOf(e.GameObject) >= 2);
+    }
+
+    [Fact]
+    public void ADenseFightWithWalkersTakenAgain_PlaysTheSameTwice()
+    {
+        var (hashesA, reusedA) = PlayDense();
+        var (hashesB, reusedB) = PlayDense();
+        Assert.True(reusedA > 20, $"{reusedA} walkers were taken again");
+        Assert.Equal(reusedA, reusedB);
+        Assert.Equal(hashesA, hashesB);
+    }
+
+    static (List<ulong> Hashes, int Reused) PlayDense()
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        var hashes = new List<ulong>();
+        for (int i = 0; i < 12; i++)
+        {
+            game.Play(500);
+            hashes.Add(game.Session.StateHash());
+        }
+        var shelf = StockShelf.Find(game.Engine.Scene)!;
+        int reused = 0;
+        foreach (var e in game.Run.enemies) if (shelf.LifeOf(e.GameObject) >= 2) reused++;
+        return (hashes, reused);
+    }
+
+    // A clone of the template on the shelf, as the stock builds it.
+    static GameObject FreshClone(Scene scene, Template template)
+    {
+        var stock = new TemplateStock(scene);
+        stock.Want(template, 1);
+        stock.Fill();
+        var shelf = StockShelf.Find(scene)!;
+        for (int i = shelf.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var go = shelf.Transform.GetChild(i).GameObject;
+            if (go.Name == template.Path && go.Components.All(c => c.State == ComponentState.Created)) return go;
+        }
+        throw new InvalidOperationException("no fresh clone on the shelf");
+    }
+
+    // Every object with its pose, switch, tag and layer; every component's kind and switch, and the state play changes:
+    // bodies' kinematic flags, renderers' materials, the animator's flags, the limb swing, the controller's last move,
+    // the enemy's anger and chunk, the toucher's listeners.
+    static List<string> Describe(GameObject root)
+    {
+        var lines = new List<string>();
+        void Walk(Transform t, string at)
+        {
+            var go = t.GameObject;
+            lines.Add($"{at}/{go.Name} active={go.ActiveSelf} tag={go.Tag} layer={go.Layer} local={t.LocalPosition} {t.LocalRotation} {t.LocalScale}");
+            foreach (var c in go.Components)
+            {
+                string state = c switch
+                {
+                    Rigidbody rb => $"kinematic={rb.IsKinematic} v={rb.Velocity}",
+                    MeshRenderer mr => $"material={mr.SharedMaterial?.Name}",
+                    Animator a => $"run={a.GetBool(EnemiesSystem.RunParameter)} hands={a.GetBool(EnemiesSpawnerSystem.InHandsParameter)}",
+                    LimbSwingDriver s => $"weight={s.Weight}",
+                    CharacterController cc => $"grounded={cc.IsGrounded} v={cc.Velocity}",
+                    EnemyComponent e => $"angry={e.angree} chunk={e.chunk is not null}",
+                    _ => "",
+                };
+                lines.Add($"  {c.GetType().Name} enabled={c.Enabled} {state}");
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), at + "/" + go.Name);
+        }
+        Walk(root.Transform, "");
+        return lines;
+    }
+}
