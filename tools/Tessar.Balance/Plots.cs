@@ -224,10 +224,10 @@ public static class Plots
             line.LineWidth = 1.5f;
             line.LegendText = $"seed {w.Seed}" + (w.GrowthFromRun10 is { } g ? $" ({g:+0.0%;-0.0%} from run 10 to {w.GrowthToRun})" : "");
         }
-        plot.Title("Resident memory of each worker after each run");
+        plot.Title("Each worker's resident memory in the garage after each run");
         plot.XLabel("runs played");
         WholeNumbers(plot.Axes.Bottom);
-        plot.YLabel("MB");
+        plot.YLabel($"MB, after a full collection (limit: +{MemoryVerdict.GrowthLimit:0%} from run 10)");
         plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
