@@ -54,6 +54,23 @@ public class MoverCullTests
         };
     }
 
+    /// <summary>The library's general sweep of the test capsule against one shape: whether it blocks the move (met
+    /// while moving toward it), and where.</summary>
+    static bool Search(RigidBodyShape shape, Vector3 centre, Vector3 dir, out float toi, out Vector3 normal)
+    {
+        var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
+        var identity = JQuaternion.Identity;
+        var still = JVector.Zero;
+        var c = J.V(centre);
+        var d = J.V(dir);
+        var bp = shape.RigidBody.Position;
+        var bq = shape.RigidBody.Orientation;
+        bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
+            out _, out _, out var n, out toi);
+        normal = -J.V(n);
+        return hit && JVector.Dot(n, d) > 1e-4f;
+    }
+
     [Fact]
     public void AShapeIsPassedOverOnlyWhenTheFullSearchFindsItClearToo()
     {
@@ -61,7 +78,6 @@ public class MoverCullTests
         var shapes = StaticShapes(world);
         var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
         var identity = JQuaternion.Identity;
-        var still = JVector.Zero;
         var rng = new Random(7);
         int skippedClear = 0, skippedSweeps = 0;
         for (int i = 0; i < 6000; i++)
@@ -84,16 +100,12 @@ public class MoverCullTests
                 if (MoverCull.Unreachable(facts, centre, dir, distance, Radius, HalfLength))
                 {
                     skippedSweeps++;
-                    var d = J.V(dir);
-                    bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
-                        out _, out _, out var n, out float toi) && toi <= distance && JVector.Dot(n, d) > 1e-4f;
+                    bool hit = Search(shape, centre, dir, out float toi, out _) && toi <= distance;
                     Assert.False(hit, $"a sweep from {centre} along {dir} for {distance} hits at {toi}");
                 }
                 if (MoverCull.NoSooner(facts, centre, dir, distance, Radius, HalfLength))
                 {
-                    var d = J.V(dir);
-                    bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
-                        out _, out _, out var n, out float toi) && JVector.Dot(n, d) > 1e-4f;
+                    bool hit = Search(shape, centre, dir, out float toi, out _);
                     // The search may stop short of the touch by its tolerance, never more.
                     Assert.False(hit && toi < distance - 2e-3f, $"a sweep from {centre} along {dir} hits at {toi}, before {distance}");
                 }
@@ -109,30 +121,20 @@ public class MoverCullTests
     {
         var world = new World();
         var shapes = StaticShapes(world);
-        var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
-        var identity = JQuaternion.Identity;
-        var still = JVector.Zero;
         var rng = new Random(11);
         int settled = 0;
         for (int i = 0; i < 6000; i++)
         {
             var centre = RandomPoint(rng);
-            var c = J.V(centre);
             var dir = RandomDirection(rng);
-            var d = J.V(dir);
             foreach (var shape in shapes)
             {
-                var facts = MoverCull.Facts.Of(shape);
-                if (!MoverCull.FaceHit(facts, centre, dir, Radius, HalfLength, out float distance, out var normal)) continue;
+                if (!MoverCull.FaceHit(MoverCull.Facts.Of(shape), centre, dir, Radius, HalfLength, out float distance, out var normal)) continue;
                 settled++;
-                var bp = shape.RigidBody.Position;
-                var bq = shape.RigidBody.Orientation;
-                bool hit = NarrowPhase.Sweep(in capsule, in shape, in identity, in bq, in c, in bp, in d, in still,
-                    out _, out _, out var n, out float toi);
-                Assert.True(hit, $"from {centre} along {dir}: the search finds no hit, the face one at {distance}");
+                Assert.True(Search(shape, centre, dir, out float toi, out var searched), $"from {centre} along {dir}: the search finds no hit, the face one at {distance}");
                 // The search stops within its tolerance short of the touch: up to a millimetre or two on these sweeps.
                 Assert.InRange(toi - distance, -2e-3f, 1e-5f);
-                Assert.Equal(-J.V(n), normal, new Vector3Comparer(1e-2f));
+                Assert.Equal(searched, normal, new Vector3Comparer(1e-2f));
             }
         }
         // Most of these capsules start above the flat ground, the ramp or the crate: many land on a face.
