@@ -27,8 +27,12 @@ public sealed class MeshBuilder
     /// transform) is shorter than this are left out (0 keeps all).</summary>
     public float MinSolidSize { get; set; }
 
-    /// <summary>For a far, simpler mesh: round solids get at most this many sides around (0: as many as asked).</summary>
+    /// <summary>For a far, simpler mesh: round solids get at most this many sides around (0: as many as asked)...</summary>
     public int MaxRoundSides { get; set; }
+
+    /// <summary>...when their longest side (after the transform) is shorter than this (0: whatever their size). Big
+    /// round shapes keep their sides: their outline is what a far view still shows.</summary>
+    public float CoarseSolidSize { get; set; }
 
     public int VertexCount => vertices.Count;
     public int TriangleCount => indices.Count / 3;
@@ -197,10 +201,11 @@ public sealed class MeshBuilder
     public void AddCylinder(Vector3 bottom, Vector3 top, float bottomRadius, float topRadius, int sides = 12, bool caps = true,
         bool bottomCap = true, bool topCap = true)
     {
-        sides = Rounded(sides);
         var axis = top - bottom;
         if (axis.LengthSquared() < 1e-12f) return;
-        if (MinSolidSize > 0f && MathF.Max(Scaled(axis), 2f * MathF.Max(bottomRadius, topRadius) * MaxScale()) < MinSolidSize) return;
+        float longest = Simplifies ? MathF.Max(Scaled(axis), 2f * MathF.Max(bottomRadius, topRadius) * MaxScale()) : 0f;
+        if (longest < MinSolidSize) return;
+        sides = Rounded(sides, longest);
         var dir = Vector3.Normalize(axis);
         var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(dir.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, dir));
         var other = Vector3.Cross(dir, side);
@@ -236,9 +241,12 @@ public sealed class MeshBuilder
     /// <summary>A low-poly sphere (latitude bands).</summary>
     public void AddSphere(Vector3 center, float radius, int slices = 12, int stacks = 8)
     {
-        if (MinSolidSize > 0f && 2f * radius * MaxScale() < MinSolidSize) return;
-        stacks = Math.Max(2, MaxRoundSides > 0 && slices > MaxRoundSides ? stacks * MaxRoundSides / slices : stacks);
-        slices = Rounded(slices);
+        float longest = Simplifies ? 2f * radius * MaxScale() : 0f;
+        if (longest < MinSolidSize) return;
+        int rounded = Rounded(slices, longest);
+        if (rounded < slices) stacks = stacks * rounded / slices;
+        stacks = Math.Max(2, stacks);
+        slices = rounded;
         for (int s = 0; s < stacks; s++)
         {
             float t0 = MathF.PI * s / stacks, t1 = MathF.PI * (s + 1) / stacks;
@@ -260,8 +268,9 @@ public sealed class MeshBuilder
     /// <summary>A capsule along Y: total height and radius, centred on <paramref name="center"/>.</summary>
     public void AddCapsule(Vector3 center, float height, float radius, int slices = 12, int capStacks = 3)
     {
-        if (MinSolidSize > 0f && MathF.Max(height, 2f * radius) * MaxScale() < MinSolidSize) return;
-        slices = Rounded(slices);
+        float longest = Simplifies ? MathF.Max(height, 2f * radius) * MaxScale() : 0f;
+        if (longest < MinSolidSize) return;
+        slices = Rounded(slices, longest);
         capStacks = Math.Max(1, capStacks);
         float half = MathF.Max(0f, height * 0.5f - radius);
         int rings = 2 * (capStacks + 1);
@@ -293,7 +302,11 @@ public sealed class MeshBuilder
         }
     }
 
-    int Rounded(int sides) => Math.Max(3, MaxRoundSides > 0 ? Math.Min(sides, MaxRoundSides) : sides);
+    bool Simplifies => MinSolidSize > 0f || MaxRoundSides > 0;
+
+    /// <summary>The sides a round solid of this size gets.</summary>
+    int Rounded(int sides, float longest) =>
+        Math.Max(3, MaxRoundSides > 0 && (CoarseSolidSize <= 0f || longest < CoarseSolidSize) ? Math.Min(sides, MaxRoundSides) : sides);
 
     /// <summary>The length of a direction in the builder's space once transformed to the output.</summary>
     float Scaled(Vector3 d) => Vector3.TransformNormal(d, Transform).Length();

@@ -125,7 +125,7 @@ public class ChunkDressingTests
         var farBox = Union(design.DressingTiles.Select(t => t.Far.Bounds));
         AssertNear(nearBox.Min, farBox.Min, design.Name);
         AssertNear(nearBox.Max, farBox.Max, design.Name);
-        Assert.True(far <= near * 0.8f, $"{design.Name}: the far tiles have {far} vertices against {near} near");
+        Assert.True(far <= near * 0.9f, $"{design.Name}: the far tiles have {far} vertices against {near} near");
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual, string what)

@@ -287,6 +287,19 @@ public class MeshTests
         Assert.Equal(2f, coarse.Bounds.Size.Y, 4);
     }
 
+    /// <summary>With a coarse size set, only round solids smaller than it lose sides: a big one keeps its outline.</summary>
+    [Theory]
+    [InlineData(1f, 5)]
+    [InlineData(4f, 12)]
+    public void AFarBuilderRoundsCoarserOnlySolidsUnderItsCoarseSize(float diameter, int sides)
+    {
+        var b = new MeshBuilder { MaxRoundSides = 5, CoarseSolidSize = 2.5f };
+        b.AddCylinder(Vector3.Zero, new Vector3(0, 0.5f, 0), diameter * 0.5f, diameter * 0.5f, 12, caps: false);
+        var rim = new HashSet<(float, float)>();
+        foreach (var v in b.ToMesh().Vertices) rim.Add((MathF.Round(v.X, 4), MathF.Round(v.Z, 4)));
+        Assert.Equal(sides, rim.Count);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, true)]

@@ -182,9 +182,10 @@ public sealed class ChunkDesign
         b.Clear();
         b.MinSolidSize = ChunkDressing.FarMinSolidSize;
         b.MaxRoundSides = ChunkDressing.FarMaxRoundSides;
+        b.CoarseSolidSize = ChunkDressing.FarCoarseSolidSize;
         Scenery?.Invoke(this, b);
         var farScenery = b.ToSolidMesh(Name + " far scenery");
-        b.MinSolidSize = 0f;
+        b.MinSolidSize = b.CoarseSolidSize = 0f;
         b.MaxRoundSides = 0;
 
         Mesh? water = null;

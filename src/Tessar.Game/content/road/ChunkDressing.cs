@@ -28,9 +28,11 @@ internal static class ChunkDressing
     /// <summary>How far from the camera a tile draws its far mesh: out where the haze has begun to thin the colours.</summary>
     public const float FarDistance = 80f;
 
-    /// <summary>The far scenery leaves out solids smaller than this, and rounds with this many sides at most.</summary>
+    /// <summary>The far scenery leaves out solids smaller than this, and rounds the small ones (under
+    /// <see cref="FarCoarseSolidSize"/>) with this many sides at most: a butte or a big boulder keeps its outline.</summary>
     public const float FarMinSolidSize = 0.6f;
-    public const int FarMaxRoundSides = 4;
+    public const int FarMaxRoundSides = 5;
+    public const float FarCoarseSolidSize = 2.5f;
 
     public static List<DressingTile> Build(string name, RoadPath path, Mesh ground, Mesh scenery, Mesh farScenery, GroundHeights heights)
     {
