@@ -18,19 +18,20 @@ public sealed class WindowScenario : IScenario
     const int FloorWarmup = 60, GarageWarmup = 60, FightWarmup = 240;
     const int Width = 540, Height = 960;
 
-    /// <summary>Per-frame samples of one phase.</summary>
-    sealed class Phase(string name)
+    /// <summary>Per-frame samples of one phase, in lists made big enough for all its frames up front: grown
+    /// mid-phase, the larger ones would go to the large-object heap and start full collections in the frames measured.</summary>
+    sealed class Phase(string name, int frames)
     {
         public readonly string Name = name;
-        public readonly List<double> Frame = new(), Game = new(), Build = new(), Submit = new(), Swap = new();
-        public readonly List<int> Draws = new(), Instances = new(), Particles = new(), Uploads = new(), FontLoads = new(), Flushes = new();
-        public readonly List<long> Vertices = new(), Triangles = new();
-        public readonly List<PassTimes> Passes = new();
-        public readonly List<WindowFrameTiming> All = new();
+        public readonly List<double> Frame = new(frames), Game = new(frames), Build = new(frames), Submit = new(frames), Swap = new(frames);
+        public readonly List<int> Draws = new(frames), Instances = new(frames), Particles = new(frames), Uploads = new(frames), FontLoads = new(frames), Flushes = new(frames);
+        public readonly List<long> Vertices = new(frames), Triangles = new(frames);
+        public readonly List<PassTimes> Passes = new(frames);
+        public readonly List<WindowFrameTiming> All = new(frames);
         /// <summary>With <c>--ab</c>: the arm each frame ran in (0: A, 1: B, -1: the first frame of a block, in neither).</summary>
-        public readonly List<int> Arm = new();
+        public readonly List<int> Arm = new(frames);
         /// <summary>Per frame: collections (every generation's counts in gen 0), the pause they took, chunks placed.</summary>
-        public readonly List<(int Gen0, int Gen1, int Gen2, double PauseMs, int Chunks)> Extra = new();
+        public readonly List<(int Gen0, int Gen1, int Gen2, double PauseMs, int Chunks)> Extra = new(frames);
         /// <summary>Per mesh and pass: vertices drawn over the phase, and the frames it was drawn in.</summary>
         public readonly Dictionary<(string Mesh, RenderPass Pass), (long Vertices, long Instances, int Frames, int MeshVertices)> ByMesh = new();
 
@@ -146,7 +147,7 @@ public sealed class WindowScenario : IScenario
         Log.Echo = false;
         Tessar.App.GameLauncher.WarmUp();
 
-        var floor = new Phase("floor (empty window, 4x AA)");
+        var floor = new Phase("floor (empty window, 4x AA)", FloorFrames);
         using (var empty = new Engine())
         {
             int code = Measure(empty, floor, msaa: true, FloorWarmup, FloorFrames, onFrame: null);
@@ -160,7 +161,7 @@ public sealed class WindowScenario : IScenario
             }
         }
 
-        var garage = new Phase("garage");
+        var garage = new Phase("garage", GarageFrames);
         using (var engine = new Engine())
         {
             // Back from a run: the garage, standing still.
@@ -172,8 +173,12 @@ public sealed class WindowScenario : IScenario
             }, aids, skip: shots is null ? null : [GarageShotFrame]);
         }
 
-        var fight = new Phase("fight (level 21, bot aiming)");
+        var fight = new Phase("fight (level 21, bot aiming)", FightFrames);
         int killed = 0;
+        // What starts the fight's collections, and what it puts on the large-object heap.
+        using var gcEvents = new RuntimeGcEvents();
+        long fightCollections = 0;
+        int fontsBefore = 0, fontsAfter = 0;
         using (var engine = new Engine())
         {
             DenseFight.Install(engine);
@@ -182,13 +187,22 @@ public sealed class WindowScenario : IScenario
             {
                 afterFrame();
                 killed = Bootstrap.In(engine)?.GameData?.zombiesKilled ?? killed;
+                if (frame == FightWarmup)
+                {
+                    gcEvents.Counting = true;
+                    fightCollections = GC.CollectionCount(0);
+                    fontsBefore = backend.Fonts.Loads;
+                }
+                fontsAfter = backend.Fonts.Loads;
                 // The same moments every run (fixed step, fixed seed), to look at before and after a change.
                 if (shots is not null && Array.IndexOf(ShotFrames, frame) >= 0)
                     backend.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"fight-{frame:D4}.png")));
             }, aids, skip: shots is null ? null : ShotFrames);
         }
+        gcEvents.Counting = false;
+        var fightStarted = gcEvents.WaitFor(GC.CollectionCount(0));
         // The floor once more: how far the machine's load drifted while the game ran.
-        var floorAfter = new Phase("floor again (load drift)");
+        var floorAfter = new Phase("floor again (load drift)", FloorFrames);
         using (var empty = new Engine()) Measure(empty, floorAfter, msaa: true, FloorWarmup, FloorFrames, onFrame: null);
         Log.Echo = true;
 
@@ -197,6 +211,11 @@ public sealed class WindowScenario : IScenario
         Print(garage, floor, floorMedian);
         Print(fight, floor, floorMedian);
         PrintDetail(fight, meshes: 16, slowest: 6);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  font sizes and outlined copies made in the fight (ahead or in place): {fontsAfter - fontsBefore}"));
+        Console.WriteLine("  collections:");
+        foreach (var c in fightStarted.Where(c => c.Index > fightCollections && c.Index <= fightCollections + fight.Extra.Sum(e => e.Gen0)))
+            Console.WriteLine("    " + RuntimeGcEvents.Describe(c));
+        gcEvents.PrintLarge();
         if (aids.Alternating)
         {
             PrintAb(garage, aids.AbWhat!);
@@ -217,6 +236,7 @@ public sealed class WindowScenario : IScenario
         AddFields(fields, "floor", floor, floor, floorMedian);
         AddFields(fields, "garage", garage, floor, floorMedian);
         AddFields(fields, "fight", fight, floor, floorMedian);
+        fields["fight_fonts_made"] = fontsAfter - fontsBefore;
         if (aids.Alternating)
         {
             fields["ab"] = aids.AbWhat!;

@@ -69,6 +69,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     readonly List<int> bakedScratch = new();
     /// <summary>Rim widths asked for so far: a size baked ahead gets its outlined copies for these too.</summary>
     readonly bool[] rimsUsed = new bool[MaxOutlineTexels + 1];
+    /// <summary>The atlases' coverage and outlined pixels, reused from size to size.</summary>
+    readonly ByteBuffers buffers = new();
     byte[]? fileBytes;
     bool bakeAhead = true;
     long framesDrawn;
@@ -208,13 +210,13 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         if (ReadFile() is not { } bytes) return;
         var rims = new bool[rimsUsed.Length];
         rimsUsed.CopyTo(rims, 0);
-        baking[size] = BakeAhead(bytes, size, rims);
+        baking[size] = BakeAhead(bytes, size, rims, buffers);
     }
 
-    static Task<Baked?> BakeAhead(byte[] file, int size, bool[] rims) => Task.Run(() => Bake(file, size, rims));
+    static Task<Baked?> BakeAhead(byte[] file, int size, bool[] rims, ByteBuffers buffers) => Task.Run(() => Bake(file, size, rims, buffers));
 
     /// <summary>Rasterises a size's glyphs and packs its atlas (no GL call: safe off the main thread).</summary>
-    static Baked? Bake(byte[] file, int size, bool[] rims)
+    static Baked? Bake(byte[] file, int size, bool[] rims, ByteBuffers buffers)
     {
         var baked = new Baked { Size = size };
         fixed (byte* data = file)
@@ -233,11 +235,11 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         }
         int w = baked.Atlas.Width, h = baked.Atlas.Height;
         var greyAlpha = new ReadOnlySpan<byte>(baked.Atlas.Data, w * h * 2);
-        var alpha = new byte[w * h];
+        var alpha = buffers.Rent(w * h);
         for (int i = 0; i < alpha.Length; i++) alpha[i] = greyAlpha[i * 2 + 1];
         baked.Alpha = alpha;
         for (int t = 1; t < rims.Length; t++)
-            if (rims[t]) baked.Outlined[t] = OutlinedPixels(alpha, w, h, t);
+            if (rims[t]) baked.Outlined[t] = OutlinedPixels(alpha, w, h, t, buffers);
         return baked;
     }
 
@@ -263,7 +265,13 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
                 bakeAhead = false;
                 continue;
             }
-            if (bySize.ContainsKey(size)) { baked.Free(); continue; }
+            if (bySize.ContainsKey(size))
+            {
+                baked.Free();
+                buffers.Return(baked.Alpha);
+                for (int t = 1; t < baked.Outlined.Length; t++) buffers.Return(baked.Outlined[t]);
+                continue;
+            }
             var e = Install(baked);
             e.LastUsed = ++clock;
             bySize[size] = e;
@@ -292,7 +300,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         var e = Measure(font, owned: true);
         e.Alpha = baked.Alpha;
         for (int t = 1; t < baked.Outlined.Length; t++)
-            if (baked.Outlined[t] is { } rgba) e.Outlined[t] = OutlinedTexture(rgba, texture.Width, texture.Height);
+            if (baked.Outlined[t] is { } pixels) e.Outlined[t] = OutlinedTexture(pixels, texture.Width, texture.Height);
         Loads++;
         return e;
     }
@@ -321,7 +329,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     Entry? Load(int size)
     {
         LoadsInPlace++;
-        if (ReadFile() is { } bytes && Bake(bytes, size, rimsUsed) is { } baked) return Install(baked);
+        if (ReadFile() is { } bytes && Bake(bytes, size, rimsUsed, buffers) is { } baked) return Install(baked);
         var font = Rl.Raylib.LoadFontEx(path!, size, Codepoints, Codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
@@ -372,12 +380,12 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         }
         else if (e.Alpha is { } coverage && bakeAhead && framesDrawn > 1)
         {
-            e.OutlineBaking[texels] = OutlineAhead(coverage, w, h, texels);
+            e.OutlineBaking[texels] = OutlineAhead(coverage, w, h, texels, buffers);
             return default;
         }
         Loads++;
         LoadsInPlace++;
-        if (e.Alpha is { } alpha) return e.Outlined[texels] = OutlinedTexture(OutlinedPixels(alpha, w, h, texels), w, h);
+        if (e.Alpha is { } alpha) return e.Outlined[texels] = OutlinedTexture(OutlinedPixels(alpha, w, h, texels, buffers), w, h);
         var image = Rl.Raylib.LoadImageFromTexture(e.Font.Texture);
         try
         {
@@ -385,42 +393,47 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             w = image.Width;
             h = image.Height;
             var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-            var read = new byte[w * h];
+            var read = buffers.Rent(w * h);
             for (int i = 0; i < read.Length; i++) read[i] = src[i * 4 + 3];
-            return e.Outlined[texels] = OutlinedTexture(OutlinedPixels(read, w, h, texels), w, h);
+            var outlined = OutlinedPixels(read, w, h, texels, buffers);
+            buffers.Return(read);
+            return e.Outlined[texels] = OutlinedTexture(outlined, w, h);
         }
         finally { Rl.Raylib.UnloadImage(image); }
     }
 
     // Apart from the caller, so that its lambda's captures are made only when a copy is started.
-    static Task<byte[]> OutlineAhead(byte[] coverage, int w, int h, int texels) => Task.Run(() => OutlinedPixels(coverage, w, h, texels));
+    static Task<byte[]> OutlineAhead(byte[] coverage, int w, int h, int texels, ByteBuffers buffers) =>
+        Task.Run(() => OutlinedPixels(coverage, w, h, texels, buffers));
 
-    /// <summary>The outlined atlas's pixels: the glyphs on the left half, their rims grown by
-    /// <paramref name="texels"/> on the right, white with the coverage as alpha.</summary>
-    static byte[] OutlinedPixels(byte[] alpha, int w, int h, int texels)
+    /// <summary>The outlined atlas's pixels, grey and alpha as the glyph atlas itself: the glyphs on the left half,
+    /// their rims grown by <paramref name="texels"/> on the right, white with the coverage as alpha. The array is
+    /// rented from <paramref name="buffers"/>; <see cref="OutlinedTexture"/> gives it back.</summary>
+    static byte[] OutlinedPixels(byte[] alpha, int w, int h, int texels, ByteBuffers buffers)
     {
-        var rim = new byte[w * h];
+        var rim = buffers.Rent(w * h);
         GlyphOutline.Dilate(alpha, w, h, texels, rim);
-        var rgba = new byte[w * 2 * h * 4];
+        var pixels = buffers.Rent(w * 2 * h * 2);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                int left = (y * w * 2 + x) * 4, right = left + w * 4;
-                rgba[left] = rgba[left + 1] = rgba[left + 2] = 255;
-                rgba[right] = rgba[right + 1] = rgba[right + 2] = 255;
-                rgba[left + 3] = alpha[y * w + x];
-                rgba[right + 3] = rim[y * w + x];
+                int left = (y * w * 2 + x) * 2, right = left + w * 2;
+                pixels[left] = pixels[right] = 255;
+                pixels[left + 1] = alpha[y * w + x];
+                pixels[right + 1] = rim[y * w + x];
             }
-        return rgba;
+        buffers.Return(rim);
+        return pixels;
     }
 
-    static Rl.Texture2D OutlinedTexture(byte[] rgba, int w, int h)
+    Rl.Texture2D OutlinedTexture(byte[] pixels, int w, int h)
     {
-        fixed (byte* p = rgba)
+        fixed (byte* p = pixels)
         {
-            var both = new Rl.Image { Data = p, Width = w * 2, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+            var both = new Rl.Image { Data = p, Width = w * 2, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedGrayAlpha };
             var texture = Rl.Raylib.LoadTextureFromImage(both);
             Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
+            buffers.Return(pixels);
             return texture;
         }
     }
@@ -432,6 +445,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         Array.Clear(e.Outlined);
         // An outlined copy still being made is simply dropped when it is done.
         Array.Clear(e.OutlineBaking);
+        buffers.Return(e.Alpha);
         e.Alpha = null;
         if (e.Owned) Rl.Raylib.UnloadFont(e.Font);
         e.Font = default;
