@@ -51,6 +51,11 @@ public class EnemiesSpawnerSystem : GameSystem
         BuildLevelMix();
         WantStock();
         Stock.Fill();
+        // The run's lists of enemies get room for all that were built, so a busy moment grows none of them.
+        int room = Stock.ReadyCount;
+        game.enemies.EnsureCapacity(room);
+        game.dictColliderEnemy.EnsureCapacity(room);
+        game.dictTransformEnemy.EnsureCapacity(room);
 
         var spawnChunk = Signals.Get<SignalSpawnChunk>();
         spawnChunk.Dispatch();

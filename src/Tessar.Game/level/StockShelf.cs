@@ -64,6 +64,7 @@ public sealed class StockShelf : Component
     readonly List<Component> componentScratch = new();
     Action? flush;
     bool flushQueued;
+    int recorded;
 
     /// <summary>The shelf of <paramref name="scene"/>, made (switched off) on first use; the scene's reload takes it away.</summary>
     public static StockShelf Of(Scene scene)
@@ -157,6 +158,13 @@ public sealed class StockShelf : Component
         clone.Materials = new Material?[renderers.Count];
         for (int i = 0; i < renderers.Count; i++) clone.Materials[i] = renderers[i].SharedMaterial;
         byPiece[root] = clone;
+        // Room, made while loading, for what play adds: a shot walker's body beside its root, and every clone on its
+        // way back at once.
+        recorded++;
+        byPiece.EnsureCapacity(2 * recorded);
+        returning.EnsureCapacity(recorded);
+        flushing.EnsureCapacity(recorded);
+        walkScratch.EnsureCapacity(recorded);
     }
 
     static void Collect(Transform t, List<Transform> into)

@@ -82,6 +82,32 @@ public class StockReuseTests
         Assert.Contains(standing, e => e.GameObject.ActiveInHierarchy && shelf.LifeOf(e.GameObject) >= 2);
     }
 
+    /// <summary>What the frame that places a chunk (of a design built while loading) and fills it with its enemies
+    /// and props from the stocks may allocate: the bench's line between an ordinary frame and one that builds.</summary>
+    public const long ChunkFrameBudget = 64 * 1024;
+
+    [Fact]
+    public void AChunkFilledFromTheStocks_AllocatesUnderTheBudget()
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        game.Play(240);
+        var designs = new HashSet<string>();
+        foreach (var c in game.Run.chunks) designs.Add(c.Name);
+        var measured = new List<string>();
+        for (int f = 0; f < 1500 && measured.Count < 3; f++)
+        {
+            int placed = game.Run.chunkIndex;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Play(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Run.chunkIndex == placed || !designs.Add(game.Run.chunks[^1].Name)) continue;
+            measured.Add($"{game.Run.chunks[^1].Name}: {bytes} B");
+            Assert.True(bytes < ChunkFrameBudget, string.Join(", ", measured));
+        }
+        Assert.NotEmpty(measured);
+    }
+
     [Fact]
     public void ADenseFightWithWalkersTakenAgain_PlaysTheSameTwice()
     {
