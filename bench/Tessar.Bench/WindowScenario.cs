@@ -66,6 +66,10 @@ public sealed class WindowScenario : IScenario
         /// <summary>With <c>--ab</c>: what arm B changes (arm A is the run's own settings), and the frames per block.</summary>
         public string? AbWhat;
         public int AbFlushVertices;
+        /// <summary>With <c>--ab leave:...</c>: what arm B leaves out besides what the run leaves out.</summary>
+        public Aids? AbLeave;
+        /// <summary>The phases to run ("garage", "fight"; null: both).</summary>
+        public string? Only;
         public const int AbBlock = 20;
 
         public bool Alternating => AbWhat is not null;
@@ -76,6 +80,14 @@ public sealed class WindowScenario : IScenario
         public bool TryAb(string what)
         {
             if (what == "order") { AbWhat = what; return true; }
+            if (what.StartsWith("leave:", StringComparison.Ordinal))
+            {
+                var leave = new Aids();
+                if (!what[6..].Split(',').All(leave.TryLeave)) return false;
+                AbLeave = leave;
+                AbWhat = what;
+                return true;
+            }
             if (what.StartsWith("flush:", StringComparison.Ordinal) && int.TryParse(what.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out AbFlushVertices))
             {
                 AbWhat = what;
@@ -91,14 +103,26 @@ public sealed class WindowScenario : IScenario
         {
             backend.FinishEachPass = FinishEachPass;
             backend.Flush.Vertices = FlushVertices;
-            backend.LeaveOutUi = LeaveUi;
-            if (LeavePasses.Count > 0 || LeaveMeshes.Count > 0) backend.LeaveOut = Leaves;
+            ApplyLeaves(backend);
             if (counting) backend.OnBatch = (mesh, pass, n) =>
             {
                 var key = (mesh.Name, pass);
                 phase.ByMesh.TryGetValue(key, out var v);
                 phase.ByMesh[key] = (v.Vertices + (long)mesh.VertexCount * n, v.Instances + n, v.Frames + 1, mesh.VertexCount);
             };
+        }
+
+        Func<Mesh, RenderPass, bool>? leaves, leavesWithB;
+
+        /// <summary>Leaves out what the run leaves out, and in arm B of <c>--ab leave:...</c> that too.</summary>
+        public void ApplyLeaves(RaylibRenderBackend backend, bool armB = false)
+        {
+            var extra = armB ? AbLeave : null;
+            backend.LeaveOutUi = LeaveUi || extra is { LeaveUi: true };
+            bool any = LeavePasses.Count > 0 || LeaveMeshes.Count > 0 || extra is { LeavePasses.Count: > 0 } or { LeaveMeshes.Count: > 0 };
+            leaves ??= Leaves;
+            leavesWithB ??= (m, p) => Leaves(m, p) || (AbLeave?.Leaves(m, p) ?? false);
+            backend.LeaveOut = !any ? null : extra is null ? leaves : leavesWithB;
         }
 
         bool Leaves(Mesh mesh, RenderPass pass)
@@ -133,12 +157,14 @@ public sealed class WindowScenario : IScenario
             else if (args[i] == "--frame-order" && i + 1 < args.Length && args[i + 1] is "overlap" or "sequential") aids.UpdateWhileDrawing = args[++i] == "overlap";
             else if (args[i] == "--flush-vertices" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int every)) { aids.FlushVertices = every; i++; }
             else if (args[i] == "--leave" && i + 1 < args.Length && args[i + 1].Split(',').All(aids.TryLeave)) i++;
+            else if (args[i] == "--only" && i + 1 < args.Length && args[i + 1] is "garage" or "fight") aids.Only = args[++i];
             else
             {
                 Console.Error.WriteLine($"window: unknown option '{args[i]}' (--msaa 0|4 overrides the game's anti-aliasing; --shots DIR writes PNGs of fixed fight frames; "
                     + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
                     + "--frame-order overlap|sequential runs each update while the frame before is drawn, or after its swap; "
-                    + "--ab order|flush:N alternates the other frame order, or that flush budget, with the run's own in blocks of 20 frames and compares them; "
+                    + "--only garage|fight runs one of the two; "
+                    + "--ab order|flush:N|leave:ITEMS alternates the other frame order, or that flush budget, with the run's own in blocks of 20 frames and compares them; "
                     + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
@@ -162,8 +188,9 @@ public sealed class WindowScenario : IScenario
         }
 
         var garage = new Phase("garage", GarageFrames);
-        using (var engine = new Engine())
+        if (aids.Only is null or "garage")
         {
+            using var engine = new Engine();
             // Back from a run: the garage, standing still.
             DenseFight.Install(engine, garage: true);
             Measure(engine, garage, gameMsaa, GarageWarmup, GarageFrames, onFrame: (frame, backend) =>
@@ -179,8 +206,9 @@ public sealed class WindowScenario : IScenario
         using var gcEvents = new RuntimeGcEvents();
         long fightCollections = 0;
         int fontsBefore = 0, fontsAfter = 0;
-        using (var engine = new Engine())
+        if (aids.Only is null or "fight")
         {
+            using var engine = new Engine();
             DenseFight.Install(engine);
             var afterFrame = DenseFight.StartBot(engine);
             Measure(engine, fight, gameMsaa, FightWarmup, FightFrames, onFrame: (frame, backend) =>
@@ -208,18 +236,22 @@ public sealed class WindowScenario : IScenario
 
         double floorMedian = Stat(floor.Frame, 0.5);
         Print(floor, floor, floorMedian);
-        Print(garage, floor, floorMedian);
-        Print(fight, floor, floorMedian);
-        PrintDetail(fight, meshes: 16, slowest: 6);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  font sizes and outlined copies made in the fight (ahead or in place): {fontsAfter - fontsBefore}"));
-        Console.WriteLine("  collections:");
-        foreach (var c in fightStarted.Where(c => c.Index > fightCollections && c.Index <= fightCollections + fight.Extra.Sum(e => e.Gen0)))
-            Console.WriteLine("    " + RuntimeGcEvents.Describe(c));
-        gcEvents.PrintLarge();
+        // A phase left out by --only prints nothing.
+        if (garage.Frame.Count > 0) Print(garage, floor, floorMedian);
+        if (fight.Frame.Count > 0)
+        {
+            Print(fight, floor, floorMedian);
+            PrintDetail(fight, meshes: 16, slowest: 6);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  font sizes and outlined copies made in the fight (ahead or in place): {fontsAfter - fontsBefore}"));
+            Console.WriteLine("  collections:");
+            foreach (var c in fightStarted.Where(c => c.Index > fightCollections && c.Index <= fightCollections + fight.Extra.Sum(e => e.Gen0)))
+                Console.WriteLine("    " + RuntimeGcEvents.Describe(c));
+            gcEvents.PrintLarge();
+        }
         if (aids.Alternating)
         {
-            PrintAb(garage, aids.AbWhat!);
-            PrintAb(fight, aids.AbWhat!);
+            if (garage.Frame.Count > 0) PrintAb(garage, aids.AbWhat!);
+            if (fight.Frame.Count > 0) PrintAb(fight, aids.AbWhat!);
         }
         Print(floorAfter, floor, floorMedian);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -277,6 +309,7 @@ public sealed class WindowScenario : IScenario
                 // The budget set now is the next frame's.
                 if (aids is { AbWhat: not null } && aids.AbWhat.StartsWith("flush:", StringComparison.Ordinal))
                     backend.Flush.Vertices = Aids.ArmOf(frame + 1) == 0 ? aids.FlushVertices : aids.AbFlushVertices;
+                if (aids is { AbLeave: not null }) aids.ApplyLeaves(backend, armB: Aids.ArmOf(frame + 1) == 1);
                 onFrame?.Invoke(frame, backend);
             },
             // A frame that writes a screenshot is not a frame the game would have: it stays out of the figures.

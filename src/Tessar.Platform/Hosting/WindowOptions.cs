@@ -34,7 +34,7 @@ public sealed record WindowOptions
     /// drawing and the game's update overlap (a software GL rasterises on other threads until the swap), at the cost
     /// of the update's input being read before that swap rather than after it. Each frame is still drawn and handed
     /// to the callbacks exactly as it was updated.</summary>
-    public bool UpdateWhileDrawing { get; init; }
+    public bool UpdateWhileDrawing { get; init; } = true;
     /// <summary>A measuring aid: decides <see cref="UpdateWhileDrawing"/> frame by frame (by the number of the frame
     /// drawn), so a benchmark can alternate both orders in one run.</summary>
     internal Func<int, bool>? UpdateWhileDrawingAt { get; init; }
