@@ -24,7 +24,7 @@ public sealed class WindowScenario : IScenario
     {
         public readonly string Name = name;
         public readonly List<double> Frame = new(frames), Game = new(frames), Build = new(frames), Submit = new(frames), Swap = new(frames);
-        public readonly List<int> Draws = new(frames), Instances = new(frames), Particles = new(frames), Uploads = new(frames), FontLoads = new(frames), Flushes = new(frames);
+        public readonly List<int> Draws = new(frames), Instances = new(frames), Particles = new(frames), Uploads = new(frames), FontLoads = new(frames), Flushes = new(frames), FlushesPutOff = new(frames);
         public readonly List<long> Vertices = new(frames), Triangles = new(frames);
         public readonly List<PassTimes> Passes = new(frames);
         public readonly List<WindowFrameTiming> All = new(frames);
@@ -45,6 +45,7 @@ public sealed class WindowScenario : IScenario
             Uploads.Add(r.Uploads);
             FontLoads.Add(r.FontLoads);
             Flushes.Add(r.Flushes);
+            FlushesPutOff.Add(r.FlushesPutOff);
             Passes.Add(r.Passes);
             Frame.Add(t.FrameMs);
             Build.Add(r.BuildMs);
@@ -79,7 +80,7 @@ public sealed class WindowScenario : IScenario
 
         public bool TryAb(string what)
         {
-            if (what == "order") { AbWhat = what; return true; }
+            if (what is "order" or "flush-ungated") { AbWhat = what; return true; }
             if (what.StartsWith("leave:", StringComparison.Ordinal))
             {
                 var leave = new Aids();
@@ -164,7 +165,7 @@ public sealed class WindowScenario : IScenario
                     + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
                     + "--frame-order overlap|sequential runs each update while the frame before is drawn, or after its swap; "
                     + "--only garage|fight runs one of the two; "
-                    + "--ab order|flush:N|leave:ITEMS alternates the other frame order, or that flush budget, with the run's own in blocks of 20 frames and compares them; "
+                    + "--ab order|flush:N|flush-ungated|leave:ITEMS alternates the other frame order, that flush budget, flushes made even while the GL is behind, with the run's own in blocks of 20 frames and compares them; "
                     + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
@@ -309,6 +310,7 @@ public sealed class WindowScenario : IScenario
                 // The budget set now is the next frame's.
                 if (aids is { AbWhat: not null } && aids.AbWhat.StartsWith("flush:", StringComparison.Ordinal))
                     backend.Flush.Vertices = Aids.ArmOf(frame + 1) == 0 ? aids.FlushVertices : aids.AbFlushVertices;
+                if (aids is { AbWhat: "flush-ungated" }) backend.FlushWhenBehind = Aids.ArmOf(frame + 1) == 1;
                 if (aids is { AbLeave: not null }) aids.ApplyLeaves(backend, armB: Aids.ArmOf(frame + 1) == 1);
                 onFrame?.Invoke(frame, backend);
             },
@@ -349,7 +351,7 @@ public sealed class WindowScenario : IScenario
         Console.WriteLine(string.Create(ci,
             $"  per frame  draw calls {Mean(p.Draws),7:F1} (max {(p.Draws.Count == 0 ? 0 : p.Draws.Max())})  instances {Mean(p.Instances),8:F1} (max {(p.Instances.Count == 0 ? 0 : p.Instances.Max())})  particles {Mean(p.Particles),7:F1} (max {(p.Particles.Count == 0 ? 0 : p.Particles.Max())})"));
         Console.WriteLine(string.Create(ci,
-            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1}  preloads {p.All.Sum(t => t.Render.Preloads)}"));
+            $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1} (put off {Mean(p.FlushesPutOff),4:F1})  preloads {p.All.Sum(t => t.Render.Preloads)}"));
         Console.WriteLine(string.Create(ci,
             $"  collections gen0 {p.Extra.Sum(e => e.Gen0)}  gen1 {p.Extra.Sum(e => e.Gen1)}  gen2 {p.Extra.Sum(e => e.Gen2)}  paused {p.Extra.Sum(e => e.PauseMs):F1} ms (most in a frame {(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs)):F1})  chunks placed {p.Extra.Sum(e => e.Chunks)}"));
         Console.WriteLine(string.Create(ci,
@@ -446,6 +448,7 @@ public sealed class WindowScenario : IScenario
         f[key + "_uploads"] = p.Uploads.Sum();
         f[key + "_font_loads"] = p.FontLoads.Sum();
         f[key + "_flushes"] = R(Mean(p.Flushes));
+        f[key + "_flushes_put_off"] = R(Mean(p.FlushesPutOff));
         f[key + "_preloads"] = p.All.Sum(t => t.Render.Preloads);
         f[key + "_collections"] = p.Extra.Sum(e => e.Gen0);
         f[key + "_gen2_collections"] = p.Extra.Sum(e => e.Gen2);

@@ -1,15 +1,17 @@
 namespace Tessar.Platform.Rendering;
 
 /// <summary>When to hand the GL what has been submitted so far. A software GL rasterises on worker threads but only
-/// starts on a command stream once it is flushed; flushing every few thousand vertices lets it draw the first part
-/// of the frame while the main thread still submits the rest, instead of all of it at the swap. Too often costs more
-/// than it gains (each flush is a hand-over), too rarely leaves the workers idle; a hardware GL streams commands
-/// anyway, so a few flushes a frame cost it next to nothing.</summary>
+/// starts on a stretch of commands once it is flushed; flushing every few thousand vertices lets it draw the first
+/// part of the frame while the main thread still submits the rest, instead of all of it at the swap. Each flush
+/// starts a new stretch that the workers take up in turn, so flushing while they are still behind with the last one
+/// only makes the main thread wait for them: a flush that falls due then is put off, and what is spent carries on,
+/// until they have caught up. A hardware GL streams commands anyway, so a few flushes a frame cost it next to
+/// nothing.</summary>
 public sealed class FlushBudget
 {
-    /// <summary>Vertices between flushes by default: measured under the software GL, 2,000-8,000 all draw a fight
-    /// equally fast, flushing after every draw is slower than never, and 16,000 gives back most of the gain in the
-    /// garage.</summary>
+    /// <summary>Vertices between flushes by default: measured under the software GL on an idle machine, 2,000-8,000
+    /// all draw a fight equally fast, flushing after every draw is slower than never, and 16,000 gives back most of
+    /// the gain in the garage.</summary>
     public const int DefaultVertices = 6000;
 
     long spent;
@@ -17,32 +19,40 @@ public sealed class FlushBudget
     /// <summary>Vertices submitted between flushes; 0 or less: never flush mid-frame.</summary>
     public int Vertices { get; set; } = DefaultVertices;
 
-    /// <summary>Flushes counted since the frame began.</summary>
+    /// <summary>Flushes made since the frame began.</summary>
     public int Flushes { get; private set; }
+
+    /// <summary>Flushes that fell due while the GL was still behind with the last one, and were put off.</summary>
+    public int PutOff { get; private set; }
 
     public void BeginFrame()
     {
         spent = 0;
         Flushes = 0;
+        PutOff = 0;
     }
 
-    /// <summary>Books a draw of <paramref name="vertices"/>; true when the budget is used up and the caller should
-    /// flush now.</summary>
-    public bool Spend(long vertices)
+    /// <summary>Books a draw of <paramref name="vertices"/> and flushes through <paramref name="flush"/> once the budget
+    /// is spent and <paramref name="caughtUp"/> says the GL has done the last stretch. True when it flushed.</summary>
+    public bool Spend(long vertices, Func<bool> caughtUp, Action flush)
     {
         if (Vertices <= 0 || vertices <= 0) return false;
         spent += vertices;
-        if (spent < Vertices) return false;
-        spent = 0;
-        Flushes++;
-        return true;
+        return spent >= Vertices && Hand(caughtUp, flush);
     }
 
-    /// <summary>At a point where the rest of the frame is a different kind of work (the UI after the scene): true
-    /// when anything was submitted since the last flush.</summary>
-    public bool FlushRest()
+    /// <summary>At a point where the rest of the frame is a different kind of work (the UI after the scene): flushes
+    /// what was submitted since the last flush, if anything and if the GL has caught up. True when it flushed.</summary>
+    public bool FlushRest(Func<bool> caughtUp, Action flush) => Vertices > 0 && spent > 0 && Hand(caughtUp, flush);
+
+    bool Hand(Func<bool> caughtUp, Action flush)
     {
-        if (Vertices <= 0 || spent == 0) return false;
+        if (!caughtUp())
+        {
+            PutOff++;
+            return false;
+        }
+        flush();
         spent = 0;
         Flushes++;
         return true;

@@ -212,7 +212,7 @@ public class WindowTests
     {
         // Many small draws of several meshes and passes, with the UI on top: flushing between any two of them must
         // leave every GL state as it was, so the picture is the one drawn with no flush at all.
-        (ScreenCapture Shot, RenderStats Stats) Draw(int budget)
+        (ScreenCapture Shot, RenderStats Stats) Draw(int budget, bool whenBehind)
         {
             using var engine = new Engine();
             engine.AddScene(s =>
@@ -241,6 +241,7 @@ public class WindowTests
                 OnFrame = (_, f, backend) =>
                 {
                     backend.Flush.Vertices = budget;
+                    backend.FlushWhenBehind = whenBehind;
                     if (f == 4) { shot = backend.CaptureScreen(); stats = backend.LastStats; }
                 },
             });
@@ -248,18 +249,21 @@ public class WindowTests
             return (shot!, stats);
         }
 
-        var (none, noneStats) = Draw(0);
-        var (every, everyStats) = Draw(1);
+        var (none, noneStats) = Draw(0, whenBehind: false);
+        var (every, everyStats) = Draw(1, whenBehind: true);
+        var (fenced, fencedStats) = Draw(1, whenBehind: false);
         Assert.Equal(0, noneStats.Flushes);
         // One vertex of budget: a flush after every scene draw (all but the UI's two runs, its panel and its text),
         // none left over for before the UI.
         Assert.Equal(noneStats.DrawCalls, everyStats.DrawCalls);
         Assert.True(everyStats.DrawCalls >= 5, $"three meshes and two passes: {everyStats}");
         Assert.Equal(everyStats.DrawCalls - 2, everyStats.Flushes);
+        // Waiting for the GL to catch up puts some of them off; every draw still either flushes or waits.
+        Assert.InRange(fencedStats.Flushes + fencedStats.FlushesPutOff, everyStats.Flushes, everyStats.Flushes + 1);
         int differing = 0;
         for (int y = 0; y < none.Height; y += 3)
             for (int x = 0; x < none.Width; x += 3)
-                if (none[x, y] != every[x, y]) differing++;
+                if (none[x, y] != every[x, y] || none[x, y] != fenced[x, y]) differing++;
         Assert.Equal(0, differing);
     }
 

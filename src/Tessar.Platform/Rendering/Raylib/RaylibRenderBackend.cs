@@ -10,11 +10,12 @@ namespace Tessar.Platform.Rendering;
 /// draw list (CPU only), and submitting the draws (GL calls on the main thread). Vertices and triangles count every
 /// instance's share; <see cref="Uploads"/> counts meshes sent to the GL at a draw this frame (first use or a change:
 /// each stalls its frame), <see cref="Preloads"/> those sent ahead from a preloaded set, <see cref="FontLoads"/> the
-/// font sizes and outlined copies made on the main thread (each stalls its frame), and <see cref="Flushes"/> the times
-/// the submitted work was handed to the GL before the frame's end.</summary>
+/// font sizes and outlined copies made on the main thread (each stalls its frame), <see cref="Flushes"/> the times
+/// the submitted work was handed to the GL before the frame's end and <see cref="FlushesPutOff"/> the times that fell
+/// due while the GL was still behind.</summary>
 public readonly record struct RenderStats(int Cameras, int DrawCalls, int Instances, int Culled, int Shadows, int Particles, int UiTriangles, int Texts,
     double BuildMs = 0, double SubmitMs = 0, long Vertices = 0, long Triangles = 0, int Uploads = 0, PassTimes Passes = default, int FontLoads = 0,
-    int Flushes = 0, int Preloads = 0);
+    int Flushes = 0, int Preloads = 0, int FlushesPutOff = 0);
 
 /// <summary>Milliseconds each pass took on the main thread: its GL calls, and with
 /// <see cref="RaylibRenderBackend.FinishEachPass"/> also the GL's own work for it, waited for.</summary>
@@ -116,6 +117,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public RaylibRenderBackend(string? fontPath = null)
     {
+        glCaughtUp = GlCaughtUp;
+        flushFenced = FlushFenced;
         solid = new LitProgram(LitShader.FragmentSolid, "solid surfaces");
         blended = new LitProgram(LitShader.FragmentBlended, "shadows, see-through surfaces and particles");
         // Unloading the material later unloads this texture with it.
@@ -157,6 +160,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     /// <summary>How often the scene's draws are handed to the GL while the frame is still being submitted.</summary>
     public FlushBudget Flush { get; } = new();
+
+    // The fence after the last mid-frame flush: the next one waits until the GL has passed it.
+    nint flushFence;
+    readonly Func<bool> glCaughtUp;
+    readonly Action flushFenced;
+
+    /// <summary>A measuring aid: flush when the budget says, without asking whether the GL has caught up.</summary>
+    internal bool FlushWhenBehind { get; set; }
+
+    bool GlCaughtUp() => SystemGl.Passed(ref flushFence) || FlushWhenBehind;
+
+    void FlushFenced()
+    {
+        // Our instanced draws bypass Raylib's batch, so there is nothing of its own to send first.
+        SystemGl.Drop(ref flushFence);
+        flushFence = SystemGl.Fence();
+        SystemGl.Flush();
+    }
 
     /// <summary>Measuring aids for the benchmark: batches to leave out, the UI left out, and a look at every batch
     /// drawn (its mesh, pass and instance count).</summary>
@@ -227,8 +248,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 instances += batch.Count;
                 long drawn = (long)gpu.Vertices * batch.Count;
                 vertices += drawn;
-                // Our instanced draws bypass Raylib's batch, so there is nothing of its own to send first.
-                if (Flush.Spend(drawn)) SystemGl.Flush();
+                Flush.Spend(drawn, glCaughtUp, flushFenced);
                 triangles += (long)batch.Mesh.TriangleCount * batch.Count;
             }
             Rl.Rlgl.DisableVertexArray();
@@ -243,7 +263,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             End3D();
         }
         // The scene's last draws start rasterising while the UI is built and submitted.
-        if (Flush.FlushRest()) SystemGl.Flush();
+        Flush.FlushRest(glCaughtUp, flushFenced);
 
         int uiTriangles = 0, texts = 0;
         long u0 = Stopwatch.GetTimestamp();
@@ -259,7 +279,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         double build = building * 1000.0 / Stopwatch.Frequency;
         var passes = new PassTimes(Ms(passTicks[0]), Ms(passTicks[1]), Ms(passTicks[2]), Ms(passTicks[3]), Ms(passTicks[4]));
         LastStats = new RenderStats(cameras.Count, drawCalls, instances, culled, shadows, particles, uiTriangles, texts, build, total - build,
-            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads, Flush.Flushes, preloads);
+            vertices + uiTriangles * 3L, triangles + uiTriangles, uploads, passes, fontLoads, Flush.Flushes, preloads, Flush.PutOff);
         meshes.DropIdle(unloadScratch);
         Unload(unloadScratch);
     }
@@ -533,6 +553,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (disposed) return;
         disposed = true;
+        SystemGl.Drop(ref flushFence);
         meshes.Clear(unloadScratch);
         Unload(unloadScratch);
         uiRenderer.Dispose();
