@@ -115,15 +115,31 @@ public sealed class GeometryScenario : IScenario
         public void Dispose() { }
     }
 
-    /// <summary>Vertices a draw of the mesh sends: the backend indexes meshes up to 65,535 vertices and unrolls bigger ones.</summary>
-    static int SentVertices(Mesh m) => m.VertexCount <= ushort.MaxValue ? m.VertexCount : m.Indices.Length;
+    /// <summary>Vertices a draw of a mesh sends: the backend welds a mesh's equal corners, then indexes it when the
+    /// welded vertices fit 16-bit indices and unrolls it when they do not (the window bench counts the same).</summary>
+    sealed class Sent
+    {
+        readonly MeshWelder welder = new();
+        readonly List<int> corners = new();
+        readonly Dictionary<Mesh, int> counts = new();
+
+        public int Vertices(Mesh m)
+        {
+            if (counts.TryGetValue(m, out int n)) return n;
+            welder.Weld(m, corners, new int[m.Indices.Length]);
+            n = corners.Count <= ushort.MaxValue ? corners.Count : m.Indices.Length;
+            counts[m] = n;
+            return n;
+        }
+    }
 
     static void Print(Tally t, int top, Dictionary<string, object> fields, string key)
     {
+        var sent = new Sent();
         var ci = CultureInfo.InvariantCulture;
         double s = Math.Max(1, t.Samples);
-        var rows = t.Rows.Values.OrderByDescending(r => r.Instances * (long)SentVertices(r.Mesh)).ThenBy(r => r.Mesh.Name, StringComparer.Ordinal).ToList();
-        double verts = rows.Sum(r => r.Instances * (double)SentVertices(r.Mesh)) / s;
+        var rows = t.Rows.Values.OrderByDescending(r => r.Instances * (long)sent.Vertices(r.Mesh)).ThenBy(r => r.Mesh.Name, StringComparer.Ordinal).ToList();
+        double verts = rows.Sum(r => r.Instances * (double)sent.Vertices(r.Mesh)) / s;
         double tris = rows.Sum(r => r.Instances * (double)r.Mesh.TriangleCount) / s;
         double draws = rows.Sum(r => r.Draws) / s;
         double inst = rows.Sum(r => r.Instances) / s;
@@ -134,9 +150,9 @@ public sealed class GeometryScenario : IScenario
         {
             var r = rows[i];
             double perFrame = r.Instances / s;
-            double v = perFrame * SentVertices(r.Mesh);
+            double v = perFrame * sent.Vertices(r.Mesh);
             Console.WriteLine(string.Create(ci,
-                $"  {Trim(r.Mesh.Name, 38),-38} {r.Pass,-11} {SentVertices(r.Mesh),6} {r.Mesh.TriangleCount,6} {perFrame,11:F1} {v,12:F0} {(verts > 0 ? v / verts : 0),6:P1}"));
+                $"  {Trim(r.Mesh.Name, 38),-38} {r.Pass,-11} {sent.Vertices(r.Mesh),6} {r.Mesh.TriangleCount,6} {perFrame,11:F1} {v,12:F0} {(verts > 0 ? v / verts : 0),6:P1}"));
         }
         fields[key + "_draws"] = Math.Round(draws, 1);
         fields[key + "_instances"] = Math.Round(inst, 1);
