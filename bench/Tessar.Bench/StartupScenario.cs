@@ -112,7 +112,10 @@ public sealed class StartupScenario : IScenario
                 {
                     worst = Number(w);
                     int open = w.IndexOf('(');
-                    worstFrame = open >= 0 ? w[(open + 1)..].TrimEnd('.').Replace(")", "", StringComparison.Ordinal) : "";
+                    // "(frame N of M); where its time went." read as "frame N of M; where its time went".
+                    string rest = open >= 0 ? w[(open + 1)..].TrimEnd('.') : "";
+                    int close = rest.IndexOf(')', StringComparison.Ordinal);
+                    worstFrame = close >= 0 ? rest.Remove(close, 1) : rest;
                 }
             }
             process.WaitForExit();

@@ -98,7 +98,7 @@ public sealed class StartupWatch(Task<string>? background = null)
         var r = t.Render;
         double game = Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs);
         return FormattableString.Invariant(
-            $"; game {game:F1}, build {r.BuildMs:F1}, submit {r.SubmitMs:F1}, swap {t.SwapMs:F1} ms; {r.Uploads} upload(s), {r.FontLoads} font load(s), {gc}");
+            $"; game {game:F1}, build {r.BuildMs:F1}, submit {r.SubmitMs:F1}, swap {t.SwapMs:F1} ms; {r.Uploads} upload(s), {r.Preloads} preload(s), {r.FontLoads} font load(s), {gc}");
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -10,8 +10,9 @@ internal sealed class MeshResidency<T> where T : class
     /// <summary>Idle meshes are looked for every this many frames.</summary>
     public const int DropCheckFrames = 300;
     /// <summary>Vertices of pinned meshes sent ahead in a frame, at most (at least one mesh): a run's set goes out
-    /// over its first frames instead of stalling one.</summary>
-    public const int PreloadVerticesPerFrame = 24_000;
+    /// over its first frames instead of stalling one. A road chunk's dressing is some 10,000; a whole run's set, some
+    /// 100,000, is out within a quarter of a second at 60 frames a second.</summary>
+    public const int PreloadVerticesPerFrame = 8_000;
 
     sealed class Entry(T held, int version)
     {
