@@ -22,6 +22,9 @@ public class CarMoveSystem : GameSystem
     public const float ChunkLinger = 10f;
     public const float ChunkLingerBoss = 60f;
     public const float DrivingAngularDrag = 1.5f;
+    /// <summary>A car this far below the point it drives to has fallen through the road: no point can be reached from
+    /// there, and the run would never end.</summary>
+    public const float FellThroughDepth = 50f;
 
     /// <summary>Suspension damper while driving.</summary>
     public float normalWheelsDamping = 2000f;
@@ -92,6 +95,7 @@ public class CarMoveSystem : GameSystem
         if (car.truck is not null) car.truck.Torque = car.speed < LowGearSpeed ? LowGearTorque : HighGearTorque;
         speedomter?.Upd();
 
+        if (FellThrough(car)) return;
         if (car.Upd()) PointReached(car);
 
         // Standing still in the finish base is how a level normally ends: its last point has speed cap 0.
@@ -155,6 +159,21 @@ public class CarMoveSystem : GameSystem
 
     /// <summary>The finish base is a base chunk the run did not start in.</summary>
     static bool IsFinishBase(ChunkComponent chunk) => !chunk.nearStart && chunk.GetComponent<BaseComponent>() is not null;
+
+    /// <summary>A car that has dropped through the road is lost with the run, once, with one line saying where:
+    /// it would otherwise fall for ever with nothing left to end the run.</summary>
+    bool FellThrough(CarComponent car)
+    {
+        if (resultRequested || car.CurPoint is not { IsDestroyed: false } point) return false;
+        var at = car.Transform.Position;
+        if (float.IsFinite(at.Y) && !(at.Y < point.Transform.Position.Y - FellThroughDepth)) return false;
+        resultRequested = true;
+        Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The car fell through the road near ({at.X:F1}, {point.Transform.Position.Y:F1}, {at.Z:F1}) in chunk {(game.chunks.Count > 0 ? game.chunks[0].index : -1)}; the run is lost."));
+        var root = Bootstrap.In(Engine);
+        if (root?.currentState?.ID != GameStateID.Result) root?.ChangeGameState(GameStateID.Result);
+        return true;
+    }
 
     void Victory()
     {
