@@ -15,10 +15,9 @@ public sealed class CombatPool : Component
     public const string ObjectName = "Combat Pool";
 
     readonly Dictionary<Template, Stack<PooledObject>> free = new();
-    readonly List<PooledObject> pending = new();
-    readonly List<PooledObject> flushing = new();
-    Action? flush;
-    bool flushQueued;
+    readonly EndOfFrameBatch<PooledObject> toRelease;
+
+    public CombatPool() => toRelease = new(Release);
 
     /// <summary>Clones made because the pool of their template was empty (tests and the debug overlay read it).</summary>
     public int CreatedCount { get; private set; }
@@ -166,40 +165,26 @@ public sealed class CombatPool : Component
     {
         if (pooled.inPool || pooled.releasing) return;
         pooled.releasing = true;
-        pending.Add(pooled);
-        if (flushQueued) return;
-        flushQueued = true;
-        Engine.EndOfFrame(flush ??= Flush);
+        toRelease.Add(Engine, pooled);
     }
 
     // Runs after the frame's deferred destruction: whatever went with its parent is simply forgotten.
-    void Flush()
+    void Release(PooledObject p)
     {
-        flushQueued = false;
-        if (IsDestroyed) { pending.Clear(); return; }
-        flushing.Clear();
-        flushing.AddRange(pending);
-        pending.Clear();
-        var home = Transform;
-        for (int i = 0; i < flushing.Count; i++)
+        if (IsDestroyed || p.IsDestroyed || !p.releasing) return;
+        var go = p.GameObject;
+        go.Transform.KillTweens();
+        go.SetActive(false);
+        go.Transform.SetParent(Transform, false);
+        p.releasing = false;
+        p.inPool = true;
+        if (!free.TryGetValue(p.template!, out var stack))
         {
-            var p = flushing[i];
-            if (p.IsDestroyed || !p.releasing) continue;
-            var go = p.GameObject;
-            go.Transform.KillTweens();
-            go.SetActive(false);
-            go.Transform.SetParent(home, false);
-            p.releasing = false;
-            p.inPool = true;
-            if (!free.TryGetValue(p.template!, out var stack))
-            {
-                stack = new Stack<PooledObject>();
-                free.Add(p.template!, stack);
-            }
-            stack.Push(p);
-            FreeCount++;
+            stack = new Stack<PooledObject>();
+            free.Add(p.template!, stack);
         }
-        flushing.Clear();
+        stack.Push(p);
+        FreeCount++;
     }
 }
 

@@ -58,13 +58,12 @@ public sealed class StockShelf : Component
 
     // Looked up by reference only: nothing is ever ordered by it.
     readonly Dictionary<GameObject, Clone> byPiece = new();
-    readonly List<Clone> returning = new();
-    readonly List<Clone> flushing = new();
+    readonly EndOfFrameBatch<Clone> returning;
     readonly List<Transform> walkScratch = new();
     readonly List<Component> componentScratch = new();
-    Action? flush;
-    bool flushQueued;
     int recorded;
+
+    public StockShelf() => returning = new(Return);
 
     /// <summary>The shelf of <paramref name="scene"/>, made (switched off) on first use; the scene's reload takes it away.</summary>
     public static StockShelf Of(Scene scene)
@@ -163,7 +162,6 @@ public sealed class StockShelf : Component
         recorded++;
         byPiece.EnsureCapacity(2 * recorded);
         returning.EnsureCapacity(recorded);
-        flushing.EnsureCapacity(recorded);
         walkScratch.EnsureCapacity(recorded);
     }
 
@@ -222,28 +220,16 @@ public sealed class StockShelf : Component
     {
         if (clone.Queued) return;
         clone.Queued = true;
-        returning.Add(clone);
-        if (flushQueued) return;
-        flushQueued = true;
-        Engine.EndOfFrame(flush ??= Flush);
+        returning.Add(Engine, clone);
     }
 
-    void Flush()
+    void Return(Clone clone)
     {
-        flushQueued = false;
-        flushing.Clear();
-        flushing.AddRange(returning);
-        returning.Clear();
-        for (int i = 0; i < flushing.Count; i++)
-        {
-            var clone = flushing[i];
-            clone.Queued = false;
-            // Already back (its chunk was cleared in this frame's end).
-            if (clone.Stage != Stage.Retired) continue;
-            if (clone.Awaited is null) PutBack(clone);
-            else Shelve(clone);
-        }
-        flushing.Clear();
+        clone.Queued = false;
+        // Already back (its chunk was cleared in this frame's end).
+        if (clone.Stage != Stage.Retired) return;
+        if (clone.Awaited is null) PutBack(clone);
+        else Shelve(clone);
     }
 
     /// <summary>Whatever of the shelf's clones stands under <paramref name="root"/> (a chunk about to be destroyed)

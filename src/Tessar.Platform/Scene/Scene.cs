@@ -9,13 +9,14 @@ public sealed class Scene
     readonly List<GameObject> pendingDestroy = new();
     readonly List<GameObject> destroyScratch = new();
     readonly List<GameObject> buildObjects = new();
-    readonly List<Component> pendingComponents = new();
-    readonly List<Component> componentScratch = new();
-    Action? flushComponents;
-    bool componentsQueued;
+    readonly EndOfFrameBatch<Component> componentsToDestroy;
     int buildDepth;
 
-    internal Scene(Engine engine) { Engine = engine; }
+    internal Scene(Engine engine)
+    {
+        Engine = engine;
+        componentsToDestroy = new(DestroyImmediate);
+    }
 
     public Engine Engine { get; }
     // Lines count in this engine, also when called outside its frame.
@@ -113,20 +114,7 @@ public sealed class Scene
     {
         if (c is null || c.IsDestroyed) return;
         // One queued call per frame for all of them: a closure per component was garbage on every kill.
-        pendingComponents.Add(c);
-        if (componentsQueued) return;
-        componentsQueued = true;
-        Engine.EndOfFrame(flushComponents ??= FlushComponents);
-    }
-
-    void FlushComponents()
-    {
-        componentsQueued = false;
-        componentScratch.Clear();
-        componentScratch.AddRange(pendingComponents);
-        pendingComponents.Clear();
-        for (int i = 0; i < componentScratch.Count; i++) DestroyImmediate(componentScratch[i]);
-        componentScratch.Clear();
+        componentsToDestroy.Add(Engine, c);
     }
 
     public void DestroyImmediate(Component c)
