@@ -17,27 +17,29 @@ public static class WindowHost
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
 
-    /// <summary>The longest real-time delta of the two frames after a scene load. The first of them is measured over
-    /// the building of the scene, the second over its starting (the game's whole set-up): hundreds of milliseconds
-    /// which, as game time, would run the physics' whole catch-up in one frame and jump everything forward in the
-    /// very first moments of play.</summary>
+    /// <summary>The longest real-time delta of the frames after a scene load whose measured time covers its building,
+    /// its starting (the game's whole set-up) or its first drawing: hundreds of milliseconds which, as game time,
+    /// would run the physics' whole catch-up in one frame and jump everything forward in the very first moments of
+    /// play.</summary>
     public const float SettlingDelta = 1f / 60f;
 
-    /// <summary>Counts down the frames after a scene load whose delta is held to <see cref="SettlingDelta"/>.</summary>
+    /// <summary>Holds to <see cref="SettlingDelta"/> every delta measured over a window frame that carried a scene
+    /// load's work. Counted in buffer swaps, not updates: an update run while the GL draws the frame before reads the
+    /// same measured frame as the update before it, so the long frame of the game's set-up reaches two updates.</summary>
     sealed class LoadSettling
     {
-        int loadsSeen = -1, left;
+        int loadsSeen = -1, lastHeldSwap = -1;
 
-        public float Settle(Engine engine, float dt)
+        /// <param name="swaps">Buffer swaps so far: the delta read is the time of the window frame that ended with the last.</param>
+        public float Settle(Engine engine, float dt, int swaps)
         {
             if (engine.Scene.LoadCount != loadsSeen)
             {
                 loadsSeen = engine.Scene.LoadCount;
-                left = 2;
+                // The frame under way builds or starts the scene, the next one starts it or draws it first.
+                lastHeldSwap = swaps + 2;
             }
-            if (left == 0) return dt;
-            left--;
-            return MathF.Min(dt, SettlingDelta);
+            return swaps <= lastHeldSwap ? MathF.Min(dt, SettlingDelta) : dt;
         }
     }
 
@@ -158,7 +160,7 @@ public static class WindowHost
                 engine.Quit();
                 return code;
             }
-            var view = updated ?? Update(engine, options, window, input, settling, ref minimised);
+            var view = updated ?? Update(engine, options, window, input, settling, frame, ref minimised);
             updated = null;
             int windowWidth = Math.Max(1, Rl.Raylib.GetScreenWidth()), windowHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
             bool boxed = view.Boxes(windowWidth, windowHeight);
@@ -190,7 +192,8 @@ public static class WindowHost
             {
                 backend.HandOver();
                 Rl.Raylib.PollInputEvents();
-                updated = Update(engine, options, window, input, settling, ref minimised);
+                // This frame is not swapped yet: the frame time read is still the one before's.
+                updated = Update(engine, options, window, input, settling, frame - 1, ref minimised);
             }
             long swapping = Stopwatch.GetTimestamp();
             Rl.Raylib.EndDrawing();
@@ -210,7 +213,8 @@ public static class WindowHost
 
     /// <summary>The first half of a frame: follows the window (minimised, moved, resized), then runs the engine's
     /// update. Returns the part of the window the frame is laid out for.</summary>
-    static ScreenViewport Update(Engine engine, WindowOptions options, RaylibWindowPlatform window, RaylibInput input, LoadSettling settling, ref bool minimised)
+    static ScreenViewport Update(Engine engine, WindowOptions options, RaylibWindowPlatform window, RaylibInput input, LoadSettling settling,
+        int swaps, ref bool minimised)
     {
         bool nowMinimised = Rl.Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
@@ -225,7 +229,7 @@ public static class WindowHost
         engine.ScreenHeight = view.Height;
         input.Viewport = view;
 
-        float dt = settling.Settle(engine, options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime());
+        float dt = settling.Settle(engine, options.FixedDeltaTime ?? Rl.Raylib.GetFrameTime(), swaps);
         if (options.BeforeFrame is { } before) dt = before(engine, dt);
         engine.UpdateFrame(dt);
         return view;

@@ -12,9 +12,10 @@ public class WindowSettlingTests
     /// <summary>Stands for a scene whose start-up takes long (the game's set-up), and asks for one reload.</summary>
     sealed class SlowStart : Component
     {
+        public const int StartMs = 400;
         public static int ReloadAtFrame;
 
-        protected internal override void Start() => Task.Delay(150).Wait();
+        protected internal override void Start() => Task.Delay(StartMs).Wait();
 
         protected internal override void Update()
         {
@@ -24,8 +25,12 @@ public class WindowSettlingTests
         }
     }
 
-    [WindowFact]
-    public void TheFramesAfterALoad_AndAfterAReload_AreGivenAtMostOneDisplayFrame()
+    // Both frame orders: run while the GL draws the frame before, an update reads the frame time the update before
+    // it read, so the start-up's long frame would reach one update more.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NoFrameAfterALoadOrAReload_IsGivenTheTimeItsStartTook(bool updateWhileDrawing)
     {
         using var engine = new Engine();
         engine.AddScene(s => s.Create("slow").AddComponent<SlowStart>());
@@ -36,9 +41,10 @@ public class WindowSettlingTests
         {
             Width = 160,
             Height = 160,
-            MaxFrames = 6,
+            MaxFrames = 8,
             Msaa = false,
             TargetFps = 0,
+            UpdateWhileDrawing = updateWhileDrawing,
             BeforeFrame = (_, dt) =>
             {
                 deltas.Add(dt);
@@ -46,10 +52,11 @@ public class WindowSettlingTests
             },
         });
         Assert.Equal(WindowHost.ExitOk, code);
-        Assert.Equal(6, deltas.Count);
-        // Frames 2 and 5 follow a start that took 150 ms, 4 the reload's building (frames 3 and 6 are as slow as the
-        // frames before them were).
-        foreach (int frame in new[] { 1, 2, 4, 5 })
-            Assert.True(deltas[frame - 1] <= WindowHost.SettlingDelta, $"frame {frame} was given {deltas[frame - 1] * 1000:F0} ms");
+        Assert.Equal(8, deltas.Count);
+        // The frames right after each start hold to one display frame; the others take what a tiny window's frame
+        // takes, far below the start's length whatever the machine's load.
+        Assert.True(deltas[1] <= WindowHost.SettlingDelta, $"the frame after the start was given {deltas[1] * 1000:F0} ms");
+        for (int frame = 0; frame < deltas.Count; frame++)
+            Assert.True(deltas[frame] < SlowStart.StartMs / 2000f, $"update {frame} was given {deltas[frame] * 1000:F0} ms of a {SlowStart.StartMs} ms start");
     }
 }
