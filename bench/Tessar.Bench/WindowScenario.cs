@@ -80,7 +80,7 @@ public sealed class WindowScenario : IScenario
 
         public bool TryAb(string what)
         {
-            if (what is "order" or "flush-ungated") { AbWhat = what; return true; }
+            if (what is "order" or "flush-ungated" or "attributes-per-draw") { AbWhat = what; return true; }
             if (what.StartsWith("leave:", StringComparison.Ordinal))
             {
                 var leave = new Aids();
@@ -165,7 +165,7 @@ public sealed class WindowScenario : IScenario
                     + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
                     + "--frame-order overlap|sequential runs each update while the frame before is drawn, or after its swap; "
                     + "--only garage|fight runs one of the two; "
-                    + "--ab order|flush:N|flush-ungated|leave:ITEMS alternates the other frame order, that flush budget, flushes made even while the GL is behind, with the run's own in blocks of 20 frames and compares them; "
+                    + "--ab order|flush:N|flush-ungated|attributes-per-draw|leave:ITEMS alternates the other frame order, that flush budget, flushes made even while the GL is behind, instance attributes pointed again at every draw, with the run's own in blocks of 20 frames and compares them; "
                     + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
@@ -311,6 +311,7 @@ public sealed class WindowScenario : IScenario
                 if (aids is { AbWhat: not null } && aids.AbWhat.StartsWith("flush:", StringComparison.Ordinal))
                     backend.Flush.Vertices = Aids.ArmOf(frame + 1) == 0 ? aids.FlushVertices : aids.AbFlushVertices;
                 if (aids is { AbWhat: "flush-ungated" }) backend.FlushWhenBehind = Aids.ArmOf(frame + 1) == 1;
+                if (aids is { AbWhat: "attributes-per-draw" }) backend.KeepInstanceAttributes = Aids.ArmOf(frame + 1) == 0;
                 if (aids is { AbLeave: not null }) aids.ApplyLeaves(backend, armB: Aids.ArmOf(frame + 1) == 1);
                 onFrame?.Invoke(frame, backend);
             },

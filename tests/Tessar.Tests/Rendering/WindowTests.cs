@@ -207,6 +207,85 @@ public class WindowTests
         AssertColour(Background, shot[2, 2], "background");
     }
 
+    /// <summary>Moves every thing it is given to the mirror place across x at its fourth update, and switches the
+    /// crowd on then.</summary>
+    sealed class MirrorOnce : Component
+    {
+        public readonly List<GameObject> Things = new();
+        public GameObject? Crowd;
+        int updates;
+
+        protected internal override void Update()
+        {
+            if (++updates != 4) return;
+            foreach (var t in Things) t.Transform.Position = t.Transform.Position with { X = -t.Transform.Position.X };
+            Crowd?.SetActive(true);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThingsThatMoveWhileTheInstanceBufferIsMadeBigger_DrawWhereTheyAreNow_WhetherMeshesKeepTheirInstanceAttributesOrNot(bool keep)
+    {
+        // Seven things of three meshes draw a few frames from a small instance buffer; then, in one frame, they all
+        // move and a crowd of 1,156 more instances of the same cube comes on, so the buffer is made anew and bigger.
+        // A vertex array still pointing at the old buffer would draw its mesh where the things stood before.
+        var things = new (PrimitiveType Shape, Vector3 At, Color Color)[]
+        {
+            (PrimitiveType.Cube, new Vector3(-2.5f, 2f, 6f), new Color(1, 0, 0)),
+            (PrimitiveType.Cube, new Vector3(2.5f, -2f, 6f), new Color(1, 1, 0)),
+            (PrimitiveType.Sphere, new Vector3(-2.5f, -2f, 6f), new Color(0, 1, 0)),
+            (PrimitiveType.Sphere, new Vector3(-1f, 0f, 6f), new Color(1, 0, 1)),
+            (PrimitiveType.Sphere, new Vector3(2.5f, 2f, 6f), new Color(0, 1, 1)),
+            (PrimitiveType.Cylinder, new Vector3(-1f, 2.5f, 6f), new Color(1, 1, 1)),
+            (PrimitiveType.Cylinder, new Vector3(1f, -2.5f, 6f), new Color(1, 0.5f, 0)),
+        };
+        const int frames = 7;
+        bool kept = false;
+        int instances = 0;
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            s.Engine.RenderSettings.FogEnabled = false;
+            AddCamera(s, new Vector3(0, 0, -4), new Vector3(0, 0, 6), ortho: false).GameObject.Tag = Camera.MainCameraTag;
+            var mirror = s.Create("Mirror").AddComponent<MirrorOnce>();
+            foreach (var t in things)
+                mirror.Things.Add(s.CreatePrimitive(t.Shape, t.Shape + " " + t.Color, new Material("M", t.Color) { Unlit = true }, t.At, new Vector3(1.2f, 1.2f, 1.2f)));
+            var crowd = s.Create("Crowd");
+            var hidden = new Material("Crowd", Background) { Unlit = true };
+            for (int i = 0; i < 34 * 34; i++)
+                s.CreatePrimitive(PrimitiveType.Cube, "Crowd " + i, hidden, new Vector3(-4.6f + (i % 34) * 0.28f, -4.6f + (i / 34) * 0.28f, 12f), new Vector3(0.15f, 0.15f, 0.15f), crowd.Transform);
+            crowd.SetActive(false);
+            mirror.Crowd = crowd;
+        });
+        engine.LoadSceneNow(0);
+        ScreenCapture? shot = null;
+        Vector3[] points = [];
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            MaxFrames = frames,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (e, f, backend) =>
+            {
+                backend.KeepInstanceAttributes = keep;
+                if (f != frames) return;
+                kept = backend.KeepInstanceAttributes;
+                instances = backend.LastStats.Instances;
+                shot = backend.CaptureScreen();
+                points = things.Select(t => e.RenderSettings.MainCamera!.WorldToScreenPoint(t.At with { X = -t.At.X })).ToArray();
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        // The window tests' GL (a software one) can draw from a given instance, so both ways are really taken.
+        Assert.Equal(keep, kept);
+        Assert.True(instances > 1024, $"the crowd is drawn: {instances} instances");
+        for (int i = 0; i < things.Length; i++)
+            AssertColour(things[i].Color, shot!.AtScreenPoint(new Vector2(points[i].X, points[i].Y)), $"{things[i].Shape} moved from {things[i].At}");
+        AssertColour(Background, shot![2, 2], "background");
+    }
+
     [WindowFact]
     public void HandingTheDrawsToTheGlMidFrame_DrawsTheSamePicture_AndFlushesAsTheBudgetSays()
     {

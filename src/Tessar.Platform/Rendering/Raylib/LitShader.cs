@@ -15,7 +15,7 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform; // RaylibRenderBackend.InstanceAttribute
 
         uniform mat4 mvp;
         uniform vec3 lightDir;

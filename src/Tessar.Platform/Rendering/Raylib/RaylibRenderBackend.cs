@@ -33,20 +33,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Rl.Mesh Native;
         /// <summary>Vertices as sent (equal corners of a face welded) and indices drawn (0: drawn unindexed).</summary>
         public int Vertices, Indices;
-    }
-
-    /// <summary>Every camera's instances of a frame go into one buffer in one upload; each batch draws its range.
-    /// Two buffers per camera, used in turn, so an upload never waits on the frame before.</summary>
-    sealed class InstanceBuffer
-    {
-        public uint Vbo;
-        public int Capacity;
+        /// <summary>The instance buffer generation its vertex array's instance attributes point at (0: none).</summary>
+        public int InstancesFrom;
     }
 
     const int GlFloat = 0x1406;
+    /// <summary>Where the lit shader reads each instance's matrix (four attributes from here on).</summary>
+    internal const uint InstanceAttribute = 8;
     Matrix4x4[] instanceScratch = new Matrix4x4[1024];
     int[] batchFirst = new int[64];
-    readonly List<InstanceBuffer> instanceBuffers = new();
+    readonly InstancingGl instancing;
+    readonly InstanceRing instanceRing;
+    readonly bool canKeepInstanceAttributes;
 
     readonly RenderQueue queue = new();
     readonly UiDrawList ui = new();
@@ -121,6 +119,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         flushFenced = FlushFenced;
         solid = new LitProgram(LitShader.FragmentSolid, "solid surfaces");
         blended = new LitProgram(LitShader.FragmentBlended, "shadows, see-through surfaces and particles");
+        instancing = new InstancingGl();
+        instanceRing = new InstanceRing(instancing);
+        canKeepInstanceAttributes = instancing.CanDrawFromInstance && solid.InstanceLocation == InstanceAttribute && blended.InstanceLocation == InstanceAttribute;
+        KeepInstanceAttributes = canKeepInstanceAttributes;
         // Unloading the material later unloads this texture with it.
         blended.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = LoadSoftSprite();
 
@@ -157,6 +159,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Waits for the GL to finish each pass before timing the next (a measuring aid: it stalls the pipeline,
     /// so frames get slower, but <see cref="RenderStats.Passes"/> then says where the rasteriser's time went).</summary>
     public bool FinishEachPass { get; set; }
+
+    /// <summary>Each mesh's vertex array keeps its instance attributes, pointed once at the frame-to-frame instance
+    /// buffer, and every draw says which instance it starts from: two GL calls a draw instead of fourteen. Off (or
+    /// where the GL cannot draw from a given instance) the attributes are pointed again at every draw.</summary>
+    internal bool KeepInstanceAttributes
+    {
+        get => keepInstanceAttributes;
+        set => keepInstanceAttributes = value && canKeepInstanceAttributes;
+    }
+    bool keepInstanceAttributes;
 
     /// <summary>How often the scene's draws are handed to the GL while the frame is still being submitted.</summary>
     public FlushBudget Flush { get; } = new();
@@ -200,6 +212,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         uploads = 0;
         int preloads = UploadPreloaded();
         Span<long> passTicks = stackalloc long[5];
+        instanceRing.BeginFrame(frame);
 
         CameraOrder.Collect(engine.RenderSettings.Registry.Cameras, cameras);
 
@@ -218,7 +231,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             particles += queue.Particles;
 
             var batches = queue.Batches;
-            var instanceVbo = UploadInstances(ci, batches);
+            UploadInstances(batches);
 
             Begin3D(cam);
             solid.SetFrameUniforms(engine.RenderSettings, cam);
@@ -243,7 +256,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 var gpu = Gpu(batch.Mesh);
                 if (gpu is null) continue;
                 OnBatch?.Invoke(batch.Mesh, pass, batch.Count);
-                DrawInstanced(gpu, program.InstanceLocation, instanceVbo, batchFirst[b], batch.Count);
+                DrawInstanced(gpu, program.InstanceLocation, batchFirst[b], batch.Count);
                 drawCalls++;
                 instances += batch.Count;
                 long drawn = (long)gpu.Vertices * batch.Count;
@@ -262,6 +275,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (ci == cameras.Count - 1 && engine.Debug.Enabled) DrawDebugLines(engine.Debug);
             End3D();
         }
+        instanceRing.EndFrame();
         // The scene's last draws start rasterising while the UI is built and submitted.
         Flush.FlushRest(glCaughtUp, flushFenced);
 
@@ -311,9 +325,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return now;
     }
 
-    /// <summary>Copies the drawn batches' instances end to end and sends them in one upload; notes where each batch's
-    /// range starts (-1: not drawn). Returns the buffer.</summary>
-    uint UploadInstances(int cameraIndex, IReadOnlyList<RenderBatch> batches)
+    /// <summary>Copies the drawn batches' instances end to end into the frame's instance buffer in one write; notes
+    /// where each batch's range starts among the buffer's instances (-1: not drawn).</summary>
+    void UploadInstances(IReadOnlyList<RenderBatch> batches)
     {
         if (batchFirst.Length < batches.Count) Array.Resize(ref batchFirst, Math.Max(batches.Count, batchFirst.Length * 2));
         int total = 0;
@@ -327,38 +341,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             batchFirst[b] = total;
             total += batch.Count;
         }
-        int slot = cameraIndex * 2 + (int)(frame & 1);
-        while (instanceBuffers.Count <= slot) instanceBuffers.Add(new InstanceBuffer());
-        var buffer = instanceBuffers[slot];
-        if (total == 0) return buffer.Vbo;
-        if (buffer.Capacity < total)
-        {
-            if (buffer.Vbo != 0) Rl.Rlgl.UnloadVertexBuffer(buffer.Vbo);
-            buffer.Capacity = Math.Max(total, Math.Max(1024, buffer.Capacity * 2));
-            buffer.Vbo = Rl.Rlgl.LoadVertexBuffer(null, buffer.Capacity * sizeof(Matrix4x4), true);
-        }
-        fixed (Matrix4x4* p = instanceScratch) Rl.Rlgl.UpdateVertexBuffer(buffer.Vbo, p, total * sizeof(Matrix4x4), 0);
-        return buffer.Vbo;
+        int first = instanceRing.Append(instanceScratch.AsSpan(0, total));
+        for (int b = 0; b < batches.Count; b++)
+            if (batchFirst[b] >= 0) batchFirst[b] += first;
     }
 
-    /// <summary>One instanced draw of a mesh: its vertex array, with the instance matrix read from the frame's
-    /// instance buffer from <paramref name="first"/> on.</summary>
-    static void DrawInstanced(GpuMesh gpu, int instanceLocation, uint instanceVbo, int first, int count)
+    /// <summary>One instanced draw of a mesh from its vertex array, with the instance matrices read from the frame's
+    /// instance buffer from instance <paramref name="first"/> on.</summary>
+    void DrawInstanced(GpuMesh gpu, int instanceLocation, int first, int count)
     {
         Rl.Rlgl.EnableVertexArray(gpu.Native.VaoId);
-        if (instanceLocation >= 0)
+        if (keepInstanceAttributes)
         {
-            Rl.Rlgl.EnableVertexBuffer(instanceVbo);
-            for (uint i = 0; i < 4; i++)
+            if (gpu.InstancesFrom != instanceRing.Generation)
             {
-                uint loc = (uint)instanceLocation + i;
-                Rl.Rlgl.EnableVertexAttribute(loc);
-                Rl.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)i * 16);
-                Rl.Rlgl.SetVertexAttributeDivisor(loc, 1);
+                PointInstanceAttributes(InstanceAttribute, instanceRing.Vbo, 0);
+                gpu.InstancesFrom = instanceRing.Generation;
             }
+            if (gpu.Indices > 0) instancing.DrawElements(gpu.Indices, count, first);
+            else instancing.DrawArrays(gpu.Vertices, count, first);
+            return;
         }
+        // Pointed here for this draw only: a vertex array that kept them would read the wrong instances later.
+        gpu.InstancesFrom = 0;
+        if (instanceLocation >= 0) PointInstanceAttributes((uint)instanceLocation, instanceRing.Vbo, first);
         if (gpu.Indices > 0) Rl.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Indices, null, count);
         else Rl.Rlgl.DrawVertexArrayInstanced(0, gpu.Vertices, count);
+    }
+
+    /// <summary>Points the bound vertex array's instance matrix (at <paramref name="location"/>) at <paramref name="vbo"/> from instance
+    /// <paramref name="first"/> on, one instance per matrix.</summary>
+    static void PointInstanceAttributes(uint location, uint vbo, int first)
+    {
+        Rl.Rlgl.EnableVertexBuffer(vbo);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = location + i;
+            Rl.Rlgl.EnableVertexAttribute(loc);
+            Rl.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)i * 16);
+            Rl.Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
     }
 
     static void Begin3D(Camera cam)
@@ -556,6 +578,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         SystemGl.Drop(ref flushFence);
         meshes.Clear(unloadScratch);
         Unload(unloadScratch);
+        instanceRing.Dispose();
         uiRenderer.Dispose();
         fonts.Dispose();
         solid.Dispose();

@@ -8,7 +8,7 @@ namespace Tessar.Platform.Rendering;
 /// unavailable: calling it does nothing, and a fence reads as passed.</summary>
 internal static unsafe class SystemGl
 {
-    const uint SyncGpuCommandsComplete = 0x9117, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C;
+    const uint SyncGpuCommandsComplete = 0x9117, SyncFlushCommands = 0x1, AlreadySignaled = 0x911A, ConditionSatisfied = 0x911C;
 
     static readonly delegate* unmanaged<void> finish = (delegate* unmanaged<void>)Find("glFinish");
     static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)Find("glFlush");
@@ -45,6 +45,17 @@ internal static unsafe class SystemGl
         return true;
     }
 
+    /// <summary>Waits (a second at most) until the GL has done everything before <paramref name="fence"/>, then lets
+    /// go of it. No fence counts as passed.</summary>
+    public static void WaitFor(ref nint fence)
+    {
+        if (fence == 0) return;
+        // Flush first: a fence still in the caller's unsent commands would never pass.
+        clientWaitSync(fence, SyncFlushCommands, 1_000_000_000UL);
+        deleteSync(fence);
+        fence = 0;
+    }
+
     /// <summary>Lets go of a fence whether passed or not.</summary>
     public static void Drop(ref nint fence)
     {
@@ -52,7 +63,8 @@ internal static unsafe class SystemGl
         fence = 0;
     }
 
-    static void* Find(string call)
+    /// <summary>A GL entry point exported by the system's GL library (null when none is found).</summary>
+    public static void* Find(string call)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
