@@ -143,11 +143,7 @@ public class CarMoveSystem : GameSystem
     {
         var done = chunks[0];
         bool arrived = IsFinishBase(done);
-        if (!arrived)
-        {
-            var linger = done.GameObject.AddComponent<AutoDestroy>();
-            linger.Timer = game.boss is { IsDestroyed: false } ? ChunkLingerBoss : ChunkLinger;
-        }
+        if (!arrived) done.LeavePlay(game.boss is { IsDestroyed: false } ? ChunkLingerBoss : ChunkLinger);
         chunks.RemoveAt(0);
         Signals.Get<SignalSpawnChunk>().Dispatch();
         if (arrived && !resultRequested) Victory();

@@ -1,9 +1,12 @@
+using System.Collections;
 using Tessar.Platform;
 
 namespace Tessar;
 
-/// <summary>The root of a chunk of road (and of the base chunk): its path points, spawn points and end point.</summary>
-public class ChunkComponent : Component
+/// <summary>The root of a chunk of road (and of the base chunk): its path points, spawn points and end point. A chunk
+/// the car has left lingers behind it for a while, then leaves play: a chunk from the road's stock goes back to it
+/// (with whatever of the other stocks stands on it) to be placed again, any other is destroyed.</summary>
+public class ChunkComponent : Component, IReusable
 {
     /// <summary>The name of the child that marks where the next chunk attaches, when no end point is authored.</summary>
     public const string EndPointName = "END";
@@ -34,14 +37,51 @@ public class ChunkComponent : Component
         movePoints.Clear();
         GameObject.GetComponentsInChildren(movePoints);
 
-        enemyPoints = FindTagged(enemyPointTag);
-        destructiblePoints = FindTagged(destructibleTag);
+        FindTagged(enemyPointTag, enemyPoints);
+        FindTagged(destructibleTag, destructiblePoints);
+    }
+
+    /// <summary>Seconds it stays in play once the car has left it (<see cref="LeavePlay"/>); 0 before.</summary>
+    public float Linger { get; private set; }
+
+    /// <summary>The car has left it: it stays where it is for <paramref name="seconds"/> of game time, then leaves
+    /// play at the end of that frame.</summary>
+    public void LeavePlay(float seconds)
+    {
+        Linger = seconds;
+        // Not owned by the chunk: switching it off does not call its leaving off.
+        Engine.Routines.Start(LeaveLater(GameObject, seconds));
+    }
+
+    static IEnumerator LeaveLater(GameObject root, float seconds)
+    {
+        // The wait starts in the next frame, as a component's added now would start then.
+        yield return null;
+        if (seconds > 0f) yield return Wait.Seconds(seconds);
+        if (!GameObject.Exists(root)) yield break;
+        var shelf = StockShelf.Find(root.Scene);
+        if (shelf is null || !shelf.RetireWithStanding(root)) root.Scene.Destroy(root);
+    }
+
+    /// <summary>Back in the road's stock, it belongs to no run: no enemies, points or number, as a fresh clone.</summary>
+    public void ResetForReuse()
+    {
+        enemies.Clear();
+        movePoints.Clear();
+        enemyPoints.Clear();
+        destructiblePoints.Clear();
+        nearStart = false;
+        index = 0;
+        Linger = 0f;
     }
 
     /// <summary>The walkers and props of its stocks that stand on it go back to them instead of going with it.</summary>
     protected override void OnDestroy() => StockShelf.Find(Scene)?.Rescue(Transform);
 
     // A tag the configuration leaves unset marks nothing.
-    List<Transform> FindTagged(string? tag) =>
-        string.IsNullOrEmpty(tag) ? new List<Transform>() : My.FindChildrenByTag(Transform, tag);
+    void FindTagged(string? tag, List<Transform> into)
+    {
+        into.Clear();
+        if (!string.IsNullOrEmpty(tag)) My.FindChildrenByTag(Transform, tag, into);
+    }
 }

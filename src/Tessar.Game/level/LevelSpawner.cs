@@ -30,10 +30,12 @@ public class LevelSpawner : GameSystem
     bool reportedTooFewTemplates;
     TemplateStock? chunkStock;
 
-    /// <summary>One road chunk of every design the run can draw, built while the run loads with their
-    /// grounds' collision data, so that the first chunk of each design placed on the road builds nothing. It is not
-    /// topped up: a chunk is too big to build in a frame of the fight, and later ones are cloned when placed.</summary>
-    public TemplateStock ChunkStock => chunkStock ??= new TemplateStock(Scene);
+    /// <summary>Road chunks of every design the run can draw, built while the run loads with their grounds' collision
+    /// data (<see cref="ChunksAhead"/> of each), so that placing a chunk builds nothing. A chunk the car has left comes
+    /// back to it after its linger, to be placed again. It is not topped up: a chunk is too big to build in a frame of
+    /// the fight; when play has every chunk of a design out at once (a boss's long linger), one more is built as it is
+    /// placed, and it too comes back.</summary>
+    public TemplateStock ChunkStock => chunkStock ??= new TemplateStock(Scene) { KeepsSpotClones = true };
 
     /// <summary>Physics shapes the road may hold at once, made room for while the run loads: the grounds of the
     /// chunks in play and a dense level's walkers, props and bodies come to some 4,300 at level 21.</summary>
@@ -72,9 +74,14 @@ public class LevelSpawner : GameSystem
         ChunkStock.Fill();
     }
 
+    /// <summary>Chunks of each design built while the run loads. A design is never drawn twice in a row and a chunk
+    /// lingers some ten seconds behind the car, so two of a design are out at once at most outside a boss's level.</summary>
+    public const int ChunksAhead = 2;
+
     void WantChunk(int number)
     {
-        if (Engine.Templates.Load(LevelName + number.ToString(CultureInfo.InvariantCulture)) is { } template) ChunkStock.Want(template, 1);
+        if (Engine.Templates.Load(LevelName + number.ToString(CultureInfo.InvariantCulture)) is { } template)
+            ChunkStock.Want(template, 1, ChunksAhead);
     }
 
     /// <summary>Clones the template at <paramref name="name"/>+<paramref name="index"/>, attaches it to the end of

@@ -54,6 +54,8 @@ public sealed class StockShelf : Component
         /// <summary>The part of a shot walker still out in play (its thrown body).</summary>
         public GameObject? Awaited;
         public bool Queued;
+        /// <summary>What of other clones stands on it goes back first (<see cref="RetireWithStanding"/>).</summary>
+        public bool RescueFirst;
     }
 
     // Looked up by reference only: nothing is ever ordered by it.
@@ -176,6 +178,7 @@ public sealed class StockShelf : Component
     {
         if (!byPiece.TryGetValue(root, out var clone)) return;
         clone.Stage = Stage.InPlay;
+        clone.RescueFirst = false;
         clone.Lives++;
     }
 
@@ -199,6 +202,20 @@ public sealed class StockShelf : Component
             clone.Awaited = awaited;
             byPiece[awaited] = clone;
         }
+        Queue(clone);
+        return true;
+    }
+
+    /// <summary>A clone whose play is over together with what stands on it (a chunk the car has left): at the end of
+    /// this frame the shelf's clones under it go back to their stocks (<see cref="Rescue"/>), then it comes back as
+    /// built. False when no stock made it: the caller destroys it. True, and nothing done, for a clone already on its
+    /// way back.</summary>
+    public bool RetireWithStanding(GameObject root)
+    {
+        if (!byPiece.TryGetValue(root, out var clone) || !ReferenceEquals(clone.Root, root)) return false;
+        if (clone.Stage != Stage.InPlay) return true;
+        clone.Stage = Stage.Retired;
+        clone.RescueFirst = true;
         Queue(clone);
         return true;
     }
@@ -228,6 +245,11 @@ public sealed class StockShelf : Component
         clone.Queued = false;
         // Already back (its chunk was cleared in this frame's end).
         if (clone.Stage != Stage.Retired) return;
+        if (clone.RescueFirst)
+        {
+            clone.RescueFirst = false;
+            if (!clone.Root.IsDestroyed) Rescue(clone.Root.Transform);
+        }
         if (clone.Awaited is null) PutBack(clone);
         else Shelve(clone);
     }

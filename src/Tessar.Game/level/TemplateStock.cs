@@ -28,6 +28,11 @@ public sealed class TemplateStock(Scene scene)
     // A list, not a map: top-ups follow the order of first wants, the same in every run with the same inputs.
     readonly List<Entry> entries = new();
 
+    /// <summary>An empty stock builds the clone it hands out as it builds its own, so that it too comes back after
+    /// play and the stock grows to what play uses at once (the road's chunks, too big to top up in a frame of the
+    /// fight: each one built on the spot is one that is never built again). Off: a clone made on the spot is play's.</summary>
+    public bool KeepsSpotClones { get; set; }
+
     /// <summary>Clones ready to be taken, over all templates.</summary>
     public int ReadyCount
     {
@@ -86,13 +91,13 @@ public sealed class TemplateStock(Scene scene)
     }
 
     // One clone more on the shelf, switched off, recorded as built so that it can come back after play.
-    void Build(Entry e)
+    void Build(Entry e, int groundCopies = GroundCopies)
     {
         var shelf = StockShelf.Of(scene);
         var go = scene.Instantiate(e.Template, shelf.Transform);
         // What a walker's ragdoll takes at its kill, and a chunk's ground when it is placed, is built now.
         scene.Engine.Physics.PrepareBodyShapes(go);
-        scene.Engine.Physics.PrepareSharedGrounds(go, GroundCopies);
+        scene.Engine.Physics.PrepareSharedGrounds(go, groundCopies);
         shelf.Record(go, e.Ready);
         e.Ready.Push(go);
     }
@@ -135,6 +140,8 @@ public sealed class TemplateStock(Scene scene)
     {
         var e = Find(template);
         if (e is null) return null;
+        // Built for the ground it is about to take: no spare ground beside it.
+        if (KeepsSpotClones && !HasReady(e)) Build(e, groundCopies: 1);
         // A clone destroyed while waiting (the scene cleared away) is of no use.
         while (e.Ready.TryPop(out var go))
         {
@@ -143,6 +150,17 @@ public sealed class TemplateStock(Scene scene)
             return go;
         }
         return null;
+    }
+
+    static bool HasReady(Entry e)
+    {
+        // A clone destroyed while waiting (the scene cleared away) is of no use.
+        while (e.Ready.TryPeek(out var go))
+        {
+            if (GameObject.Exists(go)) return true;
+            e.Ready.Pop();
+        }
+        return false;
     }
 
     Entry? Find(Template template)

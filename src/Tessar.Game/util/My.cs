@@ -77,8 +77,14 @@ public static partial class My
     public static List<Transform> FindChildrenByTag(Transform obj, string Name)
     {
         var found = new List<Transform>();
-        for (int i = 0; i < obj.ChildCount; i++) CollectTagged(obj.GetChild(i), Name, found);
+        FindChildrenByTag(obj, Name, found);
         return found;
+    }
+
+    /// <summary>The same search, adding to <paramref name="found"/>.</summary>
+    public static void FindChildrenByTag(Transform obj, string Name, List<Transform> found)
+    {
+        for (int i = 0; i < obj.ChildCount; i++) CollectTagged(obj.GetChild(i), Name, found);
     }
 
     static void CollectTagged(Transform t, string tag, List<Transform> found)

@@ -69,7 +69,7 @@ public class DriveTests(ITestOutputHelper output)
         Assert.Equal(1, asked);
         Assert.Equal([second.index], told);
         Assert.Same(second, Assert.Single(scene.Game.chunks));
-        Assert.Equal(CarMoveSystem.ChunkLinger, first.GetComponent<AutoDestroy>()!.Timer);
+        Assert.Equal(CarMoveSystem.ChunkLinger, first.Linger);
         Assert.Same(second.movePoints[0], scene.Car.CurPoint);
         Assert.Same(second.movePoints[1].Transform, scene.Game.CamLookPoint);
         Assert.False(scene.Game.IsVictory);
@@ -86,7 +86,7 @@ public class DriveTests(ITestOutputHelper output)
         scene.Game.boss = scene.Engine.Scene.Create("Boss").AddComponent<EnemyComponent>();
         scene.Drive();
         scene.Step();
-        Assert.Equal(CarMoveSystem.ChunkLingerBoss, first.GetComponent<AutoDestroy>()!.Timer);
+        Assert.Equal(CarMoveSystem.ChunkLingerBoss, first.Linger);
     }
 
     [Fact]

@@ -82,8 +82,43 @@ public class StockReuseTests
         Assert.Contains(standing, e => e.GameObject.ActiveInHierarchy && shelf.LifeOf(e.GameObject) >= 2);
     }
 
-    /// <summary>What the frame that places a chunk (of a design built while loading) and fills it with its enemies
-    /// and props from the stocks may allocate: the bench's line between an ordinary frame and one that builds.</summary>
+    [Fact]
+    public void AChunkTheCarHasLeft_ComesBackToTheRoadsStockAsBuilt_AndIsPlacedAgain()
+    {
+        using var game = new DenseFightGame();
+        game.Step(3);
+        var scene = game.Engine.Scene;
+        var shelf = StockShelf.Find(scene)!;
+        var chunk = game.Run.chunks.First(c => shelf.InPlay(c.GameObject));
+        var root = chunk.GameObject;
+        var template = game.Engine.Templates.Load(root.Name)!;
+        var fresh = FreshClone(scene, template);
+
+        // The car drives through it and on; it lingers behind, then leaves play.
+        for (int f = 0; f < 4000 && shelf.InPlay(root); f++) game.Play(1);
+        Assert.False(shelf.InPlay(root), "the chunk is still in play");
+        Assert.False(root.IsDestroyed);
+        Assert.False(root.ActiveInHierarchy);
+        Assert.DoesNotContain(chunk, game.Run.chunks);
+        Assert.Equal(Describe(fresh), Describe(root));
+
+        // The next chunk drawn is of its design: that one is placed again, and filled as a new one.
+        var spawner = game.System<LevelSpawner>();
+        spawner.startLevel = int.Parse(root.Name[LevelSpawner.LevelName.Length..], System.Globalization.CultureInfo.InvariantCulture);
+        int placed = game.Run.chunkIndex;
+        for (int f = 0; f < 4000 && game.Run.chunkIndex == placed; f++) game.Play(1);
+        Assert.Same(chunk, game.Run.chunks[^1]);
+        Assert.Equal(2, shelf.LifeOf(root));
+        Assert.True(root.ActiveInHierarchy);
+        Assert.Equal(placed, chunk.index);
+        Assert.Equal(fresh.GetComponentsInChildren<MovePointComponent>(includeInactive: true).Count, chunk.movePoints.Count);
+        Assert.NotEmpty(chunk.enemyPoints);
+        Assert.Equal(chunk.enemies.Count, chunk.enemies.Distinct().Count());
+        Assert.All(chunk.enemies, h => Assert.Same(chunk, h.enemy!.chunk));
+    }
+
+    /// <summary>What the frame that places a chunk from the road's stock and fills it with its enemies and props from
+    /// theirs may allocate: the bench's line between an ordinary frame and one that builds.</summary>
     public const long ChunkFrameBudget = 64 * 1024;
 
     [Fact]
@@ -92,8 +127,6 @@ public class StockReuseTests
         using var game = new DenseFightGame();
         game.Step(3);
         game.Play(240);
-        var designs = new HashSet<string>();
-        foreach (var c in game.Run.chunks) designs.Add(c.Name);
         var measured = new List<string>();
         for (int f = 0; f < 1500 && measured.Count < 3; f++)
         {
@@ -101,7 +134,7 @@ public class StockReuseTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Play(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (game.Run.chunkIndex == placed || !designs.Add(game.Run.chunks[^1].Name)) continue;
+            if (game.Run.chunkIndex == placed) continue;
             measured.Add($"{game.Run.chunks[^1].Name}: {bytes} B");
             Assert.True(bytes < ChunkFrameBudget, string.Join(", ", measured));
         }
@@ -151,7 +184,7 @@ public class StockReuseTests
 
     // Every object with its pose, switch, tag and layer; every component's kind and switch, and the state play changes:
     // bodies' kinematic flags, renderers' materials, the animator's flags, the limb swing, the controller's last move,
-    // the enemy's anger and chunk, the toucher's listeners.
+    // the enemy's anger and chunk, the toucher's listeners, a chunk's roster and points.
     static List<string> Describe(GameObject root)
     {
         var lines = new List<string>();
@@ -169,6 +202,8 @@ public class StockReuseTests
                     LimbSwingDriver s => $"weight={s.Weight}",
                     CharacterController cc => $"grounded={cc.IsGrounded} v={cc.Velocity}",
                     EnemyComponent e => $"angry={e.angree} chunk={e.chunk is not null}",
+                    ChunkComponent ch => $"index={ch.index} near={ch.nearStart} big={ch.big} enemies={ch.enemies.Count} points={ch.movePoints.Count} linger={ch.Linger}",
+                    MovePointComponent p => $"cap={p.maxSpeed}",
                     _ => "",
                 };
                 lines.Add($"  {c.GetType().Name} enabled={c.Enabled} {state}");

@@ -119,23 +119,20 @@ public class TemplateStockTests
     }
 
     [Fact]
-    public void ADenseLevel_PlacesTheFirstChunkOfEachDesignFromTheStock_OnGroundBuiltWhileLoading()
+    public void ADenseLevel_PlacesEveryChunkFromTheStock_OnGroundBuiltWhileLoading()
     {
         using var game = new DenseFightGame();
         game.Step(3);
         var spawner = game.System<LevelSpawner>();
+        var shelf = StockShelf.Find(game.Engine.Scene)!;
         int designs = RoadContent.TotalLevelsCount - 1;
         int groundsAfterLoading = game.Engine.Physics.TriangleSetsBuilt;
-        var names = new HashSet<string>();
-        for (int f = 0; f < 1500; f++)
-        {
-            foreach (var chunk in game.Run.chunks) names.Add(chunk.Name);
-            game.Play(1);
-        }
+        game.Play(1500);
 
         Assert.True(game.Run.chunkIndex >= 5, $"{game.Run.chunkIndex} chunks placed");
-        // Each design's first chunk came out of the stock; later ones of a design are cloned when placed.
-        Assert.Equal(designs - names.Count, spawner.ChunkStock.ReadyCount);
+        // Every chunk placed came out of the stock, and those the car has left went back to it: none was built or lost.
+        int inPlay = game.Engine.Scene.FindObjectsOfType<ChunkComponent>().Count(c => shelf.InPlay(c.GameObject));
+        Assert.Equal(LevelSpawner.ChunksAhead * designs, spawner.ChunkStock.ReadyCount + inPlay);
         // No ground had to build its triangles while the car drove: two of each design were built ahead.
         Assert.Equal(groundsAfterLoading, game.Engine.Physics.TriangleSetsBuilt);
     }
