@@ -15,6 +15,9 @@ public class CarComponent : Component
     public const float PassedAngle = 70f;
     /// <summary>A point closer than this counts as reached.</summary>
     public const float ReachDistance = 10f;
+    /// <summary>A car tilted further than this from upright is over on its side or roof: it has no heading to drive by.</summary>
+    public const float TippedAngle = 45f;
+    static readonly float TippedCos = MathF.Cos(TippedAngle * MathF.PI / 180f);
 
     /// <summary>The car's wheel controller.</summary>
     public Truck_Controller? truck;
@@ -102,6 +105,14 @@ public class CarComponent : Component
         }
         reportedNoTarget = false;
 
+        // Tipped over, the car's facing says nothing about the way it goes: every point would count as passed at
+        // once, and the whole road as driven. It waits, without driving its wheels in the air, to be set back.
+        if (TippedOver())
+        {
+            truckNow.Moving = 0f;
+            return false;
+        }
+
         var target = point.Transform.Position;
         looker.LookAt(target);
         if (HeadingError(looker.Rotation, Transform.Rotation) > PassedAngle) return true;
@@ -117,6 +128,13 @@ public class CarComponent : Component
         truckNow.Brake = speed > 2f * currentMaxSpeed ? truckNow.Torque : 0f;
         truckNow.Moving = speed > currentMaxSpeed ? 0f : 1f - MathF.Abs(truckNow.Steering);
         return false;
+    }
+
+    /// <summary>The car's body is tilted past <see cref="TippedAngle"/>.</summary>
+    public bool TippedOver()
+    {
+        var rotation = Rigid is not null ? Rigid.Rotation : Transform.Rotation;
+        return Vector3.Transform(Vector3.UnitY, rotation).Y < TippedCos;
     }
 
     /// <summary>Angle in degrees between two rotations; 0 when they all but coincide.</summary>

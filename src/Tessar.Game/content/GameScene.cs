@@ -76,6 +76,7 @@ public static class GameScene
         System<BossHealthSystem>(scene, game).screen = ui.BossHealth;
         System<LevelDistanceSystem>(scene, game);
         System<CarMoveSystem>(scene, game);
+        System<CarRightingSystem>(scene, game);
         var enemies = System<EnemiesSystem>(scene, game);
         enemies.enemyToucherPrefab = EnemyToucher.Template;
         enemies.coins = ui.RunCoins;

@@ -145,6 +145,9 @@ public sealed class WheelCollider : Component
         rotation = Quaternion.Normalize(t.Rotation * Quat.Euler(0f, SteerAngle, 0f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle));
     }
 
+    /// <summary>Stops the wheel's spin at once (a car set back on the road starts with its wheels at rest).</summary>
+    public void StopSpin() => angularVelocity = 0f;
+
     /// <summary>The ground contact of the last step; false when the wheel is in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
