@@ -108,7 +108,7 @@ public static class GeometryInWindow
     /// the meshes with the most vertices on the frame, one group per mesh name.</summary>
     static List<Group> MakeGroups(Engine engine, int top)
     {
-        var shown = engine.RenderSettings.Registry.Renderers.Where(r => r.Visible && r.Mesh is not null && r.Mesh.VertexCount > 0).ToList();
+        var shown = engine.RenderSettings.Registry.Renderers.All().Where(r => r.Visible && r.Mesh is not null && r.Mesh.VertexCount > 0).ToList();
         var groups = new List<Group> { new("(nothing: the baseline)", new()), new("(every mesh renderer)", shown) };
         static bool Walker(string n) => n.StartsWith("Light ", StringComparison.Ordinal) || n.StartsWith("Medium ", StringComparison.Ordinal) || n.StartsWith("Hard ", StringComparison.Ordinal);
         var walkers = shown.Where(r => Walker(r.Mesh!.Name)).ToList();

@@ -7,7 +7,13 @@ namespace Tessar.Platform.Rendering;
 /// (reading does not make a copy; writing does).</summary>
 public sealed class MeshRenderer : Component, IColored
 {
-    internal int registrySlot = -1;
+    // Where the render queue keeps it: its place in the moving list, or in a cell of settled renderers, and the
+    // queue builds it has stood still (see SettledRenderers).
+    internal RenderCell? cell;
+    internal int listSlot = -1;
+    internal byte stillBuilds;
+    bool castsShadow;
+    Mesh? mesh;
     internal RenderBatch? cachedBatch;
     // Where the blob shadow's ground was last looked up, and what was found there (see RenderQueue).
     internal System.Numerics.Vector3 shadowProbeFrom;
@@ -20,7 +26,16 @@ public sealed class MeshRenderer : Component, IColored
     Material? shared;
     Material? instance;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            cell?.Owner.Unsettle(this);
+        }
+    }
 
     /// <summary>A simpler mesh drawn instead of <see cref="Mesh"/> when the renderer is farther than
     /// <see cref="FarDistance"/> from the camera (null: always <see cref="Mesh"/>). Culling goes by
@@ -63,7 +78,15 @@ public sealed class MeshRenderer : Component, IColored
 
     public bool Visible { get; set; } = true;
     /// <summary>Puts a soft dark disc on the ground under the object.</summary>
-    public bool CastsShadow { get; set; }
+    public bool CastsShadow
+    {
+        get => castsShadow;
+        set
+        {
+            castsShadow = value;
+            if (value) cell?.Owner.Unsettle(this);
+        }
+    }
     /// <summary>Shadow diameter in world units; 0 sizes it from the object's bounds.</summary>
     public float ShadowSize { get; set; }
 

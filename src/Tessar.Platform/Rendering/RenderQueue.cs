@@ -140,71 +140,45 @@ internal sealed class RenderQueue
         float pixelScale = engine.ScreenHeight > 0 ? MathF.Abs(camera.ProjectionMatrix.M22) * engine.ScreenHeight * 0.5f : 0f;
         bool orthographic = camera.Orthographic;
 
-        var renderers = settings.Registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var view = new View(frustum, fogOut, pixelScale, orthographic);
+        var settled = settings.Registry.Renderers;
+        // Settled renderers by their cells: a cell wholly out of view holds none that could be drawn.
+        var cells = settled.Cells;
+        var store = settled.Store;
+        for (int c = 0; c < cells.Count; c++)
         {
-            var r = renderers[i];
+            var cell = cells[c];
+            if (!frustum.IntersectsBox(cell.Centre, cell.Extents))
+            {
+                CulledRenderers += cell.Count;
+                continue;
+            }
+            for (int m = cell.First; m >= 0; m = store[m].Next)
+            {
+                var r = store[m].Renderer!;
+                var mesh = r.Mesh;
+                if (!r.Visible || mesh is null || mesh.VertexCount == 0) continue;
+                if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+                // Its transform has not moved since it settled: its world matrix is read as cached, with nothing to work out.
+                Place(settings, view, r, mesh, r.Transform.LocalToWorld, store[m].Centre, store[m].Radius);
+            }
+        }
+
+        // Moving renderers, from the end: one that settles leaves the list in the place of the last.
+        var moving = settled.Moving;
+        for (int i = moving.Count - 1; i >= 0; i--)
+        {
+            var r = moving[i];
             var mesh = r.Mesh;
             if (!r.Visible || mesh is null || mesh.VertexCount == 0) continue;
-            var go = r.GameObject;
-            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
 
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds;
             var centre = Vector3.Transform(bounds.Center, world);
             float radius = bounds.Extents.Length() * MaxAxisScale(world);
-            if (!frustum.Intersects(centre, radius) || radius > BoxTestRadius && !InView(frustum, bounds, world))
-            {
-                CulledRenderers++;
-                if (r.CastsShadow) AddShadow(settings, r, world, frustum);
-                continue;
-            }
-
-            float depth = Vector3.Dot(centre - CameraPosition, CameraForward);
-            if (pixelScale > 0f && depth > radius && 2f * radius * pixelScale < MinPixelsAcross * (orthographic ? 1f : depth))
-            {
-                TinyRenderers++;
-                continue;
-            }
-
-            if (r.FarMesh is { VertexCount: > 0 } far)
-            {
-                r.drawsFar = LevelOfDetail.DrawsFar(Vector3.Distance(centre, CameraPosition) - radius, r.FarDistance, r.drawsFar);
-                if (r.drawsFar) mesh = far;
-            }
-
-            var material = r.ActiveMaterial;
-            // Wholly in the fog: a solid or see-through surface there is the fog's colour, which the background
-            // already is (additive ones would still brighten it, and shadows fade with the fog anyway).
-            if (Vector3.Distance(centre, CameraPosition) - radius > fogOut && (material is null || material is { ReceivesFog: true } && material.Blend != BlendMode.Additive))
-            {
-                FoggedRenderers++;
-                continue;
-            }
-            Color color = Color.White, emission = Color.Black;
-            int flags = 0;
-            var pass = RenderPass.Opaque;
-            if (material is not null)
-            {
-                color = material.Color;
-                emission = material.EmissionColor;
-                if (material.Unlit) flags |= InstancePacking.Unlit;
-                if (!material.ReceivesFog) flags |= InstancePacking.NoFog;
-                if (material.Blend == BlendMode.Additive) pass = RenderPass.Additive;
-                else if (material.IsTransparent) pass = RenderPass.Transparent;
-            }
-
-            var batch = r.cachedBatch;
-            if (batch is null || batch.Evicted || batch.Mesh != mesh || batch.Pass != pass)
-            {
-                batch = GetBatch(mesh, pass);
-                r.cachedBatch = batch;
-            }
-            // Solid instances sort by how near they reach, see-through ones by their middle.
-            batch.Add(InstancePacking.Pack(world, color, emission, flags), pass == RenderPass.Opaque ? depth - radius : depth);
-            DrawnRenderers++;
-
-            if (r.CastsShadow) AddShadow(settings, r, world, frustum);
+            Place(settings, view, r, mesh, world, centre, radius);
+            settled.Watch(r, mesh, centre, radius);
         }
 
         var particles = settings.Registry.Particles;
@@ -240,6 +214,68 @@ internal sealed class RenderQueue
             while (j >= 0 && DrawsAfter(batches[j], b)) { batches[j + 1] = batches[j]; j--; }
             batches[j + 1] = b;
         }
+    }
+
+    /// <summary>What a build needs of its camera for each renderer.</summary>
+    readonly record struct View(Frustum Frustum, float FogOut, float PixelScale, bool Orthographic);
+
+    /// <summary>Culls one renderer at its world pose (its bounding sphere: <paramref name="centre"/>,
+    /// <paramref name="radius"/>) and, when it shows, adds it to its batch with its shadow.</summary>
+    void Place(RenderSettings settings, in View view, MeshRenderer r, Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius)
+    {
+        if (!view.Frustum.Intersects(centre, radius) || radius > BoxTestRadius && !InView(view.Frustum, mesh.Bounds, world))
+        {
+            CulledRenderers++;
+            if (r.CastsShadow) AddShadow(settings, r, world, view.Frustum);
+            return;
+        }
+
+        float depth = Vector3.Dot(centre - CameraPosition, CameraForward);
+        if (view.PixelScale > 0f && depth > radius && 2f * radius * view.PixelScale < MinPixelsAcross * (view.Orthographic ? 1f : depth))
+        {
+            TinyRenderers++;
+            return;
+        }
+
+        var drawn = mesh;
+        if (r.FarMesh is { VertexCount: > 0 } far)
+        {
+            r.drawsFar = LevelOfDetail.DrawsFar(Vector3.Distance(centre, CameraPosition) - radius, r.FarDistance, r.drawsFar);
+            if (r.drawsFar) drawn = far;
+        }
+
+        var material = r.ActiveMaterial;
+        // Wholly in the fog: a solid or see-through surface there is the fog's colour, which the background
+        // already is (additive ones would still brighten it, and shadows fade with the fog anyway).
+        if (Vector3.Distance(centre, CameraPosition) - radius > view.FogOut && (material is null || material is { ReceivesFog: true } && material.Blend != BlendMode.Additive))
+        {
+            FoggedRenderers++;
+            return;
+        }
+        Color color = Color.White, emission = Color.Black;
+        int flags = 0;
+        var pass = RenderPass.Opaque;
+        if (material is not null)
+        {
+            color = material.Color;
+            emission = material.EmissionColor;
+            if (material.Unlit) flags |= InstancePacking.Unlit;
+            if (!material.ReceivesFog) flags |= InstancePacking.NoFog;
+            if (material.Blend == BlendMode.Additive) pass = RenderPass.Additive;
+            else if (material.IsTransparent) pass = RenderPass.Transparent;
+        }
+
+        var batch = r.cachedBatch;
+        if (batch is null || batch.Evicted || batch.Mesh != drawn || batch.Pass != pass)
+        {
+            batch = GetBatch(drawn, pass);
+            r.cachedBatch = batch;
+        }
+        // Solid instances sort by how near they reach, see-through ones by their middle.
+        batch.Add(InstancePacking.Pack(world, color, emission, flags), pass == RenderPass.Opaque ? depth - radius : depth);
+        DrawnRenderers++;
+
+        if (r.CastsShadow) AddShadow(settings, r, world, view.Frustum);
     }
 
     static bool InView(in Frustum frustum, in Bounds local, in Matrix4x4 world)

@@ -4,13 +4,15 @@ namespace Tessar.Platform.Rendering;
 /// has to search the scene.</summary>
 internal sealed class RenderRegistry
 {
-    public readonly List<MeshRenderer> Renderers = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<ParticleEffect> Particles = new();
     public readonly List<Light> Lights = new();
 
-    public void Add(MeshRenderer r) => Add(Renderers, r, ref r.registrySlot);
-    public void Remove(MeshRenderer r) => Remove(Renderers, ref r.registrySlot, static (x) => ref x.registrySlot);
+    /// <summary>The renderers, as moving ones and settled ones kept in cells.</summary>
+    public readonly SettledRenderers Renderers = new();
+
+    public void Add(MeshRenderer r) => Renderers.Add(r);
+    public void Remove(MeshRenderer r) => Renderers.Remove(r);
     public void Add(ParticleEffect p) => Add(Particles, p, ref p.registrySlot);
     public void Remove(ParticleEffect p) => Remove(Particles, ref p.registrySlot, static (x) => ref x.registrySlot);
 

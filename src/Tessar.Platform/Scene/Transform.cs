@@ -16,6 +16,13 @@ public sealed class Transform
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
+    /// <summary>Cleared the moment the world pose starts to differ from the one last read (it or one above it moved):
+    /// the render queue sets it to count how long a renderer here stands still.</summary>
+    internal bool StillSinceRead;
+    /// <summary>Set while a renderer here is kept aside by the render queue on the promise that it stands still; the
+    /// first move tells it (and clears this).</summary>
+    internal bool HoldsSettledRenderer;
+
     public GameObject GameObject { get; }
     public string Name => GameObject.Name;
     public Transform? Parent { get; private set; }
@@ -211,6 +218,12 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        StillSinceRead = false;
+        if (HoldsSettledRenderer)
+        {
+            HoldsSettledRenderer = false;
+            Rendering.SettledRenderers.Moved(GameObject);
+        }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
