@@ -136,6 +136,7 @@ public static partial class CombatTemplates
         number.text = text;
         number.riseSpeed = 140f;
         number.popScale = 1.5f;
+        text.GrowsTo = number.popScale;
         number.popTime = 0.12f;
         number.fadeShare = 0.45f;
         return root;

@@ -144,7 +144,7 @@ public static class GameScene
         System<WalkerGroanSystem>(scene, game);
         System<CarDestructibleSystem>(scene, game);
         // Last: what the others built while the run loads is all there.
-        System<MeshPreloadSystem>(scene, game).clonedLater = [loot.Ball, loot.puff];
+        System<MeshPreloadSystem>(scene, game).clonedLater = [loot.Ball, loot.puff, kills.floatingText];
 
         var result = State(scene, root.Transform, GameStateID.Result);
         var finish = System<FinishPanelSystem>(scene, result);

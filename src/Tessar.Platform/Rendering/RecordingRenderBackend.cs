@@ -30,6 +30,18 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void Preload(IReadOnlyList<Mesh> meshes) => held.Pin(meshes);
 
+    /// <summary>The label sizes last handed over to get ready.</summary>
+    public IReadOnlyList<TextSizes> PreloadedText { get; private set; } = [];
+
+    public void PreloadText(IReadOnlyList<TextSizes> texts) => PreloadedText = [.. texts];
+
+    /// <summary>With <see cref="RecordsTextSizes"/>: every pixel size a label was drawn at (rounded, as the window
+    /// backend picks its font), since this backend was made.</summary>
+    public IReadOnlyCollection<int> TextPixelSizes => textPixelSizes;
+    /// <summary>Keeps <see cref="TextPixelSizes"/> (off by default: benchmarks count this backend's allocations).</summary>
+    public bool RecordsTextSizes { get; set; }
+    readonly SortedSet<int> textPixelSizes = new();
+
     /// <summary>Instanced draws the last frame's queues held (one per batch), before any UI.</summary>
     public int Batches { get; private set; }
     /// <summary>Instances in those batches.</summary>
@@ -71,7 +83,13 @@ public sealed class RecordingRenderBackend : IRenderBackend
         ui.Build(engine.Ui, Math.Max(1, engine.ScreenWidth), Math.Max(1, engine.ScreenHeight));
         int texts = 0;
         for (int i = 0; i < ui.Commands.Count; i++)
-            if (ui.Commands[i].Kind == UI.UiCommandKind.Text) texts++;
+        {
+            var cmd = ui.Commands[i];
+            if (cmd.Kind != UI.UiCommandKind.Text) continue;
+            texts++;
+            if (RecordsTextSizes && cmd.Text is { } text && text.FontSize * cmd.PixelsPerUnit >= 1f)
+                textPixelSizes.Add((int)MathF.Round(text.FontSize * cmd.PixelsPerUnit));
+        }
         Batches = batches;
         Instances = instances;
         UiVertices = ui.Vertices.Count;

@@ -1,3 +1,5 @@
+using Tessar.Platform.UI;
+
 namespace Tessar.Platform.Rendering;
 
 /// <summary>Every mesh a scene can draw, switched-off objects included (clones waiting in a stock, pooled effects):
@@ -19,9 +21,31 @@ public static class ScenePreload
                 if (clonedLater[i] is { } template) engine.Scene.Instantiate(template, samples.Transform);
         }
         var meshes = Collect(engine.Scene);
+        var texts = CollectTexts(engine.Scene);
         engine.Scene.Destroy(samples);
         engine.Renderer.Preload(meshes);
+        engine.Renderer.PreloadText(texts);
         return meshes.Count;
+    }
+
+    /// <summary>The sizes of every label in the scene on the current screen, each once. A label outside any canvas
+    /// (a sample of a template cloned later under one) is taken at the scale of the scene's first canvas.</summary>
+    public static List<TextSizes> CollectTexts(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var sizes = new List<TextSizes>();
+        var canvases = scene.FindObjectsOfType<Canvas>(includeInactive: true);
+        float fallback = canvases.Count > 0 ? canvases[0].ScaleFactor : 1f;
+        var texts = scene.FindObjectsOfType<Text>(includeInactive: true);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (text.FontSize <= 0) continue;
+            float scale = text.GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? fallback;
+            var size = new TextSizes(text.FontSize * scale, MathF.Max(1f, text.GrowsTo), text.Outline ? text.OutlineWidth / text.FontSize : 0f);
+            if (!sizes.Contains(size)) sizes.Add(size);
+        }
+        return sizes;
     }
 
     public static List<Mesh> Collect(Scene scene)

@@ -38,6 +38,9 @@ public sealed class Text : Graphic
 
     /// <summary>Font size in canvas units (the line's em height).</summary>
     public float FontSize { get; set; } = 48f;
+    /// <summary>How many times its size the label may be drawn at most (a pop that grows it for a moment): a run
+    /// makes the font sizes between ready while it loads, so that the pop loads none mid-run.</summary>
+    public float GrowsTo { get; set; } = 1f;
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     /// <summary>Breaks lines between words to fit the rectangle's width (a single long word still overflows).</summary>
     public bool WordWrap { get; set; } = true;

@@ -36,6 +36,30 @@ public class MeshPreloadTests
             "sent mid-fight: " + string.Join(", ", recorder.Uploaded.Select(m => m.Name)));
     }
 
+    [Fact]
+    public void ALevel21Fight_DrawsItsLabelsOnlyAtSizesHandedOverWhileItLoaded()
+    {
+        // Floating numbers pop, the money and the health bar count, the level bar shows: whatever a label is drawn at
+        // mid-fight must be a font size the run asked the window backend to make while it loaded.
+        var recorder = new RecordingRenderBackend { RecordsTextSizes = true };
+        using var game = new DenseFightGame(recorder);
+        game.Play(1);
+        var ready = new SortedSet<int>();
+        foreach (var t in recorder.PreloadedText)
+            for (int step = RaylibFonts.SizeStep((int)MathF.Round(t.Pixels)); ; step = RaylibFonts.SizeStep(step + 1))
+            {
+                ready.Add(step);
+                if (step >= RaylibFonts.SizeStep((int)MathF.Ceiling(t.Pixels * t.GrowsTo)) || step >= RaylibFonts.MaxPixelSize) break;
+            }
+        game.Play(1200);
+        Assert.Equal(GameStateID.Game, game.State);
+        Assert.True(game.Run.zombiesKilled > 20, $"{game.Run.zombiesKilled} walkers killed");
+        var drawn = recorder.TextPixelSizes.Select(RaylibFonts.SizeStep).Distinct().ToList();
+        Assert.True(drawn.Count >= 3, $"labels drawn at {string.Join(", ", drawn)} px");
+        var late = drawn.Where(px => !ready.Contains(px)).ToList();
+        Assert.True(late.Count == 0, $"drawn at sizes not made ahead: {string.Join(", ", late)} px (ready: {string.Join(", ", ready)})");
+    }
+
     /// <summary>A far mesh is drawn only once its renderer is far from the camera, a wide view that can come at any
     /// time: it is sent ahead with the near one, switched-off renderers' too.</summary>
     [Fact]

@@ -154,6 +154,85 @@ public class WindowTests
         }, seen);
     }
 
+    /// <summary>Switches its label on at the third update, then pops it from half again its size back to its own over
+    /// the next ten.</summary>
+    sealed class PopLater : Component
+    {
+        public Text? Label;
+        public int Updates;
+
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Label is null || Updates < 3) return;
+            Label.GameObject.SetActive(true);
+            float pop = Math.Clamp((Updates - 3) / 10f, 0f, 1f);
+            Label.GetComponent<RectTransform>()!.Scale = new Vector2(1.5f + (1f - 1.5f) * pop);
+        }
+    }
+
+    [WindowFact]
+    public void AnOutlinedLabelThatPopsLater_HasEverySizeAndRimItIsDrawnAtReadyFromTheLoad_AndMakesNoneMidRun()
+    {
+        // Switched off while the run loads, then shown popping from 1.5x to 1x: every size step it passes through,
+        // with the rim its outline needs there, is made while loading, so no frame of the pop makes one.
+        const int frames = 16;
+        var seen = new List<string>();
+        int loadsAtStart = -1, loadsAfter = -1, inPlaceAtStart = -1, inPlaceAfter = -1;
+        Canvas? canvas = null;
+        using var engine = new Engine();
+        engine.AddScene(s =>
+        {
+            canvas = UiFactory.CreateCanvas(s);
+            // A first label showing from the start, so that later sizes are made ahead rather than in place.
+            UiFactory.CreateText(canvas.Transform, "Title", "TITLE", 40, Color.White, new Vector2(540, 1700), new Vector2(600, 100));
+            var label = UiFactory.CreateText(canvas.Transform, "Number", "-30", 64, Color.White, new Vector2(540, 960), new Vector2(320, 110));
+            label.Outline = true;
+            label.OutlineWidth = 4f;
+            label.GrowsTo = 1.5f;
+            label.GameObject.SetActive(false);
+            s.Create("Pop").AddComponent<PopLater>().Label = label;
+        });
+        engine.LoadSceneNow(0);
+        int code = WindowHost.Run(engine, new WindowOptions
+        {
+            MaxFrames = frames,
+            Msaa = false,
+            FixedDeltaTime = 1f / 60f,
+            OnFrame = (e, f, backend) =>
+            {
+                var fonts = backend.Fonts;
+                if (fonts.Path is null) return;
+                if (f == 1)
+                {
+                    // What a run's loading does once the window draws.
+                    ScenePreload.Preload(e);
+                    fonts.FinishBaking();
+                    loadsAtStart = fonts.Loads;
+                    inPlaceAtStart = fonts.LoadsInPlace;
+                    float ppu = canvas!.ScaleFactor;
+                    for (int px = (int)MathF.Round(64 * ppu); px <= (int)MathF.Ceiling(64 * 1.5f * ppu); px++)
+                    {
+                        // Drawn with the size step at or above it, whose texels the rim is counted in.
+                        int rim = Math.Clamp((int)MathF.Round(4f * RaylibFonts.SizeStep(px) / 64f), 1, RaylibFonts.MaxOutlineTexels);
+                        seen.Add($"{px} px loaded {fonts.Holds(px)}, rim {rim} ready {fonts.HoldsOutlined(px, rim)}");
+                    }
+                }
+                if (f == frames)
+                {
+                    loadsAfter = fonts.Loads;
+                    inPlaceAfter = fonts.LoadsInPlace;
+                }
+            },
+        });
+        Assert.Equal(WindowHost.ExitOk, code);
+        if (loadsAtStart < 0) return;
+        Assert.NotEmpty(seen);
+        Assert.All(seen, line => Assert.DoesNotContain("False", line));
+        Assert.Equal(loadsAtStart, loadsAfter);
+        Assert.Equal(inPlaceAtStart, inPlaceAfter);
+    }
+
     [WindowFact]
     public void MarkersAppearAtThePixelsWorldToScreenPointGives()
     {

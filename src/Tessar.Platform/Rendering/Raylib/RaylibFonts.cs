@@ -205,12 +205,54 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return fileBytes;
     }
 
-    void StartBake(int size)
+    void StartBake(int size, bool[]? rims = null)
     {
         if (ReadFile() is not { } bytes) return;
-        var rims = new bool[rimsUsed.Length];
-        rimsUsed.CopyTo(rims, 0);
+        if (rims is null)
+        {
+            rims = new bool[rimsUsed.Length];
+            rimsUsed.CopyTo(rims, 0);
+        }
         baking[size] = BakeAhead(bytes, size, rims, buffers);
+    }
+
+    /// <summary>Starts making, on other threads, every size step <paramref name="texts"/> are drawn at (from their
+    /// size up to the most they pop to), with the outlined copies their rims need, so that none is made mid-run.
+    /// Sizes already loaded only get the outlined copies they lack. Returns how many sizes and copies it started.</summary>
+    internal int MakeAhead(IReadOnlyList<TextSizes> texts)
+    {
+        if (path is null || ReadFile() is null) return 0;
+        var wanted = new SortedDictionary<int, bool[]>();
+        foreach (var t in texts)
+        {
+            if (!(t.Pixels >= 1f) || !float.IsFinite(t.GrowsTo)) continue;
+            int last = SizeStep((int)MathF.Ceiling(t.Pixels * Math.Clamp(t.GrowsTo, 1f, 4f)));
+            for (int size = SizeStep((int)MathF.Round(t.Pixels)); ; size = SizeStep(size + 1))
+            {
+                if (!wanted.TryGetValue(size, out var rims)) wanted[size] = rims = new bool[MaxOutlineTexels + 1];
+                if (t.OutlineShare > 0f) rims[Math.Clamp((int)MathF.Round(MathF.Max(1f, size * t.OutlineShare)), 1, MaxOutlineTexels)] = true;
+                if (size >= last || size >= MaxPixelSize) break;
+            }
+        }
+        int started = 0;
+        foreach (var (size, rims) in wanted)
+        {
+            if (bySize.TryGetValue(size, out var e))
+            {
+                for (int r = 1; r < rims.Length; r++)
+                    if (rims[r] && e.Outlined[r].Id == 0 && e.OutlineBaking[r] is null && e.Alpha is { } coverage)
+                    {
+                        e.OutlineBaking[r] = OutlineAhead(coverage, e.Font.Texture.Width, e.Font.Texture.Height, r, buffers);
+                        started++;
+                    }
+            }
+            else if (!baking.ContainsKey(size))
+            {
+                StartBake(size, rims);
+                started++;
+            }
+        }
+        return started;
     }
 
     static Task<Baked?> BakeAhead(byte[] file, int size, bool[] rims, ByteBuffers buffers) => Task.Run(() => Bake(file, size, rims, buffers));
@@ -464,6 +506,11 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     internal bool Holds(int pixelSize) => bySize.ContainsKey(SizeStep(pixelSize));
 
     internal int LoadedSizes => bySize.Count;
+
+    /// <summary>Whether the size loaded for <paramref name="pixelSize"/> has its outlined copy with rims of
+    /// <paramref name="texels"/> in place.</summary>
+    internal bool HoldsOutlined(int pixelSize, int texels) =>
+        bySize.TryGetValue(SizeStep(pixelSize), out var e) && e.Outlined[Math.Clamp(texels, 1, MaxOutlineTexels)].Id != 0;
 
     /// <summary>Extra space between characters at a size (Raylib's built-in font needs some).</summary>
     public float Spacing(float pixelSize) => path is null ? MathF.Max(1f, pixelSize / 10f) : 0f;

@@ -446,6 +446,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Preload(IReadOnlyList<Mesh> meshes) => this.meshes.Pin(meshes);
 
+    public void PreloadText(IReadOnlyList<TextSizes> texts)
+    {
+        if (!disposed) fonts.MakeAhead(texts);
+    }
+
     /// <summary>Sends the preloaded meshes this frame's budget allows; how many were sent.</summary>
     int UploadPreloaded()
     {
