@@ -29,7 +29,11 @@ public static class GameLauncher
     {
         var warm = CodeWarmup.CompileAll(GameAssemblies);
         double physics = PhysicsWarmup.Run();
-        return $"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms.";
+        // Last: the first frames need few of them, and started at once they cost the first frame about a tenth of a
+        // second of compiling beside it; the road's first walker overlap is seconds away.
+        var generic = CodeWarmup.CompileInstantiations(GameAssemblies);
+        return $"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms, " +
+               $"{generic.Compiled} generic instantiations compiled in {generic.Milliseconds:F0} ms.";
     }
 
     /// <summary>The same warm-up on other threads while the game starts and shows its first frames: the garage needs
