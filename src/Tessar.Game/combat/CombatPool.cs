@@ -112,6 +112,7 @@ public sealed class CombatPool : Component
         {
             var go = Scene.Instantiate(template, holder.Transform);
             go.SetActive(false);
+            PrepareParticles(go);
             go.Transform.SetParent(home, false);
             var pooled = Adopt(go, template, counted: false);
             pooled.inPool = true;
@@ -119,6 +120,17 @@ public sealed class CombatPool : Component
             FreeCount++;
         }
         Scene.Destroy(holder);
+    }
+
+    readonly List<Tessar.Platform.Rendering.ParticleEffect> particleScratch = new();
+
+    // What an effect's first wake would make, made while loading.
+    void PrepareParticles(GameObject go)
+    {
+        particleScratch.Clear();
+        go.GetComponentsInChildren(particleScratch, includeInactive: true);
+        for (int i = 0; i < particleScratch.Count; i++) particleScratch[i].PrepareParticles();
+        particleScratch.Clear();
     }
 
     PooledObject? Pop(Template template)

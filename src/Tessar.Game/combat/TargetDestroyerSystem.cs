@@ -17,8 +17,12 @@ public class TargetDestroyerSystem : GameSystem
 {
     /// <summary>At most this many floating numbers are on screen at once.</summary>
     public const int MaxFloatingTexts = 30;
-    /// <summary>Blast effects built ahead while a run loads (a blast sets off the drums near it).</summary>
-    public const int BlastsAhead = 4;
+    /// <summary>Blast effects built ahead while a run loads: a blast sets off the drums and hard walkers near it, and
+    /// a dense level's chains leave a dozen blasts burning at once.</summary>
+    public const int BlastsAhead = 16;
+    /// <summary>Room made while a run loads for what a dense fight's kills keep at once: killed enemies not yet gone,
+    /// thrown bodies waiting to be cleared, colliders a blast's shock finds, and blasts set off inside blasts.</summary>
+    public const int KillsAhead = 256, ShockAhead = 1024, BlastDepthAhead = 8;
     /// <summary>Seconds a floating number stays.</summary>
     public const float FloatingTime = 1f;
     /// <summary>Seconds a thrown body lies about before it is cleared away.</summary>
@@ -52,15 +56,15 @@ public class TargetDestroyerSystem : GameSystem
     // Every enemy killed this run and not yet gone: a kill counts once, and a blast that finds an earlier victim
     // again ends there. The gone (destroyed, or back in their stock) leave it each frame, or a dense run would keep
     // thousands of bodies in memory, and a walker taken again from its stock could not be killed.
-    readonly HashSet<HealthComponent> killed = new();
+    readonly HashSet<HealthComponent> killed = new(KillsAhead);
     static readonly Predicate<HealthComponent> Gone = static h => h.IsDestroyed || !h.GameObject.ActiveInHierarchy;
     // With the life of its walker when it was thrown: one taken again from its stock since is not cleared away.
-    readonly Queue<(GameObject Body, float Until, int Life)> thrownBodies = new();
+    readonly Queue<(GameObject Body, float Until, int Life)> thrownBodies = new(KillsAhead);
     readonly List<EnemyComponent> groupScratch = new();
     readonly List<EnemyComponent> prunedScratch = new();
     readonly List<MeshRenderer> skinScratch = new();
-    readonly List<Collider> shockScratch = new();
-    readonly List<Rigidbody> shockedScratch = new();
+    readonly List<Collider> shockScratch = new(ShockAhead);
+    readonly List<Rigidbody> shockedScratch = new(ShockAhead / 4);
     Action<BulletComponent, Collider>? damageListener;
     Action<HealthComponent, Transform, float>? killListener;
 
@@ -78,6 +82,7 @@ public class TargetDestroyerSystem : GameSystem
         if (hardExplosionEffect is { } hard) pool.Warm(hard, BlastsAhead);
         if (barrelExplosionEffect is { } barrel) pool.Warm(barrel, BlastsAhead);
         if (floatingText is { } number) pool.Warm(number, MaxFloatingTexts);
+        while (spareLists.Count < BlastDepthAhead) spareLists.Push(new List<HealthComponent>(KillsAhead / 4));
     }
 
     // ---- routing ----

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed) return;
         Flush();
+        ReserveLists(proxies);
         int extra = proxies - BroadphaseProxies;
         // A tree of n leaves has 2n - 1 nodes, and it never gives room back.
         if (extra <= 0 || BroadphaseNodeCapacity >= 2 * proxies - 1) return;
@@ -32,6 +33,28 @@ public sealed partial class PhysicsWorld
             shapes.Add(new TransformedShape(new SphereShape(0.25f), new JVector(i % 64, 0f, i / 64), JMatrix.Identity));
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         world.Remove(body);
+    }
+
+    /// <summary>Room in our own lists for a world of <paramref name="proxies"/> shapes: the colliders in it (a quarter
+    /// of its shapes: a ground brings hundreds of triangles as one collider), the ones a chunk brings at once, and the
+    /// trigger pass's pairs and events (a dense level's walkers and the car's anger sphere come to some 260 pairs at
+    /// once, 100 entering in one step). Each list would otherwise double in the middle of a fight.</summary>
+    void ReserveLists(int proxies)
+    {
+        int colliderRoom = proxies / 4, pairRoom = proxies / 8;
+        colliders.EnsureCapacity(colliderRoom);
+        statics.EnsureCapacity(colliderRoom);
+        dirtyColliders.EnsureCapacity(colliderRoom);
+        triggers.EnsureCapacity(pairRoom);
+        bodies.EnsureCapacity(pairRoom);
+        dirtyBodies.EnsureCapacity(pairRoom);
+        previousPairs.EnsureCapacity(pairRoom);
+        currentPairs.EnsureCapacity(pairRoom);
+        previousKeys.EnsureCapacity(pairRoom);
+        currentKeys.EnsureCapacity(pairRoom);
+        enterEvents.EnsureCapacity(pairRoom);
+        exitEvents.EnsureCapacity(pairRoom);
+        proxyHits.EnsureCapacity(pairRoom);
     }
 
     /// <summary>Builds ahead, for every collider under <paramref name="root"/> that belongs to a rigid body, the shape

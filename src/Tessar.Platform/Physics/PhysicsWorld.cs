@@ -382,7 +382,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // The triangles and their body wait, shapes off, for the next collider with the same ground.
             sharedMesh.heldTriangles = null;
-            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(body);
             body.Tag = null;
             // A waiting set must not hold on to its last collider: through it, the whole chunk it stood under (its
             // walkers, drums and ragdolls) would stay in memory after the scene is gone, a few chunks more every run.
@@ -399,6 +399,13 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.spareBody is not null && !ReferenceEquals(c.spareBody, body)) world.Remove(c.spareBody);
         c.spareBody = body;
         c.spareShape = shape;
+    }
+
+    // One by one from the last: the library's call to clear them all copies its list first (some 70 KB for a ground).
+    static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     void RetireBody(Rigidbody rb, RigidBody body)
@@ -552,6 +559,11 @@ public sealed partial class PhysicsWorld : IDisposable
         fresh.MotionType = MotionType.Static;
         var shapes = new List<RigidBodyShape>(triangles.Indices.Length);
         for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new OwnedTriangle(null, triangles, i));
+        // The body's own list of shapes grows to the set's size now, not when its ground first joins mid-run. The
+        // body stands far below the scene while its shapes are in it.
+        fresh.Position = new JVector(0f, ReserveDepth, 0f);
+        fresh.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        RemoveShapes(fresh);
         return new TriangleSet(entry, fresh, shapes);
     }
 

@@ -17,7 +17,7 @@ public sealed class Animator : Component, IReusable
     readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    readonly List<IAnimatorDriver> drivers = new();
+    readonly List<IAnimatorDriver> drivers = new(4);
     bool driversCollected;
 
     /// <summary>Playback speed multiplier for the drivers.</summary>

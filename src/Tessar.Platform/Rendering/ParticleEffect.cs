@@ -105,7 +105,13 @@ public sealed class ParticleEffect : Component
     protected internal override void Awake()
     {
         rng = (uint)Engine.RenderSettings.NextParticleSeed() | 1u;
-        ResizePool();
+        if (pool.Length != maxParticles) ResizePool();
+    }
+
+    /// <summary>Makes its particle pool now (a clone built ahead while loading), not when it first wakes mid-fight.</summary>
+    public void PrepareParticles()
+    {
+        if (pool.Length != maxParticles) ResizePool();
     }
 
     protected internal override void OnEnable()

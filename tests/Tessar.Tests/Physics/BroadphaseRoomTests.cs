@@ -5,7 +5,8 @@ using Tessar.Platform.Physics;
 namespace Tessar.Tests.Physics;
 
 /// <summary>Room made in the broadphase while loading: a ground of many triangles joining the world later grows no
-/// arrays, and the stand-ins that made the room leave nothing behind.</summary>
+/// arrays, and the stand-ins that made the room leave nothing behind. A ground built ahead joins, leaves and joins
+/// again (a chunk placed, cleared and placed anew) without garbage.</summary>
 public class BroadphaseRoomTests
 {
     // A strip of ground, two triangles a metre.
@@ -70,5 +71,44 @@ public class BroadphaseRoomTests
         else Assert.True(bytes > 256 * 1024, $"{bytes} bytes: the tree had room without being asked");
         Assert.True(s.Physics.Raycast(new Vector3(10.5f, 10, 2500.3f), -Vector3.UnitY, out var hit));
         Assert.Equal(1f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void AGroundBuiltAhead_JoinsLeavesAndJoinsAgain_WithoutGarbage()
+    {
+        const int metres = 1000;
+        using var s = new PhysicsScene(_ => { });
+        s.Step();
+        s.Physics.ReserveBroadphase(4 * metres);
+        var (v, idx) = Strip(metres);
+        var ground = s.Scene.Build(() =>
+        {
+            var g = s.Scene.Create("Ground", new Vector3(0, 1, 0));
+            g.SetActive(false);
+            g.AddComponent<MeshCollider>().SetSharedTriangles(v, idx);
+            return g;
+        });
+        s.Physics.PrepareSharedGrounds(ground, 1);
+        s.Step();
+
+        var found = new List<string>();
+        long Measure(Action change)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            change();
+            s.Physics.Raycast(new Vector3(0.5f, 10, 500.3f), -Vector3.UnitY, out _);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            found.Add($"join {Measure(() => ground.SetActive(true))} B");
+            Assert.True(s.Physics.Raycast(new Vector3(0.5f, 10, 500.3f), -Vector3.UnitY, out var hit));
+            Assert.Equal(1f, hit.Point.Y, 3);
+            found.Add($"leave {Measure(() => ground.SetActive(false))} B");
+            Assert.False(s.Physics.Raycast(new Vector3(0.5f, 10, 500.3f), -Vector3.UnitY, out _));
+        }
+        // Its 2,000 triangles' shape lists (the body's, the library's copy when it lets them all go) are tens of KB.
+        Assert.All(found, f => Assert.True(long.Parse(f.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) < 2048, string.Join(", ", found)));
+        Assert.Equal(0, s.Physics.TriangleSetsBuilt - 1);
     }
 }
