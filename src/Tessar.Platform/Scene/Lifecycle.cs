@@ -10,8 +10,9 @@ public sealed class Lifecycle
     readonly HookList updates;
     readonly HookList lateUpdates;
     readonly HookList fixedUpdates;
-    readonly List<Component> startQueue = new();
-    readonly List<Component> startBatch = new();
+    // Room for a chunk's walkers and props waking in one frame (some 500 components at a dense level).
+    readonly List<Component> startQueue = new(1024);
+    readonly List<Component> startBatch = new(1024);
 
     internal Lifecycle(Engine engine)
     {

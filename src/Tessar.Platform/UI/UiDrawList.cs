@@ -11,10 +11,12 @@ internal readonly record struct UiCommand(UiCommandKind Kind, int First, int Cou
 /// once warm; the window backend turns it into draw calls.</summary>
 internal sealed class UiDrawList
 {
-    readonly List<UiNode> nodes = new();
+    // Sized for a busy fight's screen (bars, buttons, the money, thirty floating numbers at once): growing one of them
+    // in the middle of a fight was a frame of 15-50 KB.
+    readonly List<UiNode> nodes = new(512);
 
-    public readonly List<UiVertex> Vertices = new();
-    public readonly List<UiCommand> Commands = new();
+    public readonly List<UiVertex> Vertices = new(4096);
+    public readonly List<UiCommand> Commands = new(512);
 
     public void Build(UiSystem ui, int screenWidth, int screenHeight)
     {
