@@ -9,10 +9,12 @@ namespace Tessar.Platform.Rendering;
 /// nothing.</summary>
 public sealed class FlushBudget
 {
-    /// <summary>Vertices between flushes by default: measured under the software GL on an idle machine, 2,000-8,000
-    /// all draw a fight equally fast, flushing after every draw is slower than never, and 16,000 gives back most of
-    /// the gain in the garage.</summary>
-    public const int DefaultVertices = 6000;
+    /// <summary>Vertices between flushes by default: none. The window hands each frame to the GL whole as soon as it
+    /// is submitted and runs the next update while the GL draws it, so flushing mid-frame only splits the frame into
+    /// more stretches whose rasterising competes with the submitting thread: alternated in one run on a loaded
+    /// machine, no flush drew a fight frame in 0.90 of the time of one every 6,000 vertices (the budget chosen, on an
+    /// idle machine, before frames overlapped), and submitted it 2 ms sooner.</summary>
+    public const int DefaultVertices = 0;
 
     long spent;
 
