@@ -50,6 +50,13 @@ public class CarComponent : Component
     /// <summary>The speed limit in force during the current step.</summary>
     public float currentMaxSpeed;
 
+    /// <summary>Set when a point was last passed for lying too far off the heading, until the car faces within
+    /// <see cref="PassedAngle"/> of its target again.</summary>
+    public bool passedByHeading;
+    /// <summary>The car faces more than <see cref="PassedAngle"/> away from the point it has just turned to, right
+    /// after passing one so: it is turning back to the road.</summary>
+    public bool turnedAway;
+
     bool reportedNoTarget;
 
     /// <summary>Set-up right after the car has been cloned: its top speed, the steering helper, the trail's colour.
@@ -79,7 +86,7 @@ public class CarComponent : Component
 
     /// <summary>One steering step: turn toward <see cref="CurPoint"/>, hold its speed cap. True when the point has
     /// been reached (closer than <see cref="ReachDistance"/>) or passed (more than <see cref="PassedAngle"/> degrees
-    /// off the heading); the caller then moves the car on to the next point.</summary>
+    /// off the heading, one point in a row so); the caller then moves the car on to the next point.</summary>
     public bool Upd()
     {
         VFX();
@@ -109,13 +116,30 @@ public class CarComponent : Component
         // once, and the whole road as driven. It waits, without driving its wheels in the air, to be set back.
         if (TippedOver())
         {
+            turnedAway = false;
             truckNow.Moving = 0f;
             return false;
         }
 
         var target = point.Transform.Position;
         looker.LookAt(target);
-        if (HeadingError(looker.Rotation, Transform.Rotation) > PassedAngle) return true;
+        // A car thrown sideways or round faces away from every point ahead on a straight road: passing each one for
+        // it would run the whole road down in a few frames (its chunks cleared away under the car). One point is
+        // passed so; the next is steered back to.
+        if (HeadingError(looker.Rotation, Transform.Rotation) > PassedAngle)
+        {
+            if (!passedByHeading)
+            {
+                passedByHeading = true;
+                return true;
+            }
+            turnedAway = true;
+        }
+        else
+        {
+            passedByHeading = false;
+            turnedAway = false;
+        }
         if (Vector3.Distance(Transform.Position, target) < ReachDistance) return true;
 
         float yaw = looker.LocalEulerAngles.Y;

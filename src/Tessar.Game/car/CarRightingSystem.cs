@@ -5,16 +5,17 @@ using Tessar.Platform.Physics;
 
 namespace Tessar;
 
-/// <summary>Sets a tipped car back on its wheels. The car drives itself and has no way to right itself: lying on its
-/// side or roof, or held up with no wheel on the ground, it would stay there and the run could never go on. Once it
-/// has been so for <see cref="RightingDelay"/> seconds of game time it is put back on the road where it is along the
+/// <summary>Sets a car that cannot go on back on the road. The car drives itself and has no way to right itself: lying
+/// on its side or roof, or held up with no wheel on the ground, it would stay there and the run could never go on;
+/// thrown round to face away from the road, it may stand at full lock with no drive. Once it has been so for
+/// <see cref="RightingDelay"/> seconds of game time it is put back on the road where it is along the
 /// way (on the line from the last point it passed to the one it drives to), upright, facing along the road, a little
 /// above the surface so that it drops onto its wheels, at rest. Nothing is charged for it. A car far under the road
 /// has fallen through it, which the driving system ends the run for; that one is left alone.</summary>
 public class CarRightingSystem : GameSystem
 {
-    /// <summary>Seconds a car stays tipped (or without a wheel on the ground) before it is set back: a bump, a jump
-    /// or a short wheelie is over well before.</summary>
+    /// <summary>Seconds a car stays tipped, without a wheel on the ground or turned away from the road before it is
+    /// set back: a bump, a jump, a short wheelie or a swerve is over well before.</summary>
     public const float RightingDelay = 3f;
     /// <summary>The car's wheels start this far above the road when it is set back.</summary>
     public const float DropHeight = 0.3f;
@@ -23,8 +24,8 @@ public class CarRightingSystem : GameSystem
     /// <summary>How far above and below the road line the surface is looked for.</summary>
     const float SurfaceReach = 3f;
 
-    /// <summary>Seconds of game time the car has been tipped without a break.</summary>
-    public float tippedFor;
+    /// <summary>Seconds of game time the car has been unable to go on without a break.</summary>
+    public float stuckFor;
     /// <summary>Times the car has been set back this run.</summary>
     public int rightings;
 
@@ -35,7 +36,7 @@ public class CarRightingSystem : GameSystem
 
     public override void OnInit()
     {
-        tippedFor = 0f;
+        stuckFor = 0f;
         rightings = 0;
         target = null;
         if (game.Car is { IsDestroyed: false } car)
@@ -52,21 +53,21 @@ public class CarRightingSystem : GameSystem
         Follow(car);
         if (body.IsKinematic || Bootstrap.In(Engine)?.currentState?.ID != GameStateID.Game)
         {
-            tippedFor = 0f;
+            stuckFor = 0f;
             return;
         }
 
-        if (!Tipped(car))
+        if (Stuck(car) is not { } why)
         {
-            tippedFor = 0f;
+            stuckFor = 0f;
             return;
         }
-        tippedFor += Time.DeltaTime;
-        if (tippedFor < RightingDelay || target is null) return;
+        stuckFor += Time.DeltaTime;
+        if (stuckFor < RightingDelay || target is null) return;
 
         var spot = RoadSpot(body.Position, out var along);
         if (body.Position.Y < spot.Y - UnderRoadDepth) return;
-        SetBack(car, body, spot, along);
+        SetBack(car, body, spot, along, why);
     }
 
     /// <summary>Keeps the road line: when the target moves on, the point just left is where the line starts.</summary>
@@ -81,17 +82,19 @@ public class CarRightingSystem : GameSystem
         if (point is not null) targetAt = point.Transform.Position;
     }
 
-    /// <summary>Tilted past <see cref="CarComponent.TippedAngle"/>, or no wheel touching the ground.</summary>
-    static bool Tipped(CarComponent car)
+    /// <summary>Why the car cannot go on (tilted past <see cref="CarComponent.TippedAngle"/>, no wheel touching the
+    /// ground, or turned away from the road), or null while it can.</summary>
+    static string? Stuck(CarComponent car)
     {
-        if (car.TippedOver()) return true;
+        if (car.TippedOver()) return "lay tipped over";
+        if (car.turnedAway) return "faced away from the road";
         var axles = car.truck?.Trucks;
-        if (axles is null) return false;
+        if (axles is null || axles.Count == 0) return null;
         for (int i = 0; i < axles.Count; i++)
         {
-            if (axles[i].Wheel_L is { IsGrounded: true } || axles[i].Wheel_R is { IsGrounded: true }) return false;
+            if (axles[i].Wheel_L is { IsGrounded: true } || axles[i].Wheel_R is { IsGrounded: true }) return null;
         }
-        return axles.Count > 0;
+        return "had no wheel on the ground";
     }
 
     /// <summary>The road's surface nearest to <paramref name="at"/> on the line to the target, and the way along it.</summary>
@@ -119,12 +122,12 @@ public class CarRightingSystem : GameSystem
         return spot;
     }
 
-    void SetBack(CarComponent car, Rigidbody body, Vector3 spot, Vector3 along)
+    void SetBack(CarComponent car, Rigidbody body, Vector3 spot, Vector3 along, string why)
     {
         var rotation = Quat.LookRotation(along, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var position = spot + up * (DropHeight - LowestWheelBottom(car));
-        float seconds = tippedFor;
+        float seconds = stuckFor;
         body.Rotation = rotation;
         body.Position = position;
         body.Velocity = Vector3.Zero;
@@ -140,10 +143,12 @@ public class CarRightingSystem : GameSystem
                 truck.Trucks[i].Wheel_R?.StopSpin();
             }
         }
-        tippedFor = 0f;
+        car.passedByHeading = false;
+        car.turnedAway = false;
+        stuckFor = 0f;
         rightings++;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"The car lay tipped over for {seconds:F1} s in chunk {(game.chunks.Count > 0 ? game.chunks[0].index : -1)}; it is set back on its wheels at ({position.X:F1}, {spot.Y:F1}, {position.Z:F1})."));
+            $"The car {why} for {seconds:F1} s in chunk {(game.chunks.Count > 0 ? game.chunks[0].index : -1)}; it is set back on its wheels at ({position.X:F1}, {spot.Y:F1}, {position.Z:F1})."));
     }
 
     /// <summary>How far below the car's origin, along its up axis, its lowest wheel reaches with the suspension let

@@ -163,4 +163,57 @@ public class RightingTests
         Assert.Equal(1, game.Engine.Log.ErrorCount - errors);
         Assert.True(car.Rigid!.Position.Y < car.CurPoint!.Transform.Position.Y - CarMoveSystem.FellThroughDepth);
     }
+
+    /// <summary>A car thrown round on the road (a walker pile, a blast) faces away from every point ahead: it passes
+    /// one of them, then steers back to the next instead of passing point after point (which ran the whole road down
+    /// in a few frames, "won" the level or left the car over chunks cleared away under it); facing the wrong way too
+    /// long, it is set back along the road. Either way it drives on and the bot wins the run.</summary>
+    [Theory]
+    [InlineData(80f, false, false)]   // thrown sideways at speed: it steers back by itself
+    [InlineData(-100f, false, false)]
+    [InlineData(180f, false, false)]
+    [InlineData(170f, true, true)]    // turned round at a standstill: at full lock it has no drive to turn with
+    [InlineData(-120f, true, true)]
+    public void ACarTurnedRoundOnTheRoad_PassesNoMoreThanOnePoint_AndDrivesOnToTheEnd(float yaw, bool stopped, bool setBack)
+    {
+        var (game, bot) = Driving();
+        using var _ = game;
+        var car = game.Run.Car!;
+        var righting = game.System<CarRightingSystem>();
+        int errors = game.Engine.Log.ErrorCount;
+        var body = car.Rigid!;
+        int chunk = game.Run.chunks[0].index;
+        float distance = game.Run.distance;
+        var target = car.CurPoint;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f) * body.Rotation;
+        body.Rotation = turned;
+        body.Velocity = stopped ? Vector3.Zero : Vector3.Transform(body.Velocity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        body.AngularVelocity = Vector3.Zero;
+        // Already at full lock toward the road, as a car turned round would be by now.
+        if (stopped) car.truck!.Steering = -MathF.Sign(yaw);
+
+        int changes = 0;
+        for (int i = 0; i < Frames(1f); i++)
+        {
+            Play(game, bot);
+            if (car.CurPoint != target) changes++;
+            target = car.CurPoint;
+        }
+        Assert.True(changes <= 1, $"{changes} points passed in a second");
+        Assert.True(game.Run.chunks[0].index <= chunk + 1, $"the road ran down from chunk {chunk} to {game.Run.chunks[0].index}");
+        Assert.True(game.Run.distance - distance < 60f, $"{game.Run.distance - distance} m counted in a second");
+        Assert.Equal(GameStateID.Game, game.State);
+
+        for (int i = 0; i < Frames(CarRightingSystem.RightingDelay + 3f); i++) Play(game, bot);
+        Assert.Equal(setBack ? 1 : 0, righting.rightings);
+        Assert.True(Tilt(car) < 10f, $"tilted {Tilt(car)} degrees");
+        AssertOnTheRoad(game, car);
+        Assert.False(car.turnedAway);
+        Assert.True(car.speed > 3f, $"the car does not drive on ({car.speed} m/s)");
+
+        Assert.True(game.StepUntil(() => { bot.Tick(); return game.State == GameStateID.Result; }, Frames(240f)), "the run did not end");
+        Assert.True(game.Run.IsVictory, "the run was lost");
+        Assert.Equal(setBack ? 1 : 0, righting.rightings);
+        Assert.Equal(0, game.Engine.Log.ErrorCount - errors);
+    }
 }
