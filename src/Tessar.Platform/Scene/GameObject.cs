@@ -51,6 +51,9 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.GameObject = this;
         components.Add(component);
+        // Its class's hooks are read now, when it is built (a clone made while loading), not when it first starts:
+        // reading them is reflection, and the first blast of a session would pay for its effect's classes.
+        ComponentHooks.For(component.GetType());
         Scene.Engine.Lifecycle.Refresh(component);
         return component;
     }

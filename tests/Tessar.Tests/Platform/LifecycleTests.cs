@@ -274,4 +274,33 @@ public class LifecycleTests
         engine.Step();
         Assert.Equal(1, engine.Lifecycle.UpdatingCount);
     }
+
+    // A class no other test builds, so that nothing has read its hooks before this test.
+    sealed class WokenOnlyHere : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void AComponentBuiltSwitchedOff_StartsAndJoinsTheUpdatesWithoutGarbage()
+    {
+        GameObject? go = null;
+        using var engine = Headless.Start(s =>
+        {
+            go = s.Create("Waiting");
+            go.SetActive(false);
+            go.AddComponent<WokenOnlyHere>();
+        });
+        engine.Step(3);
+
+        // Its first wake, start and update, as a clone built while loading is taken in the middle of a fight.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go!.SetActive(true);
+        engine.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, go.GetComponent<WokenOnlyHere>()!.Updates);
+        Assert.Equal(0, bytes);
+    }
 }
