@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Component, IColored
     internal int listSlot = -1;
     internal byte stillBuilds;
     bool castsShadow;
+    float shadowSize;
     Mesh? mesh;
     internal RenderBatch? cachedBatch;
     // Where the blob shadow's ground was last looked up, and what was found there (see RenderQueue).
@@ -83,12 +84,22 @@ public sealed class MeshRenderer : Component, IColored
         get => castsShadow;
         set
         {
+            if (castsShadow == value) return;
             castsShadow = value;
-            if (value) cell?.Owner.Unsettle(this);
+            cell?.Owner.Unsettle(this);
         }
     }
     /// <summary>Shadow diameter in world units; 0 sizes it from the object's bounds.</summary>
-    public float ShadowSize { get; set; }
+    public float ShadowSize
+    {
+        get => shadowSize;
+        set
+        {
+            if (shadowSize == value) return;
+            shadowSize = value;
+            cell?.Owner.Unsettle(this);
+        }
+    }
 
     /// <summary>The axis-aligned world box around the mesh at the object's current pose.</summary>
     public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transformed(Transform.LocalToWorld);

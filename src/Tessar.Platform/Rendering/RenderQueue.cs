@@ -142,6 +142,7 @@ internal sealed class RenderQueue
 
         var view = new View(frustum, fogOut, pixelScale, orthographic);
         var settled = settings.Registry.Renderers;
+        settled.FollowShadowSettings(settings);
         // Settled renderers by their cells: a cell wholly out of view holds none that could be drawn.
         var cells = settled.Cells;
         var store = settled.Store;
@@ -178,7 +179,7 @@ internal sealed class RenderQueue
             var centre = Vector3.Transform(bounds.Center, world);
             float radius = bounds.Extents.Length() * MaxAxisScale(world);
             Place(settings, view, r, mesh, world, centre, radius);
-            settled.Watch(r, mesh, centre, radius);
+            settled.Watch(settings, r, mesh, world, centre, radius);
         }
 
         var particles = settings.Registry.Particles;
@@ -303,7 +304,7 @@ internal sealed class RenderQueue
     {
         var wb = r.Mesh!.Bounds.Transformed(world);
         var centre = wb.Center;
-        float diameter = r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
+        float diameter = ShadowDiameter(r, wb);
         float groundY = settings.ShadowGroundHeight;
         if (settings.ShadowGround is { } probe)
         {
@@ -342,11 +343,32 @@ internal sealed class RenderQueue
     /// column that reaches as far past its middle as the farthest disc does: outside the view's planes, every disc is.</summary>
     static bool ColumnInView(in Frustum frustum, Vector3 centre, float lowestGround, float diameter)
     {
+        var (middle, radius) = ColumnSphere(centre, lowestGround, diameter);
+        return frustum.Intersects(middle, radius);
+    }
+
+    static (Vector3 Middle, float Radius) ColumnSphere(Vector3 centre, float lowestGround, float diameter)
+    {
         float top = centre.Y + ShadowLift, bottom = lowestGround + ShadowLift;
         float halfSpan = MathF.Max(0f, top - bottom) * 0.5f;
         // A centimetre more, for the rounding of the sums.
-        return frustum.Intersects(new Vector3(centre.X, (top + bottom) * 0.5f, centre.Z), halfSpan + diameter * 0.5f + 0.01f);
+        return (new Vector3(centre.X, (top + bottom) * 0.5f, centre.Z), halfSpan + diameter * 0.5f + 0.01f);
     }
+
+    /// <summary>The sphere holding every place the blob shadow of <paramref name="r"/> at <paramref name="world"/> could
+    /// lie, as <see cref="AddShadow"/> looks for it; false when the settings give it no such bound (no ground probe,
+    /// or no height at which it fades out).</summary>
+    internal static bool ShadowReach(RenderSettings settings, MeshRenderer r, in Matrix4x4 world, out Vector3 middle, out float radius)
+    {
+        middle = default;
+        radius = 0f;
+        if (settings.ShadowGround is null || !(settings.ShadowFadeHeight > 1e-4f) || r.Mesh is not { } mesh) return false;
+        var wb = mesh.Bounds.Transformed(world);
+        (middle, radius) = ColumnSphere(wb.Center, wb.Min.Y - settings.ShadowFadeHeight, ShadowDiameter(r, wb));
+        return true;
+    }
+
+    static float ShadowDiameter(MeshRenderer r, in Bounds wb) => r.ShadowSize > 0 ? r.ShadowSize : MathF.Max(wb.Extents.X, wb.Extents.Z) * 2.6f;
 
     /// <summary>How far away the fog is within 1/512 of its full colour (no colour step left), or infinity.</summary>
     internal static float FogOutDistance(RenderSettings s)

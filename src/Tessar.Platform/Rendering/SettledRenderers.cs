@@ -24,8 +24,9 @@ internal sealed class RenderCell(SettledRenderers owner)
 /// renderers are behind the camera or past the far plane. A renderer settles once its transform has not moved for
 /// <see cref="StillBuildsToSettle"/> queue builds, if its mesh is a shared one (those refuse changes, so its bounds stay
 /// as they were), and leaves its cell for the moving list the moment its
-/// transform (or one above it) moves, its mesh is replaced or it starts casting a shadow (a shadow can show where its
-/// object does not). What a settled renderer's culling needs of its pose is kept with it.</summary>
+/// transform (or one above it) moves, its mesh is replaced or its shadow changes (a shadow can show where its object does
+/// not, so a caster's cell also holds where its shadow may lie). What a settled renderer's culling needs of its pose
+/// is kept with it.</summary>
 internal sealed class SettledRenderers
 {
     /// <summary>Side of a cell, in world units.</summary>
@@ -42,7 +43,15 @@ internal sealed class SettledRenderers
         public Vector3 Centre;
         public float Radius;
         public int Previous, Next;
+        /// <summary>Settled with its blob shadow's reach in its cell's box.</summary>
+        public bool Caster;
     }
+
+    // The shadow settings the settled casters' reaches were worked out with, and how many casters there are.
+    GroundProbe? casterProbe;
+    float casterFadeHeight;
+    int settledCasters;
+    readonly List<MeshRenderer> scratch = new();
 
     Member[] store = new Member[InitialRoom];
     int storeUsed;
@@ -85,7 +94,7 @@ internal sealed class SettledRenderers
     /// <summary>Called for a moving renderer whose pose was read this build (so its transform is fresh): counts the
     /// builds it has stood still since its transform last moved and settles it when it has stood long enough. Only a
     /// renderer alone on its object settles (the transform's marks serve one).</summary>
-    public void Watch(MeshRenderer r, Mesh mesh, Vector3 centre, float radius)
+    public void Watch(RenderSettings settings, MeshRenderer r, Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius)
     {
         var t = r.Transform;
         if (!t.StillSinceRead)
@@ -94,10 +103,35 @@ internal sealed class SettledRenderers
             r.stillBuilds = 0;
             return;
         }
-        if (++r.stillBuilds < StillBuildsToSettle || r.CastsShadow || !mesh.IsReadOnly) return;
+        if (++r.stillBuilds < StillBuildsToSettle || !mesh.IsReadOnly) return;
         r.stillBuilds = 0;
         if (!AloneOnItsObject(r)) return;
-        Settle(r, centre, radius);
+        // A shadow caster's cell must also hold where its shadow may lie, which only a probed ground and a fade-out
+        // height bound; casters settle while those settings stay as they were for the casters already settled.
+        var shadowMiddle = Vector3.Zero;
+        float shadowRadius = 0f;
+        if (r.CastsShadow)
+        {
+            if (settledCasters > 0 && (!ReferenceEquals(casterProbe, settings.ShadowGround) || casterFadeHeight != settings.ShadowFadeHeight)) return;
+            if (!RenderQueue.ShadowReach(settings, r, world, out shadowMiddle, out shadowRadius)) return;
+            casterProbe = settings.ShadowGround;
+            casterFadeHeight = settings.ShadowFadeHeight;
+        }
+        Settle(r, centre, radius, r.CastsShadow, shadowMiddle, shadowRadius);
+    }
+
+    /// <summary>Before a build: when the shadow settings changed, the settled casters' kept reaches may be wrong, so
+    /// they all go back to the moving list.</summary>
+    public void FollowShadowSettings(RenderSettings settings)
+    {
+        if (settledCasters == 0) return;
+        if (ReferenceEquals(casterProbe, settings.ShadowGround) && casterFadeHeight == settings.ShadowFadeHeight) return;
+        scratch.Clear();
+        for (int c = 0; c < cells.Count; c++)
+            for (int m = cells[c].First; m >= 0; m = store[m].Next)
+                if (store[m].Caster) scratch.Add(store[m].Renderer!);
+        for (int i = 0; i < scratch.Count; i++) Unsettle(scratch[i]);
+        scratch.Clear();
     }
 
     static bool AloneOnItsObject(MeshRenderer r)
@@ -132,7 +166,7 @@ internal sealed class SettledRenderers
         moving.Add(r);
     }
 
-    void Settle(MeshRenderer r, Vector3 centre, float radius)
+    void Settle(MeshRenderer r, Vector3 centre, float radius, bool caster, Vector3 shadowMiddle, float shadowRadius)
     {
         RemoveMoving(r);
         var key = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
@@ -149,8 +183,15 @@ internal sealed class SettledRenderers
         var reach = new Vector3(radius);
         cell.Min = Vector3.Min(cell.Min, centre - reach);
         cell.Max = Vector3.Max(cell.Max, centre + reach);
+        if (caster)
+        {
+            var shadowReach = new Vector3(shadowRadius);
+            cell.Min = Vector3.Min(cell.Min, shadowMiddle - shadowReach);
+            cell.Max = Vector3.Max(cell.Max, shadowMiddle + shadowReach);
+            settledCasters++;
+        }
         int m = TakeMember();
-        store[m] = new Member { Renderer = r, Centre = centre, Radius = radius, Previous = -1, Next = cell.First };
+        store[m] = new Member { Renderer = r, Centre = centre, Radius = radius, Previous = -1, Next = cell.First, Caster = caster };
         if (cell.First >= 0) store[cell.First].Previous = m;
         cell.First = m;
         cell.Count++;
@@ -164,6 +205,7 @@ internal sealed class SettledRenderers
         var cell = r.cell!;
         int m = r.listSlot;
         ref var member = ref store[m];
+        if (member.Caster) settledCasters--;
         if (member.Previous >= 0) store[member.Previous].Next = member.Next;
         else cell.First = member.Next;
         if (member.Next >= 0) store[member.Next].Previous = member.Previous;

@@ -102,7 +102,7 @@ public class SettledRendererTests
         Assert.Equal(expected, (q.DrawnRenderers, q.Shadows));
         Assert.Null(r.cell);
 
-        if (change == Change.StartsCastingAShadow) return; // casters stay on the moving list
+        if (change == Change.StartsCastingAShadow) return; // its shadow was the change to see
         for (int i = 0; i < Settle; i++) q.Build(engine, cam);
         Assert.NotNull(r.cell);
         Assert.Equal(1, q.DrawnRenderers);
@@ -145,5 +145,30 @@ public class SettledRendererTests
         a.SetActive(true);
         q.Build(engine, cam);
         Assert.Equal(1, q.DrawnRenderers);
+    }
+
+    // The camera stands at (0, 5, -10) looking down the road at (0, 0, 10); the probed ground lies at 0.
+    [Theory]
+    [InlineData(0f, 20f, 10f, 30f, 30f, 1)]     // above the view, its shadow on the ground in view
+    [InlineData(0f, 1f, -40f, 8f, 8f, 0)]       // behind the camera, and so is its shadow
+    [InlineData(0f, 40f, 10f, 8f, 60f, 1)]      // faded out before the ground, until the shadows reach farther down
+    [InlineData(0f, 20f, 10f, 30f, 8f, 0)]      // the other way round
+    public void ASettledShadowCasterOutOfView_CastsTheShadowALookAtEveryRendererWould(float x, float y, float z, float fadeWhileSettling, float fadeAfter, int shadows)
+    {
+        Camera cam = null!;
+        GameObject box = null!;
+        using var engine = TestKit.Engine(s =>
+        {
+            s.Engine.RenderSettings.ShadowGround = (Vector3 from, out float ground) => { ground = 0f; return true; };
+            s.Engine.RenderSettings.ShadowFadeHeight = fadeWhileSettling;
+            cam = Camera(s);
+            box = s.CreatePrimitive(PrimitiveType.Cube, "Box", new Material("Box"), new Vector3(x, y, z), castsShadow: true);
+        });
+        var q = new RenderQueue();
+        for (int i = 0; i < Settle; i++) q.Build(engine, cam);
+        Assert.NotNull(box.GetComponent<MeshRenderer>()!.cell);
+        engine.RenderSettings.ShadowFadeHeight = fadeAfter;
+        q.Build(engine, cam);
+        Assert.Equal((0, shadows), (q.DrawnRenderers, q.Shadows));
     }
 }
