@@ -124,12 +124,31 @@ public sealed class MeshBuilder
             normals.Add(n);
             colors.Add(Color);
         }
-        for (int i = 1; i + 1 < corners.Length; i++)
+        // Corners are cut off in rounds, every other one each round, so the cuts are short chords near the rim: a fan
+        // from one corner is all long slivers, and a software rasteriser shades the pixels along every edge once for
+        // each triangle touching them.
+        Span<int> ring = corners.Length <= 128 ? stackalloc int[corners.Length] : new int[corners.Length];
+        for (int i = 0; i < ring.Length; i++) ring[i] = first + i;
+        int count = ring.Length;
+        while (count > 3)
         {
-            indices.Add(first);
-            indices.Add(first + (reversed ? i + 1 : i));
-            indices.Add(first + (reversed ? i : i + 1));
+            int kept = 0, i = 0;
+            for (; i + 2 <= count; i += 2)
+            {
+                PolygonTriangle(ring[i], ring[i + 1], ring[(i + 2) % count], reversed);
+                ring[kept++] = ring[i];
+            }
+            if (i < count) ring[kept++] = ring[i];
+            count = kept;
         }
+        if (count == 3) PolygonTriangle(ring[0], ring[1], ring[2], reversed);
+    }
+
+    void PolygonTriangle(int a, int b, int c, bool reversed)
+    {
+        indices.Add(a);
+        indices.Add(reversed ? c : b);
+        indices.Add(reversed ? b : c);
     }
 
     /// <summary>A box with its centre, full size and rotation.</summary>

@@ -122,13 +122,13 @@ internal static class UiGeometry
         readonly Color color = color;
         readonly List<UiVertex> output = output;
 
-        /// <summary>One convex piece: cut by the fill, then fanned into triangles.</summary>
+        /// <summary>One convex piece: cut by the fill, then cut into triangles.</summary>
         public void Emit(ReadOnlySpan<Vector2> convex)
         {
             float fill = image.FillAmount;
             if (image.FillMethod == FillMethod.None || fill >= 1f)
             {
-                Fan(convex);
+                Triangulate(convex);
                 return;
             }
             Span<Vector2> a = stackalloc Vector2[MaxPoly + 8];
@@ -155,7 +155,7 @@ internal static class UiGeometry
                         d = fromTop ? -edge : edge;
                     }
                     int count = Clip(convex, a, n, d);
-                    Fan(a[..count]);
+                    Triangulate(a[..count]);
                     break;
                 }
                 default:
@@ -185,7 +185,7 @@ internal static class UiGeometry
                         var n2 = new Vector2(-dHi.Y, dHi.X);
                         int c1 = Clip(convex, a, n1, Vector2.Dot(n1, centre));
                         int c2 = Clip(a[..c1], b, n2, Vector2.Dot(n2, centre));
-                        Fan(b[..c2]);
+                        Triangulate(b[..c2]);
                         done += step;
                     }
                     break;
@@ -219,19 +219,34 @@ internal static class UiGeometry
             return count;
         }
 
-        void Fan(ReadOnlySpan<Vector2> convex)
+        /// <summary>Triangulates a convex polygon by cutting off every other corner in rounds: the cuts are short
+        /// chords near the rim, where a fan from one corner would be all long slivers (a software rasteriser shades
+        /// the pixels along every edge once for each triangle touching them).</summary>
+        void Triangulate(ReadOnlySpan<Vector2> convex)
         {
             if (convex.Length < 3) return;
-            var p0 = Vector2.Transform(convex[0], toOutput);
-            var prev = Vector2.Transform(convex[1], toOutput);
-            for (int i = 2; i < convex.Length; i++)
+            Span<Vector2> ring = stackalloc Vector2[convex.Length];
+            for (int i = 0; i < convex.Length; i++) ring[i] = Vector2.Transform(convex[i], toOutput);
+            int count = ring.Length;
+            while (count > 3)
             {
-                var cur = Vector2.Transform(convex[i], toOutput);
-                output.Add(new UiVertex(p0, color));
-                output.Add(new UiVertex(prev, color));
-                output.Add(new UiVertex(cur, color));
-                prev = cur;
+                int kept = 0, i = 0;
+                for (; i + 2 <= count; i += 2)
+                {
+                    Triangle(ring[i], ring[i + 1], ring[(i + 2) % count]);
+                    ring[kept++] = ring[i];
+                }
+                if (i < count) ring[kept++] = ring[i];
+                count = kept;
             }
+            if (count == 3) Triangle(ring[0], ring[1], ring[2]);
+        }
+
+        void Triangle(Vector2 a, Vector2 b, Vector2 c)
+        {
+            output.Add(new UiVertex(a, color));
+            output.Add(new UiVertex(b, color));
+            output.Add(new UiVertex(c, color));
         }
     }
 }

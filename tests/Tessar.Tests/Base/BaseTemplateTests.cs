@@ -261,4 +261,57 @@ public class BaseTemplateTests
         Assert.True(LaneBlocked(s.Engine, pushed, BaseTemplate.EndZ + BaseTemplate.EndZ, out var shut));
         Assert.Equal("Leaf", shut);
     }
+
+    [Fact]
+    public void TheHallIsDrawnAsTwoMeshes_WithAFaceOnEveryWallPostAndPillarItsCollidersStandFor()
+    {
+        var (engine, b) = Build();
+        using var _ = engine;
+        var hall = b.Transform.Find("Hall")!.GameObject.GetComponent<MeshRenderer>()!;
+        var unlit = b.Transform.Find("Hall Unlit")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.False(hall.ActiveMaterial!.Unlit);
+        Assert.True(unlit.ActiveMaterial!.Unlit);
+        var walls = b.Transform.Find("Walls")!;
+        var roof = b.Transform.Find("Roof Line")!;
+        // The hall's own pieces are only colliders now: their look is in the two meshes.
+        Assert.Empty(walls.GameObject.GetComponentsInChildren<MeshRenderer>());
+        Assert.Empty(roof.GameObject.GetComponentsInChildren<MeshRenderer>());
+
+        var mesh = hall.Mesh!;
+        var toWorld = hall.Transform.LocalToWorld;
+        var boxes = walls.GameObject.GetComponentsInChildren<BoxCollider>();
+        boxes.AddRange(roof.GameObject.GetComponentsInChildren<BoxCollider>());
+        Assert.True(boxes.Count >= 16);
+        foreach (var box in boxes)
+        {
+            Assert.True(Matrix4x4.Invert(box.Transform.LocalToWorld, out var toBox));
+            Assert.True(HasFaceOn(mesh, toWorld * toBox), box.Name);
+        }
+        // Nothing faces down from the floor, where no view can see it.
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var n = mesh.Normals[mesh.Indices[t]];
+            bool onFloor = mesh.Vertices[mesh.Indices[t]].Y < 0.01f && mesh.Vertices[mesh.Indices[t + 1]].Y < 0.01f && mesh.Vertices[mesh.Indices[t + 2]].Y < 0.01f;
+            Assert.False(onFloor && n.Y < -0.5f);
+        }
+    }
+
+    /// <summary>Whether a triangle of the mesh lies on a face of the unit box that <paramref name="toBox"/> maps into.</summary>
+    static bool HasFaceOn(Mesh mesh, Matrix4x4 toBox)
+    {
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Span<Vector3> q = [Vector3.Transform(mesh.Vertices[mesh.Indices[t]], toBox), Vector3.Transform(mesh.Vertices[mesh.Indices[t + 1]], toBox), Vector3.Transform(mesh.Vertices[mesh.Indices[t + 2]], toBox)];
+            bool inside = true;
+            foreach (var p in q) inside &= MathF.Abs(p.X) < 0.501f && MathF.Abs(p.Y) < 0.501f && MathF.Abs(p.Z) < 0.501f;
+            if (!inside) continue;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                bool onFace = true;
+                foreach (var p in q) onFace &= MathF.Abs(MathF.Abs(p[axis]) - 0.5f) < 0.001f && MathF.Sign(p[axis]) == MathF.Sign(q[0][axis]);
+                if (onFace) return true;
+            }
+        }
+        return false;
+    }
 }

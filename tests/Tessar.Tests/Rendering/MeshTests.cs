@@ -349,6 +349,51 @@ public class MeshTests
 
 }
 
+public class PolygonTriangulationTests
+{
+    /// <summary>A flat round polygon (a cap, a pad) is cut into n - 2 triangles that all face the asked way and
+    /// cover it exactly once, by short cuts near the rim rather than a fan of slivers from one corner (a software
+    /// rasteriser shades the pixels along every cut once for each triangle touching them).</summary>
+    [Theory]
+    [InlineData(3, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(5, -1f)]
+    [InlineData(7, 1f)]
+    [InlineData(8, -1f)]
+    [InlineData(13, 1f)]
+    [InlineData(40, 1f)]
+    [InlineData(41, -1f)]
+    public void AFlatPolygonIsCoveredOnceByTrianglesFacingOneWay(int sides, float up)
+    {
+        var b = new MeshBuilder();
+        var corners = new Vector3[sides];
+        for (int i = 0; i < sides; i++) corners[i] = new Vector3(MathF.Cos(i * MathF.Tau / sides), 0f, MathF.Sin(i * MathF.Tau / sides));
+        b.AddPolygon(corners, new Vector3(0f, up, 0f));
+        var mesh = b.ToMesh();
+        Assert.Equal(sides, mesh.VertexCount);
+        Assert.Equal(sides - 2, mesh.TriangleCount);
+
+        float area = 0f, cuts = 0f;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var p = mesh.Vertices[mesh.Indices[t]];
+            var q = mesh.Vertices[mesh.Indices[t + 1]];
+            var r = mesh.Vertices[mesh.Indices[t + 2]];
+            var cross = Vector3.Cross(q - p, r - p);
+            Assert.True(cross.Y * up > 0f, $"triangle {t / 3} faces the other way");
+            area += cross.Length() * 0.5f;
+            cuts += Vector3.Distance(p, q) + Vector3.Distance(q, r) + Vector3.Distance(r, p);
+        }
+        float polygon = 0.5f * sides * MathF.Sin(MathF.Tau / sides);
+        Assert.Equal(polygon, area, 1e-4f);
+        float rim = sides * 2f * MathF.Sin(MathF.PI / sides);
+        // Every cut is counted twice, once per side; a fan from one corner would cut from it to every other corner.
+        float inner = (cuts - rim) / 2f, fan = 0f;
+        for (int k = 2; k <= sides - 2; k++) fan += 2f * MathF.Sin(k * MathF.PI / sides);
+        if (sides >= 40) Assert.True(inner < 0.5f * fan, $"cuts of {inner} in all, a fan's {fan}");
+    }
+}
+
 /// <summary>Compares vectors component-wise within a tolerance.</summary>
 internal sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
 {

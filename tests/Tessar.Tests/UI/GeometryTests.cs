@@ -53,6 +53,28 @@ public class GeometryTests
         Assert.Equal(expected, Area(Tessellate(image)), 5f);
     }
 
+    /// <summary>Every piece is cut into triangles that turn the same way and cover it once: the signed areas add up
+    /// to the same as the plain ones, and to the shape's own.</summary>
+    [Theory]
+    [InlineData(SpriteShape.Circle, 0f, 1f, 7853.98f)]
+    [InlineData(SpriteShape.RoundedRectangle, 10f, 1f, 9914.16f)]
+    [InlineData(SpriteShape.RoundedRectangle, 30f, 1f, 9227.43f)]
+    [InlineData(SpriteShape.RoundedRectangle, 10f, 0.4f, 3957.08f)]
+    public void ShapesAreCutIntoTrianglesThatNeitherFlipNorOverlap(SpriteShape shape, float corner, float fill, float area)
+    {
+        var image = new Image { Sprite = new Sprite("S", shape) { CornerRadius = corner } };
+        if (fill < 1f) { image.FillMethod = FillMethod.Horizontal; image.FillAmount = fill; }
+        var v = Tessellate(image);
+        float signed = 0f;
+        for (int i = 0; i + 2 < v.Count; i += 3)
+        {
+            var p = v[i].Position; var q = v[i + 1].Position; var r = v[i + 2].Position;
+            signed += ((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) * 0.5f;
+        }
+        Assert.Equal(Area(v), MathF.Abs(signed), 0.5f);
+        Assert.Equal(area, Area(v), area * 0.005f);
+    }
+
     [Theory]
     [InlineData(FillOrigin.Left, 0.3f, -50f, -20f)]
     [InlineData(FillOrigin.Right, 0.3f, 20f, 50f)]

@@ -148,14 +148,16 @@ internal static class BaseShapes
             b.AddPolygon(q, n);
         }
 
+        /// <summary>A round disc as one flat polygon on its rim (no fan of slivers from the centre).</summary>
         public void Disc(float cx, float cy, float r, int sides)
         {
+            Span<Vector3> rim = stackalloc Vector3[sides];
             for (int i = 0; i < sides; i++)
             {
-                float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-                b.AddTriangle(P(cx, cy), P(cx + MathF.Sin(a0) * r, cy + MathF.Cos(a0) * r),
-                    P(cx + MathF.Sin(a1) * r, cy + MathF.Cos(a1) * r), n);
+                float a = i * MathF.Tau / sides;
+                rim[i] = P(cx + MathF.Sin(a) * r, cy + MathF.Cos(a) * r);
             }
+            b.AddPolygon(rim, n);
         }
 
         public void Ring(float cx, float cy, float r0, float r1, int sides)

@@ -55,9 +55,11 @@ public static partial class BaseTemplate
         var b = root.AddComponent<BaseComponent>();
         var t = root.Transform;
 
-        BuildGround(scene, t, look, tags);
-        BuildWalls(scene, t, look);
-        BuildRoofLine(scene, t, look);
+        var hall = new BaseDressing();
+        BuildGround(scene, t, look, tags, hall);
+        BuildWalls(scene, t, look, hall);
+        BuildRoofLine(scene, t, look, hall);
+        hall.Attach(scene, t, "Hall", "Base Hall", look);
         var gates = BuildGates(scene, t, look);
         b.GatesOut = new ClipRef { Player = gates, Clip = GatesOutClip };
         b.GatesIn = new ClipRef { Player = gates, Clip = GatesInClip };
