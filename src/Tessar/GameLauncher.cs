@@ -29,11 +29,20 @@ public static class GameLauncher
     {
         var warm = CodeWarmup.CompileAll(GameAssemblies);
         double physics = PhysicsWarmup.Run();
-        // Last: the first frames need few of them, and started at once they cost the first frame about a tenth of a
-        // second of compiling beside it; the road's first walker overlap is seconds away.
-        var generic = CodeWarmup.CompileInstantiations(GameAssemblies);
-        return $"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms, " +
-               $"{generic.Compiled} generic instantiations compiled in {generic.Milliseconds:F0} ms.";
+        WarmRecords();
+        return $"Compiled {warm.Compiled} methods ahead in {warm.Milliseconds:F0} ms, physics warmed in {physics:F0} ms, records read and written once.";
+    }
+
+    /// <summary>Saves and loads the game's records once in a throwaway store held in memory. Their formats build and
+    /// compile their readers and writers on first use, which would otherwise fall on the frame of the first save
+    /// or load of the session (5 to 10 ms: the first record loaded, the first tutorial step read back).</summary>
+    static void WarmRecords()
+    {
+        var store = new KeyValueStore(null);
+        SaveExtension.Save(store, new PlayerData(), PlayerDataInstaller.saveKey);
+        SaveExtension.TryLoad<PlayerData>(store, PlayerDataInstaller.saveKey, out _, out _);
+        new Snippets.Tutorial.TutorialDataController(store).Save();
+        _ = new Snippets.Tutorial.TutorialDataController(store);
     }
 
     /// <summary>The same warm-up on other threads while the game starts and shows its first frames: the garage needs

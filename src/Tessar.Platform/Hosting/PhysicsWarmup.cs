@@ -8,9 +8,10 @@ using Tessar.Platform.Physics;
 namespace Tessar.Platform.Hosting;
 
 /// <summary>Plays a second of a small throwaway physics scene before the game starts: bodies of every shape falling
-/// on mesh ground and on each other, a kinematic body let loose, a walker, a trigger and queries. The physics
-/// library compiles its collision routines per pair of shape kinds on first use; without this the first ragdoll
-/// of a session stalls its frame.</summary>
+/// on mesh ground and on each other, a kinematic body let loose, a walker, one standing in a wall, a trigger and
+/// queries. The physics library compiles its collision routines per pair of shape kinds on first use; without this
+/// the first ragdoll of a session stalls its frame, and the first walker pressed against the car stalls its frame
+/// 7-10 ms compiling the penetration search.</summary>
 public static class PhysicsWarmup
 {
     /// <summary>The physics library's own code, for compiling ahead with the game's.</summary>
@@ -32,6 +33,9 @@ public static class PhysicsWarmup
                 if (i == 20) Loosen(engine.Scene);
                 var walker = engine.Scene.Find("Walker")?.GetComponent<CharacterController>();
                 walker?.Move(new Vector3(0.05f, -0.1f, 0.08f));
+                // Pushed out of the wall it stands in: the penetration search a walker pressed against the car needs.
+                var stuck = engine.Scene.Find("Stuck walker")?.GetComponent<CharacterController>();
+                stuck?.Move(new Vector3(0.02f, -0.05f, 0f));
                 engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 20f, Layers.AllLayers);
             }
         }
@@ -76,6 +80,9 @@ public static class PhysicsWarmup
         var walker = s.Create("Walker", new Vector3(-3, 0.1f, -3));
         var cc = walker.AddComponent<CharacterController>();
         cc.Center = new Vector3(0, 1, 0);
+        var stuck = s.Create("Stuck walker", new Vector3(3.7f, 0.1f, 0));
+        var inWall = stuck.AddComponent<CharacterController>();
+        inWall.Center = new Vector3(0, 1, 0);
         var trigger = s.Create("Trigger", new Vector3(0, 1, 0));
         var sphere = trigger.AddComponent<SphereCollider>();
         sphere.Radius = 6f;

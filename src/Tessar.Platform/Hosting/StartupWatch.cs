@@ -37,13 +37,7 @@ public sealed class StartupWatch(Task<string>? background = null)
 
     void FrameDone(WindowFrameTiming? timing)
     {
-        // The background warm-up's own line, on the main thread once it is done.
-        if (background is { IsCompleted: true } done)
-        {
-            background = null;
-            if (done.IsCompletedSuccessfully) Log.Info(done.Result);
-            else Log.Error($"The warm-up failed: {done.Exception?.GetBaseException().Message}; code compiles as it is first met.");
-        }
+        ReportWarmup();
         if (reported) return;
         long now = Stopwatch.GetTimestamp();
         int collections = GC.CollectionCount(0);
@@ -72,14 +66,25 @@ public sealed class StartupWatch(Task<string>? background = null)
         if (Ms(firstFrameEnd, now) >= WatchSeconds * 1000.0) Report();
     }
 
+    // The background warm-up's own line, on the main thread once it is done.
+    void ReportWarmup()
+    {
+        if (background is not { IsCompleted: true } done) return;
+        background = null;
+        if (done.IsCompletedSuccessfully) Log.Info(done.Result);
+        else Log.Error($"The warm-up failed: {done.Exception?.GetBaseException().Message}; code compiles as it is first met.");
+    }
+
     /// <summary>Logs the slowest frame so far if the ten seconds were not reached (a short run).</summary>
     public void Finish()
     {
         if (background is { } pending)
         {
-            // A run shorter than the warm-up waits for it: its threads must not outlive the engine's tear-down.
-            pending.Wait();
-            FrameDone();
+            // A run shorter than the warm-up waits for it: its threads must not outlive the engine's tear-down. The
+            // wait is no frame of the game's.
+            try { pending.Wait(); }
+            catch (AggregateException) { }
+            ReportWarmup();
         }
         if (!reported && frames > 1) Report();
     }

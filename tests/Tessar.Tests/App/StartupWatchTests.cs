@@ -39,6 +39,25 @@ public class StartupWatchTests
     }
 
     [Fact]
+    public void ARunShorterThanTheWarmUp_WaitsForIt_ButTheWaitIsNoFrame()
+    {
+        var warming = new TaskCompletionSource<string>();
+        var lines = Lines(() =>
+        {
+            var watch = new StartupWatch(warming.Task);
+            for (int i = 0; i < 3; i++) watch.FrameDone();
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(50);
+                warming.SetResult("warmed late");
+            });
+            watch.Finish();
+        });
+        Assert.Single(lines, l => l.StartsWith("Info: " + StartupWatch.WorstFramePrefix, StringComparison.Ordinal) && l.Contains("of 3)", StringComparison.Ordinal));
+        Assert.Single(lines, l => l == "Info: warmed late");
+    }
+
+    [Fact]
     public void AFailedWarmUpIsOneErrorLine_AndARunOfOneFrameHasNoSlowestFrame()
     {
         var lines = Lines(() =>
