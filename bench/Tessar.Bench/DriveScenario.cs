@@ -13,6 +13,14 @@ public sealed class DriveScenario : IScenario
     /// <summary>A frame that allocates this much has built something big: a chunk of road and its walkers.</summary>
     public const long BigFrameBytes = 64 * 1024;
 
+    static bool CellsOn(int frame) => (frame / 20 & 1) == 0;
+
+    static string? AbArm(string[] args)
+    {
+        int i = Array.IndexOf(args, "--ab");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
     public int Run(string[] args)
     {
         Log.Echo = false;
@@ -23,8 +31,15 @@ public sealed class DriveScenario : IScenario
         var session = DenseFight.Install(engine);
         // The bot holds the finger down and keeps the crosshair on the nearest live walker, as a player would.
         var afterFrame = DenseFight.StartBot(engine);
+        // --ab cells: 20-frame blocks in turn with the render queue's ground cells on and off (every renderer culled on
+        // its own), in one run, so that a loaded machine weighs on both alike. Drawing does not change the game.
+        bool abCells = AbArm(args) == "cells";
+        var cells = engine.RenderSettings.Registry.Renderers;
+        int frame = -240;
         void Step()
         {
+            if (abCells) cells.CullByCells = CellsOn(frame);
+            frame++;
             engine.Frame(1f / 60f);
             afterFrame();
         }
@@ -36,6 +51,14 @@ public sealed class DriveScenario : IScenario
         var stepped = stats.Where(true);
         var plain = stats.Where(false);
         FrameStats.PrintTable([("drive (dense level)", stats), ("  frames with a physics step", stepped), ("  frames without", plain)]);
+        FrameStats? on = null, off = null;
+        if (abCells)
+        {
+            on = stats.WhereIndex(CellsOn);
+            off = stats.WhereIndex(i => !CellsOn(i));
+            FrameStats.PrintTable([("  ground cells on", on), ("    with a step", on.Where(true)), ("    without", on.Where(false)),
+                ("  ground cells off", off), ("    with a step", off.Where(true)), ("    without", off.Where(false))]);
+        }
         if (args.Contains("--slowest")) stats.PrintSlowest(stats.Count / 100, "physics step");
         if (args.Contains("--timeline")) stats.PrintTimeline(60);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -65,6 +88,16 @@ public sealed class DriveScenario : IScenario
             ["ms_max"] = Math.Round(stats.Max, 4),
             ["ms_max_chunk_frames"] = Math.Round(stats.MaxWhereBytesAtLeast(BigFrameBytes), 4),
         };
+        if (on is not null && off is not null)
+        {
+            fields["ab"] = "cells";
+            fields["ab_on_ms_mean"] = Math.Round(on.Mean, 4);
+            fields["ab_off_ms_mean"] = Math.Round(off.Mean, 4);
+            fields["ab_mean_ratio"] = Math.Round(on.Mean / off.Mean, 4);
+            fields["ab_nostep_mean_ratio"] = Math.Round(on.Where(false).Mean / off.Where(false).Mean, 4);
+            fields["ab_step_mean_ratio"] = Math.Round(on.Where(true).Mean / off.Where(true).Mean, 4);
+            fields["ab_p99_ratio"] = Math.Round(on.P99 / off.P99, 4);
+        }
         stats.AddBytes(fields);
         fields["big_frames"] = stats.FramesAtLeast(BigFrameBytes);
         fields["bytes_per_frame_other"] = Math.Round(stats.BytesPerFrameBelow(BigFrameBytes), 1);

@@ -77,6 +77,24 @@ public sealed class FrameStats
         return part;
     }
 
+    /// <summary>The frames whose index in the run <paramref name="pick"/> chooses, as stats of their own.</summary>
+    public FrameStats WhereIndex(Func<int, bool> pick)
+    {
+        var part = new FrameStats(ms.Count);
+        for (int i = 0; i < ms.Count; i++)
+        {
+            if (!pick(index[i])) continue;
+            part.ms.Add(ms[i]);
+            part.frameBytes.Add(frameBytes[i]);
+            part.marked.Add(marked[i]);
+            part.collections.Add(collections[i]);
+            part.index.Add(index[i]);
+            part.bytes += frameBytes[i];
+            part.measured++;
+        }
+        return part;
+    }
+
     /// <summary>How many frames were measured.</summary>
     public int Count => measured;
 

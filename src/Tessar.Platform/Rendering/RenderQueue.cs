@@ -149,6 +149,11 @@ internal sealed class RenderQueue
         for (int c = 0; c < cells.Count; c++)
         {
             var cell = cells[c];
+            if (!settled.CullByCells)
+            {
+                for (int m = cell.First; m >= 0; m = store[m].Next) PlaceMoving(settings, view, mask, store[m].Renderer!, out _, out _, out _, out _);
+                continue;
+            }
             if (!frustum.IntersectsBox(cell.Centre, cell.Extents))
             {
                 CulledRenderers += cell.Count;
@@ -170,16 +175,8 @@ internal sealed class RenderQueue
         for (int i = moving.Count - 1; i >= 0; i--)
         {
             var r = moving[i];
-            var mesh = r.Mesh;
-            if (!r.Visible || mesh is null || mesh.VertexCount == 0) continue;
-            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-
-            var world = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds;
-            var centre = Vector3.Transform(bounds.Center, world);
-            float radius = bounds.Extents.Length() * MaxAxisScale(world);
-            Place(settings, view, r, mesh, world, centre, radius);
-            settled.Watch(settings, r, mesh, world, centre, radius);
+            if (PlaceMoving(settings, view, mask, r, out var mesh, out var world, out var centre, out float radius))
+                settled.Watch(settings, r, mesh, world, centre, radius);
         }
 
         var particles = settings.Registry.Particles;
@@ -277,6 +274,24 @@ internal sealed class RenderQueue
         DrawnRenderers++;
 
         if (r.CastsShadow) AddShadow(settings, r, world, view.Frustum);
+    }
+
+    /// <summary>A renderer whose pose is read afresh: places it, and gives what was worked out of it (false when it was
+    /// passed over before its pose was read).</summary>
+    bool PlaceMoving(RenderSettings settings, in View view, int mask, MeshRenderer r, out Mesh mesh, out Matrix4x4 world, out Vector3 centre, out float radius)
+    {
+        mesh = r.Mesh!;
+        world = default;
+        centre = default;
+        radius = 0f;
+        if (!r.Visible || mesh is null || mesh.VertexCount == 0) return false;
+        if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) return false;
+        world = r.Transform.LocalToWorld;
+        var bounds = mesh.Bounds;
+        centre = Vector3.Transform(bounds.Center, world);
+        radius = bounds.Extents.Length() * MaxAxisScale(world);
+        Place(settings, view, r, mesh, world, centre, radius);
+        return true;
     }
 
     static bool InView(in Frustum frustum, in Bounds local, in Matrix4x4 world)

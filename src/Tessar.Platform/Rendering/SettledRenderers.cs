@@ -62,6 +62,10 @@ internal sealed class SettledRenderers
     readonly Stack<RenderCell> spare = new();
     readonly List<MeshRenderer> moving = new();
 
+    /// <summary>Off: the queue culls every settled renderer on its own, as if none had settled (what the cells save is
+    /// measured against that: the drive bench's <c>--ab cells</c>).</summary>
+    public bool CullByCells { get; set; } = true;
+
     /// <summary>Renderers not settled in a cell; its order changes as renderers settle and leave.</summary>
     public List<MeshRenderer> Moving => moving;
     public List<RenderCell> Cells => cells;

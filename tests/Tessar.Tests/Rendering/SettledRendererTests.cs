@@ -60,6 +60,10 @@ public class SettledRendererTests
         Assert.InRange(fq.DrawnRenderers, 5, 200);
         Assert.Equal(Drawn(fq), Drawn(q));
         Assert.Equal(fq.DrawnRenderers, q.DrawnRenderers);
+        // The cells switched off (as the bench compares): each settled renderer culled on its own, the same picture.
+        settled.RenderSettings.Registry.Renderers.CullByCells = false;
+        q.Build(settled, cam);
+        Assert.Equal(Drawn(fq), Drawn(q));
     }
 
     public enum Change { MovesItself, ItsFolderMoves, MeshReplaced, StartsCastingAShadow }
