@@ -72,6 +72,33 @@ public class LevelSpawner : GameSystem
                 if (n != SkippedTemplate) WantChunk(n);
         }
         ChunkStock.Fill();
+        MakeRoomOnStockedChunks();
+    }
+
+    /// <summary>Room made on every stocked chunk while the run loads for what a dense level puts on it: its roster of
+    /// enemies (a big chunk's twice the mix, and what they carry), the walkers on each enemy point, and the bodies thrown
+    /// beside the points. Growing them at a chunk's first placement was some 2 KB a chunk.</summary>
+    public const int RosterRoom = 128, WalkersPerPointRoom = 16;
+
+    void MakeRoomOnStockedChunks()
+    {
+        var shelf = StockShelf.Find(Scene);
+        if (shelf is null || string.IsNullOrEmpty(config.enemyPointTag)) return;
+        var points = new List<Transform>();
+        var home = shelf.Transform;
+        for (int i = 0; i < home.ChildCount; i++)
+        {
+            var root = home.GetChild(i);
+            if (root.GameObject.GetComponent<ChunkComponent>() is not { } chunk) continue;
+            chunk.enemies.EnsureCapacity(RosterRoom);
+            points.Clear();
+            My.FindChildrenByTag(root, config.enemyPointTag, points);
+            for (int p = 0; p < points.Count; p++)
+            {
+                points[p].ReserveChildren(WalkersPerPointRoom);
+                points[p].Parent?.ReserveChildren(RosterRoom);
+            }
+        }
     }
 
     /// <summary>Chunks of each design built while the run loads. A design is never drawn twice in a row and a chunk
