@@ -28,8 +28,9 @@ public static class ScenePreload
         return meshes.Count;
     }
 
-    /// <summary>The sizes of every label in the scene on the current screen, each once. A label outside any canvas
-    /// (a sample of a template cloned later under one) is taken at the scale of the scene's first canvas.</summary>
+    /// <summary>The sizes of every label in the scene on the current screen, each once (switched-off ones too: a
+    /// run's own screen is switched on only once it has loaded). A label outside any canvas (a sample of a template
+    /// cloned later under one) is taken at the scale of the scene's first canvas.</summary>
     public static List<TextSizes> CollectTexts(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -205,7 +205,7 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return fileBytes;
     }
 
-    void StartBake(int size, bool[]? rims = null)
+    void StartBake(int size, bool[]? rims = null, Task? after = null)
     {
         if (ReadFile() is not { } bytes) return;
         if (rims is null)
@@ -213,8 +213,11 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             rims = new bool[rimsUsed.Length];
             rimsUsed.CopyTo(rims, 0);
         }
-        baking[size] = BakeAhead(bytes, size, rims, buffers);
+        baking[size] = after is null ? BakeAhead(bytes, size, rims, buffers) : BakeAfter(after, bytes, size, rims, buffers);
     }
+
+    static Task<Baked?> BakeAfter(Task after, byte[] file, int size, bool[] rims, ByteBuffers buffers) =>
+        after.ContinueWith(_ => Bake(file, size, rims, buffers), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     /// <summary>Starts making, on other threads, every size step <paramref name="texts"/> are drawn at (from their
     /// size up to the most they pop to), with the outlined copies their rims need, so that none is made mid-run.
@@ -235,6 +238,9 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             }
         }
         int started = 0;
+        // One after another on one thread: a run's first frames are drawn meanwhile, and a dozen sizes rasterised at
+        // once would take every core from them.
+        Task? previous = null;
         foreach (var (size, rims) in wanted)
         {
             if (bySize.TryGetValue(size, out var e))
@@ -248,7 +254,8 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             }
             else if (!baking.ContainsKey(size))
             {
-                StartBake(size, rims);
+                StartBake(size, rims, previous);
+                if (baking.TryGetValue(size, out var bake)) previous = bake;
                 started++;
             }
         }
@@ -285,9 +292,10 @@ internal sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         return baked;
     }
 
-    /// <summary>Puts sizes made ahead in place (called at the start of a frame's UI), a few a frame so that a text
-    /// growing through many sizes spreads their uploads.</summary>
-    internal void InstallBaked(int most = 2)
+    /// <summary>Puts sizes made ahead in place (called at the start of a frame's UI), one a frame so that a text
+    /// growing through many sizes, or a run's sizes made while it loads, spread their uploads (a size's atlas and
+    /// outlined copies take 0.2 to 2.5 ms to send under the software GL).</summary>
+    internal void InstallBaked(int most = 1)
     {
         framesDrawn++;
         if (baking.Count == 0) return;
