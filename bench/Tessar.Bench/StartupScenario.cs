@@ -7,13 +7,14 @@ namespace Tessar.Bench;
 /// <summary>Start-up of the real game, each run a process of its own: five headless runs (600 frames, ten seconds of
 /// game), then five in a window (needs a display: run under xvfb-run; 600 frames). For each it takes the time from
 /// starting the process to its first frame (the game's own figure, from the process's start; the bench's, from
-/// launching it, beside it) and the slowest frame of the ten seconds after, and prints medians and spreads.
+/// launching it, beside it), the slowest frame of the ten seconds after and the time the game's thread spent compiling
+/// code in those frames, and prints medians and spreads.
 /// --runs N changes the five; --headless-only leaves the window out. The game started is the game's own build.</summary>
 public sealed class StartupScenario : IScenario
 {
     public string Name => "startup";
 
-    sealed record RunFigures(double FirstFrameMs, double LaunchToFirstMs, double WorstFrameMs, string WorstFrame);
+    sealed record RunFigures(double FirstFrameMs, double LaunchToFirstMs, double WorstFrameMs, string WorstFrame, double CompileMs);
 
     public int Run(string[] args)
     {
@@ -29,7 +30,7 @@ public sealed class StartupScenario : IScenario
         Console.WriteLine($"game: {game}");
 
         var fields = new Dictionary<string, object> { ["scenario"] = Name, ["runs"] = runs };
-        Console.WriteLine($"{"run",-14} {"first frame ms",15} {"from launch ms",15} {"slowest frame ms",17}  slowest");
+        Console.WriteLine($"{"run",-14} {"first frame ms",15} {"from launch ms",15} {"slowest frame ms",17} {"compiling ms",13}  slowest");
         if (!Measure(game, "headless", ["--headless", "--frames", "600"], runs, fields)) return 1;
         if (window && !Measure(game, "window", ["--frames", "600"], runs, fields)) return 1;
         FrameStats.PrintJson(fields);
@@ -45,19 +46,22 @@ public sealed class StartupScenario : IScenario
             if (figures is null) return false;
             all.Add(figures);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind + " " + (i + 1),-14} {figures.FirstFrameMs,15:F0} {figures.LaunchToFirstMs,15:F0} {figures.WorstFrameMs,17:F1}  {figures.WorstFrame}"));
+                $"{kind + " " + (i + 1),-14} {figures.FirstFrameMs,15:F0} {figures.LaunchToFirstMs,15:F0} {figures.WorstFrameMs,17:F1} {figures.CompileMs,13:F1}  {figures.WorstFrame}"));
         }
         var first = all.Select(f => f.FirstFrameMs).Order().ToArray();
         var launch = all.Select(f => f.LaunchToFirstMs).Order().ToArray();
         var worst = all.Select(f => f.WorstFrameMs).Order().ToArray();
+        var compile = all.Select(f => f.CompileMs).Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind}: first frame median {Median(first):F0} ms (spread {first[0]:F0}-{first[^1]:F0}), slowest early frame median {Median(worst):F1} ms (spread {worst[0]:F1}-{worst[^1]:F1})"));
+            $"{kind}: first frame median {Median(first):F0} ms (spread {first[0]:F0}-{first[^1]:F0}), slowest early frame median {Median(worst):F1} ms (spread {worst[0]:F1}-{worst[^1]:F1}), compiling on the game's thread after the first frame median {Median(compile):F1} ms (spread {compile[0]:F1}-{compile[^1]:F1})"));
         fields[kind + "_first_frame_ms_median"] = Math.Round(Median(first), 1);
         fields[kind + "_first_frame_ms_min"] = Math.Round(first[0], 1);
         fields[kind + "_first_frame_ms_max"] = Math.Round(first[^1], 1);
         fields[kind + "_launch_to_first_frame_ms_median"] = Math.Round(Median(launch), 1);
         fields[kind + "_worst_frame_ms_median"] = Math.Round(Median(worst), 2);
         fields[kind + "_worst_frame_ms_max"] = Math.Round(worst[^1], 2);
+        fields[kind + "_compile_after_first_ms_median"] = Math.Round(Median(compile), 2);
+        fields[kind + "_compile_after_first_ms_max"] = Math.Round(compile[^1], 2);
         return true;
     }
 
@@ -86,7 +90,7 @@ public sealed class StartupScenario : IScenario
         foreach (var a in gameArgs) info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(data);
-        double? first = null, launchToFirst = null, worst = null;
+        double? first = null, launchToFirst = null, worst = null, compile = null;
         string worstFrame = "";
         var launched = Stopwatch.StartNew();
         try
@@ -108,6 +112,10 @@ public sealed class StartupScenario : IScenario
                     launchToFirst = launched.Elapsed.TotalMilliseconds;
                     first = Number(f);
                 }
+                else if (compile is null && After(line, StartupWatch.CompiledPrefix) is { } c)
+                {
+                    compile = Number(c);
+                }
                 else if (worst is null && After(line, StartupWatch.WorstFramePrefix) is { } w)
                 {
                     worst = Number(w);
@@ -119,12 +127,12 @@ public sealed class StartupScenario : IScenario
                 }
             }
             process.WaitForExit();
-            if (first is null || worst is null || launchToFirst is null)
+            if (first is null || worst is null || launchToFirst is null || compile is null)
             {
-                Console.Error.WriteLine($"the game (exit code {process.ExitCode}) did not report its first frame and its slowest frame");
+                Console.Error.WriteLine($"the game (exit code {process.ExitCode}) did not report its first frame, its slowest frame and its compiling");
                 return null;
             }
-            return new RunFigures(first.Value, launchToFirst.Value, worst.Value, worstFrame);
+            return new RunFigures(first.Value, launchToFirst.Value, worst.Value, worstFrame, compile.Value);
         }
         finally
         {

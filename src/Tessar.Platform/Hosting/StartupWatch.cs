@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 // The host measures real time: how long the process took to show its first frame, and its slowest early frame.
 #pragma warning disable RS0030
@@ -14,6 +15,9 @@ public sealed class StartupWatch(Task<string>? background = null)
     public const double WatchSeconds = 10.0;
     public const string FirstFramePrefix = "First frame after ";
     public const string WorstFramePrefix = "Slowest frame of the first 10 s: ";
+    /// <summary>The time the game's own thread spent compiling code in the watched frames after the first (a frame
+    /// that waits for the compiler stalls).</summary>
+    public const string CompiledPrefix = "Compiling on the game's thread after the first frame: ";
 
     readonly long processStart = ProcessStartTimestamp();
     long firstFrameEnd;
@@ -28,6 +32,13 @@ public sealed class StartupWatch(Task<string>? background = null)
     double worstPauseMs;
     int collectionsBefore;
     double pauseBeforeMs;
+    // Code compiled on this (the main) thread: in the slowest frame, and in all frames after the first.
+    int worstCompiled;
+    double worstCompileMs;
+    long compiledBefore;
+    double compileBeforeMs;
+    long compiledAfterFirst;
+    double compileAfterFirstMs;
 
     /// <summary>Call after every window frame: the slowest one is described by where its time went.</summary>
     public void FrameDone(in WindowFrameTiming timing) => FrameDone((WindowFrameTiming?)timing);
@@ -46,7 +57,18 @@ public sealed class StartupWatch(Task<string>? background = null)
         double framePauseMs = pauseMs - pauseBeforeMs;
         collectionsBefore = collections;
         pauseBeforeMs = pauseMs;
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+        double compileMs = JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        int frameCompiled = (int)(compiled - compiledBefore);
+        double frameCompileMs = compileMs - compileBeforeMs;
+        compiledBefore = compiled;
+        compileBeforeMs = compileMs;
         frames++;
+        if (frames > 1)
+        {
+            compiledAfterFirst += frameCompiled;
+            compileAfterFirstMs += frameCompileMs;
+        }
         if (frames == 1)
         {
             firstFrameEnd = lastFrameEnd = now;
@@ -62,6 +84,8 @@ public sealed class StartupWatch(Task<string>? background = null)
             worstTiming = timing;
             worstCollections = frameCollections;
             worstPauseMs = framePauseMs;
+            worstCompiled = frameCompiled;
+            worstCompileMs = frameCompileMs;
         }
         if (Ms(firstFrameEnd, now) >= WatchSeconds * 1000.0) Report();
     }
@@ -93,12 +117,14 @@ public sealed class StartupWatch(Task<string>? background = null)
     {
         reported = true;
         Log.Info(FormattableString.Invariant($"{WorstFramePrefix}{worstMs:F1} ms (frame {worstFrame} of {frames}){Split()}."));
+        Log.Info(FormattableString.Invariant($"{CompiledPrefix}{compileAfterFirstMs:F1} ms ({compiledAfterFirst} method(s) in {frames - 1} frames)."));
     }
 
     // Where the slowest frame's time went; a collection counts every generation's (a gen-2 one counts in gen 0 too).
     string Split()
     {
         string gc = worstCollections == 0 ? "no collection" : FormattableString.Invariant($"{worstCollections} collection(s), {worstPauseMs:F1} ms paused");
+        gc += worstCompiled == 0 ? ", nothing compiled" : FormattableString.Invariant($", {worstCompiled} method(s) compiled in {worstCompileMs:F1} ms");
         if (worstTiming is not { } t) return "; " + gc;
         var r = t.Render;
         double game = Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs);

@@ -36,6 +36,7 @@ public class StartupWatchTests
         Assert.Single(lines, l => l.StartsWith("Info: " + StartupWatch.FirstFramePrefix, StringComparison.Ordinal) && l.EndsWith(" ms.", StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith("Info: " + StartupWatch.WorstFramePrefix, StringComparison.Ordinal) && l.Contains("of 5)", StringComparison.Ordinal));
         Assert.Single(lines, l => l == "Info: warmed");
+        Assert.Single(lines, l => l.StartsWith("Info: " + StartupWatch.CompiledPrefix, StringComparison.Ordinal) && l.EndsWith(" in 4 frames).", StringComparison.Ordinal));
     }
 
     [Fact]
