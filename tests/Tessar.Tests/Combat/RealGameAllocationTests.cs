@@ -48,12 +48,15 @@ public class RealGameAllocationTests
         var pool = CombatPool.Of(game.Engine.Scene);
         int created = pool.CreatedCount;
 
+        // Ours only: the physics library's step allocates a little now and then (its islands and contact tables grow),
+        // and how much differs from one process to the next for the very same game (the drive bench's 1,800 frames:
+        // 95.6 KB in one process, 98.4 KB in another, same state hash); the physics bench counts it.
         long allocated = Allocations.Steady(() =>
         {
             int sounds = game.Engine.Audio.PlayCount;
             game.StepFiring(40);
             Assert.True(game.Engine.Audio.PlayCount > sounds, "no volley was fired in the stretch measured");
-        }, tries: 4);
+        }, () => game.Engine.Physics.LibraryBytesAllocated, tries: 4);
 
         Assert.Equal(0, allocated);
         Assert.Equal(created, pool.CreatedCount);
