@@ -30,12 +30,13 @@ public sealed class WindowScenario : IScenario
         public readonly List<WindowFrameTiming> All = new(frames);
         /// <summary>With <c>--ab</c>: the arm each frame ran in (0: A, 1: B, -1: the first frame of a block, in neither).</summary>
         public readonly List<int> Arm = new(frames);
-        /// <summary>Per frame: collections (every generation's counts in gen 0), the pause they took, chunks placed.</summary>
-        public readonly List<(int Gen0, int Gen1, int Gen2, double PauseMs, int Chunks)> Extra = new(frames);
+        /// <summary>Per frame: collections (every generation's counts in gen 0), the pause they took, chunks placed, and the
+        /// time the game's thread spent compiling code.</summary>
+        public readonly List<(int Gen0, int Gen1, int Gen2, double PauseMs, int Chunks, double CompileMs)> Extra = new(frames);
         /// <summary>Per mesh and pass: vertices drawn over the phase, and the frames it was drawn in.</summary>
         public readonly Dictionary<(string Mesh, RenderPass Pass), (long Vertices, long Instances, int Frames, int MeshVertices)> ByMesh = new();
 
-        public void Add(in WindowFrameTiming t, (int, int, int, double, int) extra)
+        public void Add(in WindowFrameTiming t, (int, int, int, double, int, double) extra)
         {
             Extra.Add(extra);
             var r = t.Render;
@@ -291,6 +292,7 @@ public sealed class WindowScenario : IScenario
         bool applied = false;
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
         int chunksBefore = 0;
+        double compileBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         var options = new WindowOptions
         {
             Width = Width,
@@ -320,8 +322,10 @@ public sealed class WindowScenario : IScenario
             {
                 var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
                 int chunks = Bootstrap.In(engine)?.GameData?.chunkIndex ?? 0;
-                var extra = (gc.Item1 - gcBefore.Item1, gc.Item2 - gcBefore.Item2, gc.Item3 - gcBefore.Item3, gc.Item4 - gcBefore.Item4, chunks - chunksBefore);
+                double compile = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+                var extra = (gc.Item1 - gcBefore.Item1, gc.Item2 - gcBefore.Item2, gc.Item3 - gcBefore.Item3, gc.Item4 - gcBefore.Item4, chunks - chunksBefore, compile - compileBefore);
                 gcBefore = gc;
+                compileBefore = compile;
                 chunksBefore = chunks;
                 if (t.Frame <= warmup || (skip is not null && Array.IndexOf(skip, t.Frame) >= 0)) return;
                 phase.Add(t, extra);
@@ -354,7 +358,7 @@ public sealed class WindowScenario : IScenario
         Console.WriteLine(string.Create(ci,
             $"  per frame  vertices {Mean(p.Vertices),9:F0} (max {(p.Vertices.Count == 0 ? 0 : p.Vertices.Max())})  triangles {Mean(p.Triangles),9:F0}  mesh uploads {p.Uploads.Sum()} in {p.Uploads.Count(u => u > 0)} frames  font loads {p.FontLoads.Sum()} in {p.FontLoads.Count(u => u > 0)} frames  flushes {Mean(p.Flushes),4:F1} (put off {Mean(p.FlushesPutOff),4:F1})  preloads {p.All.Sum(t => t.Render.Preloads)}"));
         Console.WriteLine(string.Create(ci,
-            $"  collections gen0 {p.Extra.Sum(e => e.Gen0)}  gen1 {p.Extra.Sum(e => e.Gen1)}  gen2 {p.Extra.Sum(e => e.Gen2)}  paused {p.Extra.Sum(e => e.PauseMs):F1} ms (most in a frame {(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs)):F1})  chunks placed {p.Extra.Sum(e => e.Chunks)}"));
+            $"  collections gen0 {p.Extra.Sum(e => e.Gen0)}  gen1 {p.Extra.Sum(e => e.Gen1)}  gen2 {p.Extra.Sum(e => e.Gen2)}  paused {p.Extra.Sum(e => e.PauseMs):F1} ms (most in a frame {(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs)):F1})  chunks placed {p.Extra.Sum(e => e.Chunks)}  compiling {p.Extra.Sum(e => e.CompileMs):F1} ms (most in a frame {(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.CompileMs)):F1})"));
         Console.WriteLine(string.Create(ci,
             $"  pass ms    opaque {MeanOf(p, x => x.Opaque),6:F2}  shadows {MeanOf(p, x => x.Shadow),6:F2}  see-through {MeanOf(p, x => x.Transparent),6:F2}  additive {MeanOf(p, x => x.Additive),6:F2}  ui {MeanOf(p, x => x.Ui),6:F2}"));
     }
@@ -415,6 +419,7 @@ public sealed class WindowScenario : IScenario
             var r = t.Render;
             var e = p.Extra[i];
             string gc = e.Gen0 == 0 ? "" : string.Create(ci, $"  gc {e.Gen0}/{e.Gen1}/{e.Gen2} {e.PauseMs:F1} ms");
+            if (e.CompileMs >= 0.05) gc += string.Create(ci, $"  compiling {e.CompileMs:F1} ms");
             Console.WriteLine(string.Create(ci,
                 $"    #{t.Frame,-5} {t.FrameMs,7:F2} ms  game {Math.Max(0, t.BeforeSwapMs - r.BuildMs - r.SubmitMs),6:F2}  build {r.BuildMs,5:F2}  submit {r.SubmitMs,6:F2}  swap {t.SwapMs,6:F2}  uploads {r.Uploads}  fonts {r.FontLoads}  instances {r.Instances}  particles {r.Particles}{(e.Chunks > 0 ? "  chunk placed" : "")}{gc}"));
         }
@@ -455,6 +460,8 @@ public sealed class WindowScenario : IScenario
         f[key + "_gen2_collections"] = p.Extra.Sum(e => e.Gen2);
         f[key + "_gc_pause_ms"] = R(p.Extra.Sum(e => e.PauseMs));
         f[key + "_gc_pause_ms_max"] = R(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.PauseMs));
+        f[key + "_compile_ms"] = R(p.Extra.Sum(e => e.CompileMs));
+        f[key + "_compile_ms_max"] = R(p.Extra.Count == 0 ? 0 : p.Extra.Max(e => e.CompileMs));
         f[key + "_opaque_ms"] = R(MeanOf(p, x => x.Opaque));
         f[key + "_shadow_ms"] = R(MeanOf(p, x => x.Shadow));
         f[key + "_transparent_ms"] = R(MeanOf(p, x => x.Transparent));
