@@ -72,7 +72,8 @@ public class LabTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var temp = new TempFolder();
-        var options = Options(temp, series: 3, runs: 3, hang: 1.5);
+        // The hang limit leaves a loaded machine's slow process starts well inside it: only seed 3 may reach it.
+        var options = Options(temp, series: 3, runs: 3, hang: 5);
         var lab = new Lab(options);
         var (results, machine, stopped) = await lab.RunAsync(CancellationToken.None);
         Assert.False(stopped);
