@@ -108,7 +108,9 @@ public class BroadphaseRoomTests
             Assert.False(s.Physics.Raycast(new Vector3(0.5f, 10, 500.3f), -Vector3.UnitY, out _));
         }
         // Its 2,000 triangles' shape lists (the body's, the library's copy when it lets them all go) are tens of KB.
-        Assert.All(found, f => Assert.True(long.Parse(f.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) < 2048, string.Join(", ", found)));
+        // In a full suite run a leave now and then costs a few KB more (7.5 KB seen, never in a run of its own), so
+        // the line sits between those and a list made or copied again.
+        Assert.All(found, f => Assert.True(long.Parse(f.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) < 16 * 1024, string.Join(", ", found)));
         Assert.Equal(0, s.Physics.TriangleSetsBuilt - 1);
     }
 }
