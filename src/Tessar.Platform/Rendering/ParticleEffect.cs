@@ -248,13 +248,16 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>The mesh and the pass its particles are drawn with.</summary>
+    internal Mesh DrawnMesh => Look == ParticleLook.Cube ? Primitives.Cube : Primitives.Quad;
+    internal RenderPass DrawnPass =>
+        Blend == BlendMode.Additive ? RenderPass.Additive : Blend == BlendMode.Opaque && StartColor.A >= 0.999f && EndTint.A >= 0.999f ? RenderPass.Opaque : RenderPass.Transparent;
+
     /// <summary>Adds this effect's particles to the camera's batches; returns how many.</summary>
     internal int AppendInstances(RenderQueue queue)
     {
         if (count == 0) return 0;
-        var mesh = Look == ParticleLook.Cube ? Primitives.Cube : Primitives.Quad;
-        var pass = Blend == BlendMode.Additive ? RenderPass.Additive : Blend == BlendMode.Opaque && StartColor.A >= 0.999f && EndTint.A >= 0.999f ? RenderPass.Opaque : RenderPass.Transparent;
-        var batch = queue.GetBatch(mesh, pass);
+        var batch = queue.GetBatch(DrawnMesh, DrawnPass);
         bool cube = Look == ParticleLook.Cube;
         int flags = (Lit ? 0 : InstancePacking.Unlit) | InstancePacking.FogFadesAlpha | (cube ? 0 : InstancePacking.SoftSprite);
         // Every sprite faces the camera the same way: one rotation for the whole effect.

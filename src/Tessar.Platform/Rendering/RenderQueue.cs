@@ -15,6 +15,8 @@ internal sealed class RenderBatch(Mesh mesh, RenderPass pass)
     public int Count;
     public int IdleFrames;
     public bool Evicted;
+    /// <summary>Made room for by the loaded run: kept however long it goes undrawn.</summary>
+    public bool Kept;
     /// <summary>The smallest sort key this frame (solid batches: how near their nearest instance reaches).</summary>
     public float NearestKey;
 
@@ -28,6 +30,14 @@ internal sealed class RenderBatch(Mesh mesh, RenderPass pass)
         Instances[Count] = packed;
         SortKeys[Count] = depth;
         Count++;
+    }
+
+    /// <summary>Makes room for <paramref name="instances"/> at once (while a run loads, so the fight never grows it).</summary>
+    public void Reserve(int instances)
+    {
+        if (Instances.Length >= instances) return;
+        Array.Resize(ref Instances, instances);
+        Array.Resize(ref SortKeys, instances);
     }
 
     /// <summary>Near to far, so that solid surfaces in front hide what is behind them before it is shaded.</summary>
@@ -92,7 +102,7 @@ internal readonly struct Frustum
 /// no allocation once warm; the backend only uploads and draws the batches.</summary>
 internal sealed class RenderQueue
 {
-    const int EvictAfterIdleFrames = 600;
+    internal const int EvictAfterIdleFrames = 600;
     const int ShadowProbeFrames = 20;
     const float ShadowProbeStep = 0.15f;
     /// <summary>A shadow lies this far above its ground, so the ground never shows through it.</summary>
@@ -104,6 +114,8 @@ internal sealed class RenderQueue
     /// (a stretch of road with its verges) has a sphere far bigger than itself.</summary>
     internal const float BoxTestRadius = 4f;
     long builds;
+    /// <summary>The registry's room version the batches were last sized by.</summary>
+    int roomVersion;
 
     readonly Dictionary<(Mesh Mesh, RenderPass Pass), RenderBatch> byKey = new();
     readonly List<RenderBatch> batches = new();
@@ -128,6 +140,7 @@ internal sealed class RenderQueue
         DrawnRenderers = CulledRenderers = FoggedRenderers = TinyRenderers = Shadows = Particles = 0;
 
         var settings = engine.RenderSettings;
+        if (roomVersion != settings.Registry.RoomVersion) MakeRoom(settings.Registry);
         var frustum = new Frustum(camera.ViewProjectionMatrix);
         var ct = camera.Transform;
         CameraPosition = ct.Position;
@@ -196,7 +209,9 @@ internal sealed class RenderQueue
                 }
                 continue;
             }
-            if (++b.IdleFrames < EvictAfterIdleFrames) continue;
+            // A batch the loaded run made room for stays: a walker kind met late or a blast after a quiet stretch
+            // would otherwise make it and grow its arrays again mid-fight.
+            if (b.Kept || ++b.IdleFrames < EvictAfterIdleFrames) continue;
             // A mesh nobody draws any more: forget it so it can be collected.
             b.Evicted = true;
             byKey.Remove((b.Mesh, b.Pass));
@@ -252,15 +267,13 @@ internal sealed class RenderQueue
         }
         Color color = Color.White, emission = Color.Black;
         int flags = 0;
-        var pass = RenderPass.Opaque;
+        var pass = PassOf(material);
         if (material is not null)
         {
             color = material.Color;
             emission = material.EmissionColor;
             if (material.Unlit) flags |= InstancePacking.Unlit;
             if (!material.ReceivesFog) flags |= InstancePacking.NoFog;
-            if (material.Blend == BlendMode.Additive) pass = RenderPass.Additive;
-            else if (material.IsTransparent) pass = RenderPass.Transparent;
         }
 
         var batch = r.cachedBatch;
@@ -275,6 +288,13 @@ internal sealed class RenderQueue
 
         if (r.CastsShadow) AddShadow(settings, r, world, view.Frustum);
     }
+
+    /// <summary>The pass a renderer of <paramref name="material"/> draws in.</summary>
+    internal static RenderPass PassOf(Material? material) =>
+        material is null ? RenderPass.Opaque
+        : material.Blend == BlendMode.Additive ? RenderPass.Additive
+        : material.IsTransparent ? RenderPass.Transparent
+        : RenderPass.Opaque;
 
     /// <summary>A renderer whose pose is read afresh: places it, and gives what was worked out of it (false when it was
     /// passed over before its pose was read).</summary>
@@ -304,6 +324,27 @@ internal sealed class RenderQueue
     {
         if (a.Pass != b.Pass) return a.Pass > b.Pass;
         return a.Pass == RenderPass.Opaque && a.Count > 0 && b.Count > 0 && a.NearestKey > b.NearestKey;
+    }
+
+    /// <summary>The batches the loaded run can fill get their full size now and are kept while it lasts; those of the
+    /// run before are no longer kept, and go once they stand idle.</summary>
+    void MakeRoom(RenderRegistry registry)
+    {
+        roomVersion = registry.RoomVersion;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batches[i].Kept = false;
+            batches[i].IdleFrames = 0;
+        }
+        var rooms = registry.BatchRooms;
+        batches.EnsureCapacity(batches.Count + rooms.Count);
+        byKey.EnsureCapacity(batches.Count + rooms.Count);
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var batch = GetBatch(rooms[i].Mesh, rooms[i].Pass);
+            batch.Reserve(rooms[i].Instances);
+            batch.Kept = true;
+        }
     }
 
     internal RenderBatch GetBatch(Mesh mesh, RenderPass pass)

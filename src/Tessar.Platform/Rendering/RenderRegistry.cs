@@ -11,6 +11,23 @@ internal sealed class RenderRegistry
     /// <summary>The renderers, as moving ones and settled ones kept in cells.</summary>
     public readonly SettledRenderers Renderers = new();
 
+    readonly List<BatchRoom> batchRooms = new();
+
+    /// <summary>The batches the loaded run can fill, each with the most instances it could hold (see
+    /// <see cref="ScenePreload"/>); every queue sizes its batches by them when <see cref="RoomVersion"/> changes.</summary>
+    public IReadOnlyList<BatchRoom> BatchRooms => batchRooms;
+    public int RoomVersion { get; private set; }
+
+    /// <summary>While a run loads: room for its batches, and for <paramref name="renderers"/> registered at once, so that
+    /// the fight grows neither (a chunk's walkers waking, a blast after a quiet stretch).</summary>
+    public void MakeRoom(IReadOnlyList<BatchRoom> rooms, int renderers)
+    {
+        batchRooms.Clear();
+        batchRooms.AddRange(rooms);
+        RoomVersion++;
+        Renderers.MakeRoom(renderers);
+    }
+
     public void Add(MeshRenderer r) => Renderers.Add(r);
     public void Remove(MeshRenderer r) => Renderers.Remove(r);
     public void Add(ParticleEffect p) => Add(Particles, p, ref p.registrySlot);

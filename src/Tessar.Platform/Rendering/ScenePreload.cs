@@ -7,8 +7,9 @@ namespace Tessar.Platform.Rendering;
 /// are only cloned later (sampled by a clone built switched off, which wakes nothing, and destroyed at the frame's end).</summary>
 public static class ScenePreload
 {
-    /// <summary>Collects the meshes, each once, in scene order, and hands them to the engine's backend to get ready.
-    /// Returns how many. Meant for loading: it walks the whole scene.</summary>
+    /// <summary>Collects the meshes, each once, in scene order, and hands them to the engine's backend to get ready;
+    /// makes room in the render registry for as many renderers, and in the render queues' batches for as many
+    /// instances, as the scene holds. Returns how many meshes. Meant for loading: it walks the whole scene.</summary>
     public static int Preload(Engine engine, IReadOnlyList<Template?>? clonedLater = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -20,7 +21,10 @@ public static class ScenePreload
             for (int i = 0; i < clonedLater.Count; i++)
                 if (clonedLater[i] is { } template) engine.Scene.Instantiate(template, samples.Transform);
         }
-        var meshes = Collect(engine.Scene);
+        var renderers = engine.Scene.FindObjectsOfType<MeshRenderer>(includeInactive: true);
+        var meshes = Collect(renderers);
+        var effects = engine.Scene.FindObjectsOfType<ParticleEffect>(includeInactive: true);
+        engine.RenderSettings.Registry.MakeRoom(BatchRooms.Count(renderers, effects, engine.RenderSettings.Particles), renderers.Count);
         var texts = CollectTexts(engine.Scene);
         engine.Scene.Destroy(samples);
         engine.Renderer.Preload(meshes);
@@ -52,6 +56,11 @@ public static class ScenePreload
     public static List<Mesh> Collect(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        return Collect(scene.FindObjectsOfType<MeshRenderer>(includeInactive: true));
+    }
+
+    static List<Mesh> Collect(List<MeshRenderer> renderers)
+    {
         var seen = new HashSet<Mesh>();
         var meshes = new List<Mesh>();
         void Add(Mesh? mesh)
@@ -62,7 +71,6 @@ public static class ScenePreload
         Add(Primitives.Plane);
         Add(Primitives.Quad);
         Add(Primitives.Cube);
-        var renderers = scene.FindObjectsOfType<MeshRenderer>(includeInactive: true);
         for (int i = 0; i < renderers.Count; i++)
         {
             Add(renderers[i].Mesh);

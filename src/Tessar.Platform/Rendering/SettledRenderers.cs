@@ -81,6 +81,19 @@ internal sealed class SettledRenderers
         return all;
     }
 
+    /// <summary>Cells made ahead while a run loads: the stretch of a dense level in play covers some 70 at once.</summary>
+    internal const int CellRoom = 128;
+
+    /// <summary>Room for <paramref name="renderers"/> moving at once, and <see cref="CellRoom"/> cells.</summary>
+    public void MakeRoom(int renderers)
+    {
+        moving.EnsureCapacity(renderers);
+        cells.EnsureCapacity(CellRoom);
+        byKey.EnsureCapacity(CellRoom);
+        spare.EnsureCapacity(CellRoom);
+        while (cells.Count + spare.Count < CellRoom) spare.Push(new RenderCell(this));
+    }
+
     public void Add(MeshRenderer r)
     {
         if (r.listSlot >= 0) return;
