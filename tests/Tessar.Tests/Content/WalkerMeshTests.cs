@@ -5,14 +5,12 @@ namespace Tessar.Tests.Content;
 
 public class WalkerMeshTests
 {
-    static readonly string[] Body = ["Pelvis", "Head", "ArmL", "ArmR", "LegL", "LegR"];
-
-    /// <summary>Each walker kind, and the parts that must have a far mesh (the rest have no detail to leave out: an
-    /// armour plate on the brute's legs, the boss's fists and its belt hidden in its shirt).</summary>
+    /// <summary>Each walker kind, and the parts that must have a far mesh (the rest have no detail to leave out: the
+    /// belt of a wider kind lies inside its shirt, the brute's legs are plated, the boss's fists stay apart).</summary>
     public static TheoryData<enemyType, string[]> Walkers => new()
     {
-        { enemyType.light, Body },
-        { enemyType.medium, Body },
+        { enemyType.light, ["Pelvis", "Head", "ArmL", "ArmR", "LegL", "LegR"] },
+        { enemyType.medium, ["Head", "ArmL", "ArmR", "LegL", "LegR"] },
         { enemyType.hard, ["Pelvis", "Head", "ArmL", "ArmR"] },
         { enemyType.boss, ["Head"] },
     };

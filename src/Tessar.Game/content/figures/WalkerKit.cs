@@ -21,7 +21,7 @@ public static class WalkerKit
     static readonly ConcurrentDictionary<string, LookMeshes> meshes = new();
 
     /// <summary>How far from the camera a walker of scale 1 draws its far parts. The chase camera stands about 36
-    /// away from the car, so the crowd round it keeps its details; past this, a belt, a patch or a mouth is about a
+    /// away from the car, so the crowd round it keeps its details; past this, a belt, a brow or a mouth is about a
     /// pixel high. Bigger kinds switch farther off, in proportion, so their details are as small when they go.</summary>
     public const float FarDistance = 40f;
 
@@ -172,7 +172,7 @@ public static class WalkerKit
     }
 
     /// <summary>The parts of look <paramref name="l"/>; <paramref name="far"/> leaves out the details that are a pixel
-    /// or less from afar (belt, patches, mouth, brow, trims) and makes the forearm and hand one block, keeping every
+    /// or less from afar (belt, knee patch, mouth, brow, trims) and makes the forearm and hand one block, keeping every
     /// part's outline within its near mesh's box.</summary>
     static Parts MakeParts(WalkerLook l, bool far)
     {
@@ -193,7 +193,8 @@ public static class WalkerKit
             b.Color = Palette.Shade(l.Pants, 0.7f);
             b.AddBox(up * 0.1f + new Vector3(0, 0, 0.005f), new Vector3(tw * 0.97f, 0.05f, td * 0.97f), lean);
         }
-        if (l.Ragged && !far)
+        // The torn patches stay from afar too: a few pixels across, they are what makes a crowd look ragged.
+        if (l.Ragged)
         {
             b.Color = l.Skin;
             Patch(b, up * (th * 0.45f) + Vector3.Transform(new Vector3(tw * 0.18f, 0, td * 0.5f), lean), new Vector3(tw * 0.22f, th * 0.25f, 0.02f), lean);
