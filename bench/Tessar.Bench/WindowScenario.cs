@@ -81,7 +81,7 @@ public sealed class WindowScenario : IScenario
 
         public bool TryAb(string what)
         {
-            if (what is "order" or "flush-ungated" or "attributes-per-draw") { AbWhat = what; return true; }
+            if (what is "order" or "flush-ungated" or "attributes-per-draw" or "near") { AbWhat = what; return true; }
             if (what.StartsWith("leave:", StringComparison.Ordinal))
             {
                 var leave = new Aids();
@@ -166,7 +166,7 @@ public sealed class WindowScenario : IScenario
                     + "--finish-passes waits for the GL after each pass to time it; --flush-vertices N hands the draws to the GL every N vertices (0: only at the swap); "
                     + "--frame-order overlap|sequential runs each update while the frame before is drawn, or after its swap; "
                     + "--only garage|fight runs one of the two; "
-                    + "--ab order|flush:N|flush-ungated|attributes-per-draw|leave:ITEMS alternates the other frame order, that flush budget, flushes made even while the GL is behind, instance attributes pointed again at every draw, with the run's own in blocks of 20 frames and compares them; "
+                    + "--ab order|flush:N|flush-ungated|attributes-per-draw|near|leave:ITEMS alternates the other frame order, that flush budget, flushes made even while the GL is behind, instance attributes pointed again at every draw, near meshes at every distance, with the run's own in blocks of 20 frames and compares them; "
                     + "--leave opaque,shadow,transparent,additive,ui,mesh:NAME leaves those out of the game's frames)");
                 return 2;
             }
@@ -287,6 +287,14 @@ public sealed class WindowScenario : IScenario
     const int GarageShotFrame = 300;
     static readonly int[] ShotFrames = [400, 700, 1000, 1300, 1600, 1900];
 
+    /// <summary>Arm B of <c>--ab near</c>: every renderer keeps its near mesh at any distance (a far distance turned
+    /// negative switches its far mesh off; arm A turns it back).</summary>
+    static void DrawNearOnly(Engine engine, bool near)
+    {
+        foreach (var r in engine.Scene.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+            if (r.FarMesh is not null) r.FarDistance = near ? -MathF.Abs(r.FarDistance) : MathF.Abs(r.FarDistance);
+    }
+
     static int Measure(Engine engine, Phase phase, bool msaa, int warmup, int frames, Action<int, RaylibRenderBackend>? onFrame, Aids? aids = null, int[]? skip = null)
     {
         bool applied = false;
@@ -315,6 +323,7 @@ public sealed class WindowScenario : IScenario
                 if (aids is { AbWhat: "flush-ungated" }) backend.FlushWhenBehind = Aids.ArmOf(frame + 1) == 1;
                 if (aids is { AbWhat: "attributes-per-draw" }) backend.KeepInstanceAttributes = Aids.ArmOf(frame + 1) == 0;
                 if (aids is { AbLeave: not null }) aids.ApplyLeaves(backend, armB: Aids.ArmOf(frame + 1) == 1);
+                if (aids is { AbWhat: "near" } && Aids.ArmOf(frame + 1) != Aids.ArmOf(frame)) DrawNearOnly(engine, Aids.ArmOf(frame + 1) == 1);
                 onFrame?.Invoke(frame, backend);
             },
             // A frame that writes a screenshot is not a frame the game would have: it stays out of the figures.

@@ -50,6 +50,8 @@ public static class ShopModels
         int l = Math.Min(level, WheelModels.Levels - 1);
         var root = s.Create("Shop Wheel " + level);
         var wheel = WheelModels.Build(s, l, left: false);
+        // A wheel for sale stands up, blown up, showing the face a car's body hides: it keeps its full mesh.
+        wheel.GetComponent<MeshRenderer>()!.FarMesh = null;
         wheel.Transform.SetParent(root.Transform, false);
         // Standing on its tread, its rim toward the hall.
         float scale = 1.25f;
@@ -74,11 +76,11 @@ public static class ShopModels
         return root;
     }
 
-    static readonly Lazy<Mesh>[] Plates = BuildPlates();
+    static readonly ModelMesh[] Plates = BuildPlates();
 
-    static Lazy<Mesh>[] BuildPlates()
+    static ModelMesh[] BuildPlates()
     {
-        var plates = new Lazy<Mesh>[BuySystem.MaxLevel + 1];
+        var plates = new ModelMesh[BuySystem.MaxLevel + 1];
         for (int i = 0; i < plates.Length; i++)
         {
             int level = i;

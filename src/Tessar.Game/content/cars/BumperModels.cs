@@ -11,7 +11,7 @@ namespace Tessar;
 /// collider that stays off until then. Each car scales its mount to its own width.</summary>
 internal static class BumperModels
 {
-    static readonly Lazy<Mesh>[] Meshes =
+    static readonly ModelMesh[] Meshes =
     [
         Lazy("Bumper 0", PushBar),
         Lazy("Bumper 1", RamBar),
@@ -33,7 +33,7 @@ internal static class BumperModels
     {
         var mesh = Meshes[level].Value;
         var root = s.Create("Bamper_" + level);
-        MeshRenderer.Attach(root, mesh, Paint);
+        Attach(root, Meshes[level], Paint);
         var box = root.AddComponent<BoxCollider>();
         box.Size = mesh.Bounds.Size;
         box.Center = mesh.Bounds.Center;

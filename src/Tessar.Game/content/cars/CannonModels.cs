@@ -28,42 +28,42 @@ internal static class CannonModels
     /// <summary>Template path of the bullet that the cannon of <paramref name="level"/> fires.</summary>
     public static string BulletOf(int level) => Looks[level].Bullet;
 
-    static readonly Lazy<Mesh> SmallRing = Lazy("Turret S", b => Turret(b, 0.34f, 0.16f, Gunmetal, Hazard));
-    static readonly Lazy<Mesh> MidRing = Lazy("Turret M", b => Turret(b, 0.42f, 0.18f, Gunmetal, Hazard));
-    static readonly Lazy<Mesh> BigRing = Lazy("Turret L", b => Turret(b, 0.5f, 0.22f, Dark, Red));
-    static readonly Lazy<Mesh> LaserRing = Lazy("Turret Laser", b => Turret(b, 0.5f, 0.2f, White, Cyan));
+    static readonly ModelMesh SmallRing = Lazy("Turret S", b => Turret(b, 0.34f, 0.16f, Gunmetal, Hazard));
+    static readonly ModelMesh MidRing = Lazy("Turret M", b => Turret(b, 0.42f, 0.18f, Gunmetal, Hazard));
+    static readonly ModelMesh BigRing = Lazy("Turret L", b => Turret(b, 0.5f, 0.22f, Dark, Red));
+    static readonly ModelMesh LaserRing = Lazy("Turret Laser", b => Turret(b, 0.5f, 0.2f, White, Cyan));
 
-    static readonly Lazy<Mesh> LightBody = Lazy("Gun Light", b =>
+    static readonly ModelMesh LightBody = Lazy("Gun Light", b =>
     {
         b.Block(new Vector3(0, -0.13f, -0.05f), new Vector2(0.16f, 0.24f), new Vector2(0.13f, 0.18f), 0.26f, 0.02f, Dark);
         b.Box(new Vector3(0, 0.135f, -0.05f), new Vector3(0.2f, 0.02f, 0.3f), Hazard);
     });
-    static readonly Lazy<Mesh> LightBarrel = Lazy("Barrel Light", b =>
+    static readonly ModelMesh LightBarrel = Lazy("Barrel Light", b =>
     {
         b.Cylinder(new Vector3(0, 0, 0.15f), new Vector3(0, 0, 0.85f), 0.05f, Black, 8);
         b.Cylinder(new Vector3(0, 0, 0.78f), new Vector3(0, 0, 0.9f), 0.07f, Gunmetal, 8);
     });
 
-    static readonly Lazy<Mesh> TwinBody = Lazy("Gun Twin", b =>
+    static readonly ModelMesh TwinBody = Lazy("Gun Twin", b =>
     {
         b.Block(new Vector3(0, -0.16f, -0.08f), new Vector2(0.28f, 0.28f), new Vector2(0.24f, 0.2f), 0.32f, 0.03f, Dark);
         b.Box(new Vector3(0, 0.165f, -0.08f), new Vector3(0.36f, 0.02f, 0.34f), Hazard);
         b.Box(new Vector3(0, 0, 0.22f), new Vector3(0.5f, 0.16f, 0.1f), Gunmetal);
     });
-    static readonly Lazy<Mesh> TwinBarrel = Lazy("Barrel Twin", b =>
+    static readonly ModelMesh TwinBarrel = Lazy("Barrel Twin", b =>
     {
         b.Cylinder(new Vector3(0, 0, 0.2f), new Vector3(0, 0, 1f), 0.055f, Black, 8);
         b.Cylinder(new Vector3(0, 0, 0.9f), new Vector3(0, 0, 1.05f), 0.075f, Gunmetal, 8);
     });
 
-    static readonly Lazy<Mesh> HeavyBody = Lazy("Gun Heavy", b =>
+    static readonly ModelMesh HeavyBody = Lazy("Gun Heavy", b =>
     {
         b.Block(new Vector3(0, -0.22f, -0.15f), new Vector2(0.36f, 0.42f), new Vector2(0.3f, 0.3f), 0.44f, 0.06f, Dark);
         b.Box(new Vector3(0, 0.225f, -0.2f), new Vector3(0.44f, 0.02f, 0.44f), Red);
         b.Box(new Vector3(0, 0.05f, 0.3f), new Vector3(0.34f, 0.3f, 0.16f), Gunmetal);
         b.Box(new Vector3(0.33f, 0.02f, -0.3f), new Vector3(0.1f, 0.22f, 0.34f), Gunmetal);
     });
-    static readonly Lazy<Mesh> HeavyBarrel = Lazy("Barrel Heavy", b =>
+    static readonly ModelMesh HeavyBarrel = Lazy("Barrel Heavy", b =>
     {
         b.Tube(new Vector3(0, 0, 0.3f), new Vector3(0, 0, 1.45f), 0.12f, 0.1f, Black, 10);
         b.Cylinder(new Vector3(0, 0, 0.35f), new Vector3(0, 0, 0.6f), 0.14f, Gunmetal, 10);
@@ -71,34 +71,34 @@ internal static class CannonModels
         b.Box(new Vector3(0, 0, 1.5f), new Vector3(0.34f, 0.06f, 0.1f), Black);
     });
 
-    static readonly Lazy<Mesh> RotaryBody = Lazy("Gun Rotary", b => RotaryHousing(b, 0f));
-    static readonly Lazy<Mesh> TwinRotaryBody = Lazy("Gun Twin Rotary", b =>
+    static readonly ModelMesh RotaryBody = Lazy("Gun Rotary", b => RotaryHousing(b, 0f));
+    static readonly ModelMesh TwinRotaryBody = Lazy("Gun Twin Rotary", b =>
     {
         RotaryHousing(b, -0.3f);
         RotaryHousing(b, 0.3f);
         b.Box(new Vector3(0, -0.04f, -0.12f), new Vector3(0.7f, 0.22f, 0.36f), Dark);
         b.Box(new Vector3(0, 0.075f, -0.12f), new Vector3(0.5f, 0.02f, 0.3f), Hazard);
     });
-    static readonly Lazy<Mesh> RotaryBarrel = Lazy("Barrel Rotary", b =>
+    static readonly ModelMesh RotaryBarrel = Lazy("Barrel Rotary", b =>
     {
         b.Cylinder(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 1.05f), 0.035f, Black, 6);
         b.Cylinder(new Vector3(0, 0, 0.98f), new Vector3(0, 0, 1.06f), 0.048f, Gunmetal, 6);
     });
 
-    static readonly Lazy<Mesh> LaserBody = Lazy("Gun Laser", b =>
+    static readonly ModelMesh LaserBody = Lazy("Gun Laser", b =>
     {
         b.Block(new Vector3(0, -0.2f, -0.2f), new Vector2(0.3f, 0.4f), new Vector2(0.22f, 0.3f), 0.4f, 0.08f, White);
         b.Box(new Vector3(0, 0.205f, -0.15f), new Vector3(0.3f, 0.02f, 0.5f), Cyan);
         b.Box(new Vector3(0.3f, 0f, -0.25f), new Vector3(0.1f, 0.26f, 0.4f), Gunmetal);
         b.Box(new Vector3(-0.3f, 0f, -0.25f), new Vector3(0.1f, 0.26f, 0.4f), Gunmetal);
     });
-    static readonly Lazy<Mesh> LaserEmitter = Lazy("Barrel Laser", b =>
+    static readonly ModelMesh LaserEmitter = Lazy("Barrel Laser", b =>
     {
         b.Tube(new Vector3(0, 0, 0.15f), new Vector3(0, 0, 1.3f), 0.12f, 0.07f, White, 10);
         for (int i = 0; i < 3; i++)
             b.Cylinder(new Vector3(0, 0, 0.45f + i * 0.3f), new Vector3(0, 0, 0.52f + i * 0.3f), 0.14f - i * 0.015f, Gunmetal, 10);
     });
-    static readonly Lazy<Mesh> LaserCore = Lazy("Laser Core", b =>
+    static readonly ModelMesh LaserCore = Lazy("Laser Core", b =>
     {
         b.Cylinder(new Vector3(0, 0, 1.2f), new Vector3(0, 0, 1.38f), 0.06f, Cyan, 8);
         b.Box(new Vector3(0, 0.13f, -0.1f), new Vector3(0.08f, 0.1f, 0.3f), Cyan);
@@ -124,7 +124,7 @@ internal static class CannonModels
     }
 
     /// <summary>The part that pitches, on top of the turret, given as the cannon's <c>PivotBase</c>.</summary>
-    internal static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, Mesh body)
+    internal static Transform PivotBase(Scene s, GameObject root, CannonComponent cannon, float height, ModelMesh body)
     {
         var pivot = Part(s, "PivotBase", root.Transform, new Vector3(0, height, 0), body);
         cannon.PivotBase = pivot.Transform;
@@ -136,11 +136,11 @@ internal static class CannonModels
 
     static readonly MuzzleFlash RegularFlash = new(6, new FloatRange(0.05f, 0.1f), new FloatRange(2f, 5f), new FloatRange(0.15f, 0.3f), 18f);
 
-    static void Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip, Color flash) =>
+    static void Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, ModelMesh mesh, float tip, Color flash) =>
         Barrel(s, cannon, pivotBase, mountAt, mesh, tip, flash, RegularFlash);
 
     /// <summary>A barrel resting at local zero under a mount, with its muzzle and flash at <paramref name="tip"/>.</summary>
-    internal static Transform Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, Mesh mesh, float tip,
+    internal static Transform Barrel(Scene s, CannonComponent cannon, Transform pivotBase, Vector3 mountAt, ModelMesh mesh, float tip,
         Color flash, MuzzleFlash look)
     {
         int n = cannon.Burrels.Count;
@@ -171,24 +171,24 @@ internal static class CannonModels
 
     static void LightGun(Scene s, GameObject root, CannonComponent cannon)
     {
-        Part(s, "Turret", root.Transform, Vector3.Zero, SmallRing.Value);
-        var pivot = PivotBase(s, root, cannon, 0.3f, LightBody.Value);
-        Barrel(s, cannon, pivot, Vector3.Zero, LightBarrel.Value, 0.92f, Flash);
+        Part(s, "Turret", root.Transform, Vector3.Zero, SmallRing);
+        var pivot = PivotBase(s, root, cannon, 0.3f, LightBody);
+        Barrel(s, cannon, pivot, Vector3.Zero, LightBarrel, 0.92f, Flash);
     }
 
     static void TwinGun(Scene s, GameObject root, CannonComponent cannon)
     {
-        Part(s, "Turret", root.Transform, Vector3.Zero, MidRing.Value);
-        var pivot = PivotBase(s, root, cannon, 0.34f, TwinBody.Value);
-        Barrel(s, cannon, pivot, new Vector3(-0.15f, 0, 0), TwinBarrel.Value, 1.07f, Flash);
-        Barrel(s, cannon, pivot, new Vector3(0.15f, 0, 0), TwinBarrel.Value, 1.07f, Flash);
+        Part(s, "Turret", root.Transform, Vector3.Zero, MidRing);
+        var pivot = PivotBase(s, root, cannon, 0.34f, TwinBody);
+        Barrel(s, cannon, pivot, new Vector3(-0.15f, 0, 0), TwinBarrel, 1.07f, Flash);
+        Barrel(s, cannon, pivot, new Vector3(0.15f, 0, 0), TwinBarrel, 1.07f, Flash);
     }
 
     static void HeavyGun(Scene s, GameObject root, CannonComponent cannon)
     {
-        Part(s, "Turret", root.Transform, Vector3.Zero, BigRing.Value);
-        var pivot = PivotBase(s, root, cannon, 0.44f, HeavyBody.Value);
-        Barrel(s, cannon, pivot, new Vector3(0, 0.02f, 0), HeavyBarrel.Value, 1.6f, Flash);
+        Part(s, "Turret", root.Transform, Vector3.Zero, BigRing);
+        var pivot = PivotBase(s, root, cannon, 0.44f, HeavyBody);
+        Barrel(s, cannon, pivot, new Vector3(0, 0.02f, 0), HeavyBarrel, 1.6f, Flash);
     }
 
     static void RotaryHousing(MeshBuilder b, float x)
@@ -200,8 +200,8 @@ internal static class CannonModels
 
     static void Rotary(Scene s, GameObject root, CannonComponent cannon, int clusters)
     {
-        Part(s, "Turret", root.Transform, Vector3.Zero, clusters == 1 ? MidRing.Value : BigRing.Value);
-        var pivot = PivotBase(s, root, cannon, 0.42f, clusters == 1 ? RotaryBody.Value : TwinRotaryBody.Value);
+        Part(s, "Turret", root.Transform, Vector3.Zero, clusters == 1 ? MidRing : BigRing);
+        var pivot = PivotBase(s, root, cannon, 0.42f, clusters == 1 ? RotaryBody : TwinRotaryBody);
         int perCluster = clusters == 1 ? 6 : 4;
         // Barrels fire in turn round the ring; with two clusters they alternate between them.
         for (int i = 0; i < perCluster; i++)
@@ -211,16 +211,16 @@ internal static class CannonModels
                 float x = clusters == 1 ? 0f : (c == 0 ? -0.3f : 0.3f);
                 float a = MathF.Tau * i / perCluster + c * 0.4f;
                 var at = new Vector3(x + MathF.Cos(a) * 0.11f, MathF.Sin(a) * 0.11f, 0.2f);
-                Barrel(s, cannon, pivot, at, RotaryBarrel.Value, 1.08f, Flash);
+                Barrel(s, cannon, pivot, at, RotaryBarrel, 1.08f, Flash);
             }
         }
     }
 
     static void Laser(Scene s, GameObject root, CannonComponent cannon)
     {
-        Part(s, "Turret", root.Transform, Vector3.Zero, LaserRing.Value);
-        var pivot = PivotBase(s, root, cannon, 0.42f, LaserBody.Value);
-        Barrel(s, cannon, pivot, Vector3.Zero, LaserEmitter.Value, 1.4f, LaserFlash);
-        Part(s, "Core", cannon.Burrels[0], Vector3.Zero, LaserCore.Value, Glow);
+        Part(s, "Turret", root.Transform, Vector3.Zero, LaserRing);
+        var pivot = PivotBase(s, root, cannon, 0.42f, LaserBody);
+        Barrel(s, cannon, pivot, Vector3.Zero, LaserEmitter, 1.4f, LaserFlash);
+        Part(s, "Core", cannon.Burrels[0], Vector3.Zero, LaserCore, Glow);
     }
 }

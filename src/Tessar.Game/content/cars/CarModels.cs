@@ -15,14 +15,14 @@ namespace Tessar;
 internal static class CarModels
 {
     /// <summary>An armour plate: where it sits on the car, its mesh (around its own centre) and its collider.</summary>
-    internal sealed record Plate(string Name, Vector3 At, Lazy<Mesh> Mesh, Vector3 Size);
+    internal sealed record Plate(string Name, Vector3 At, ModelMesh Mesh, Vector3 Size);
 
     /// <summary>Everything that differs between the cars.</summary>
     internal sealed record Blueprint
     {
         public required string Name { get; init; }
         public required float Mass { get; init; }
-        public required Lazy<Mesh> Body { get; init; }
+        public required ModelMesh Body { get; init; }
         /// <summary>Box colliders of the body: centre and size, the first on the root.</summary>
         public required (Vector3 Center, Vector3 Size)[] Boxes { get; init; }
         public required Vector3 CenterOfMass { get; init; }
@@ -73,7 +73,7 @@ internal static class CarModels
         truck.CenterOfMass = blueprint.CenterOfMass;
         car.truck = truck;
 
-        var look = Part(s, "Body", t, Vector3.Zero, blueprint.Body.Value, shadow: true);
+        var look = Part(s, "Body", t, Vector3.Zero, blueprint.Body, shadow: true);
         look.GetComponent<MeshRenderer>()!.ShadowSize = blueprint.Body.Value.Bounds.Size.Z * 0.85f;
 
         BuildToucher(s, car, blueprint);
@@ -88,7 +88,7 @@ internal static class CarModels
         for (int i = 0; i < blueprint.Plates.Length; i++)
         {
             var plate = blueprint.Plates[i];
-            car.Armors.Add(Detachable(s, plate.Name, armor, plate.At, plate.Mesh.Value, plate.Size, PlateMass));
+            car.Armors.Add(Detachable(s, plate.Name, armor, plate.At, plate.Mesh, plate.Size, PlateMass));
         }
 
         var bumper = s.Create("BumperPoint", blueprint.BumperPoint, t);

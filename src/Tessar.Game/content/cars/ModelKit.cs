@@ -36,9 +36,28 @@ internal static class ModelKit
     /// <summary>Parts that glow (laser cores, lamps at level five).</summary>
     public static readonly Material Glow = new Material("Car Glow", Color.White) { EmissionColor = new Color(0.2f, 0.9f, 1f) }.MakeReadOnly();
 
-    /// <summary>A mesh built the first time it is asked for and shared by the whole process from then on: read-only,
-    /// since every engine in the process draws it.</summary>
-    public static Lazy<Mesh> Lazy(string name, Action<MeshBuilder> build) => new(() => Build(name, build).MakeReadOnly());
+    /// <summary>Past this distance from the camera a car piece draws its far mesh. The road's chase camera sits some
+    /// 36 m from the car, so the car in a fight keeps its detail; the garage looks down from 57 m, where a car is a
+    /// hundred pixels long and its rivets, lugs and hub caps are a pixel or two.</summary>
+    public const float FarDistance = 46f;
+
+    /// <summary>What a far mesh leaves out: solids shorter than this (metres, some three pixels from the garage's
+    /// camera)...</summary>
+    public const float FarMinSolidSize = 0.12f;
+    /// <summary>...and the sides round solids smaller than <see cref="FarCoarseSize"/> keep.</summary>
+    public const int FarRoundSides = 8;
+    public const float FarCoarseSize = 0.6f;
+    /// <summary>See <see cref="Box(MeshBuilder, Vector3, Vector3, Color)"/>: some a pixel and a half from the garage's camera.</summary>
+    public const float FarThinSize = 0.07f;
+
+    /// <summary>A piece's mesh and its far mesh, each built the first time it is asked for and shared by the whole
+    /// process from then on: read-only, since every engine in the process draws them.</summary>
+    public static ModelMesh Lazy(string name, Action<MeshBuilder> build) => Lazy(name, build, build);
+
+    /// <summary>As <see cref="Lazy(string, Action{MeshBuilder})"/>, with a far mesh of its own making (built with the
+    /// same simplifying builder).</summary>
+    public static ModelMesh Lazy(string name, Action<MeshBuilder> build, Action<MeshBuilder> buildFar) =>
+        new(new(() => Build(name, build).MakeReadOnly()), new(() => BuildFar(name + " Far", buildFar).MakeReadOnly()));
 
     public static Mesh Build(string name, Action<MeshBuilder> build)
     {
@@ -47,23 +66,39 @@ internal static class ModelKit
         return b.ToSolidMesh(name);
     }
 
+    static Mesh BuildFar(string name, Action<MeshBuilder> build)
+    {
+        var b = new MeshBuilder { MinSolidSize = FarMinSolidSize, MaxRoundSides = FarRoundSides, CoarseSolidSize = FarCoarseSize };
+        build(b);
+        return b.ToSolidMesh(name);
+    }
+
+    /// <summary>Shows <paramref name="mesh"/> on <paramref name="go"/>, its far mesh past <see cref="FarDistance"/>.</summary>
+    public static MeshRenderer Attach(GameObject go, ModelMesh mesh, Material material, bool shadow = false)
+    {
+        var r = MeshRenderer.Attach(go, mesh.Value, material, shadow);
+        r.FarMesh = mesh.Far;
+        r.FarDistance = FarDistance;
+        return r;
+    }
+
     /// <summary>A child showing <paramref name="mesh"/>.</summary>
-    public static GameObject Part(Scene s, string name, Transform parent, Vector3 localPosition, Mesh mesh,
+    public static GameObject Part(Scene s, string name, Transform parent, Vector3 localPosition, ModelMesh mesh,
         Material? material = null, bool shadow = false)
     {
         var go = s.Create(name, localPosition, parent);
-        MeshRenderer.Attach(go, mesh, material ?? Paint, shadow);
+        Attach(go, mesh, material ?? Paint, shadow);
         return go;
     }
 
     /// <summary>A piece that can break off later: its own kinematic body and a collider that stays off until then.</summary>
-    public static GameObject Detachable(Scene s, string name, Transform parent, Vector3 localPosition, Mesh mesh,
+    public static GameObject Detachable(Scene s, string name, Transform parent, Vector3 localPosition, ModelMesh mesh,
         Vector3 colliderSize, float mass)
     {
         var go = Part(s, name, parent, localPosition, mesh);
         var box = go.AddComponent<BoxCollider>();
         box.Size = colliderSize;
-        box.Center = mesh.Bounds.Center;
+        box.Center = mesh.Value.Bounds.Center;
         box.Enabled = false;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -75,14 +110,27 @@ internal static class ModelKit
 
     public static void Box(this MeshBuilder b, Vector3 center, Vector3 size, Color color)
     {
+        if (ThinForFar(b, size)) return;
         b.Color = color;
         b.AddBox(center, size);
     }
 
     public static void Box(this MeshBuilder b, Vector3 center, Vector3 size, Color color, Quaternion rotation)
     {
+        if (ThinForFar(b, size)) return;
         b.Color = color;
         b.AddBox(center, size, rotation);
+    }
+
+    /// <summary>Panel seams, trims and slats: in a far mesh a box narrower than <see cref="FarThinSize"/> across both
+    /// of its smaller sides is left out however long it is. From far off it is a line a pixel wide, and a software
+    /// rasteriser pays the most per pixel for such slivers.</summary>
+    static bool ThinForFar(MeshBuilder b, Vector3 size)
+    {
+        if (!(b.MinSolidSize > 0f)) return false;
+        var s = Vector3.Abs(size);
+        float middle = MathF.Max(MathF.Min(s.X, s.Y), MathF.Min(MathF.Max(s.X, s.Y), s.Z));
+        return middle < FarThinSize;
     }
 
     /// <summary>A six-sided block: a bottom rectangle (half sizes x, z) at <paramref name="bottom"/> height and a
@@ -162,4 +210,12 @@ internal static class ModelKit
             b.Box(Vector3.Lerp(from, to, t), size, color);
         }
     }
+}
+
+/// <summary>A car piece's mesh (<see cref="Value"/>) and the simpler one drawn when it is far from the camera
+/// (<see cref="Far"/>); both are made on first use.</summary>
+internal sealed class ModelMesh(Lazy<Mesh> near, Lazy<Mesh> far)
+{
+    public Mesh Value => near.Value;
+    public Mesh Far => far.Value;
 }

@@ -13,18 +13,18 @@ internal static class WheelModels
     public static readonly float[] Radius = [0.45f, 0.5f, 0.55f, 0.6f, 0.66f, 0.72f];
     static readonly float[] Width = [0.34f, 0.38f, 0.42f, 0.46f, 0.5f, 0.56f];
     static readonly Color[] Rim = [Steel, Chrome, Red, Hazard, Cyan, Gold];
-    static readonly Lazy<Mesh>[] Left = Meshes(-1f);
-    static readonly Lazy<Mesh>[] Right = Meshes(1f);
+    static readonly ModelMesh[] Left = Meshes(-1f);
+    static readonly ModelMesh[] Right = Meshes(1f);
 
     public static int Levels => Radius.Length;
 
-    static Lazy<Mesh>[] Meshes(float side)
+    static ModelMesh[] Meshes(float side)
     {
-        var list = new Lazy<Mesh>[Radius.Length];
+        var list = new ModelMesh[Radius.Length];
         for (int i = 0; i < list.Length; i++)
         {
             int level = i;
-            list[i] = Lazy($"Wheel {(side < 0 ? "L" : "R")}{level}", b => BuildWheel(b, level, side));
+            list[i] = Lazy($"Wheel {(side < 0 ? "L" : "R")}{level}", b => BuildWheel(b, level, side), b => BuildFarWheel(b, level, side));
         }
         return list;
     }
@@ -32,8 +32,25 @@ internal static class WheelModels
     public static GameObject Build(Scene s, int level, bool left)
     {
         var go = s.Create(left ? "Wheel_L" : "Wheel_R");
-        MeshRenderer.Attach(go, (left ? Left : Right)[level].Value, Paint);
+        Attach(go, (left ? Left : Right)[level], Paint);
         return go;
+    }
+
+    /// <summary>The wheel as the garage's high camera sees it: the tyre out to the tread's reach, with no inner face
+    /// (it faces the car's body), and the rim a flat disc on the outer face. Lugs, spokes and hub are a pixel or two
+    /// from there.</summary>
+    static void BuildFarWheel(MeshBuilder b, int level, float side)
+    {
+        float r = Radius[level], w = Width[level];
+        float shift = side * (w - Width[0]) * 0.5f;
+        float inner = shift - w * 0.5f, outer = shift + w * 0.5f;
+        float lugDepth = level == 0 ? 0f : 0.03f + level * 0.012f;
+        float body = r - lugDepth;
+        float face = side > 0 ? outer : inner;
+        float back = side > 0 ? inner : outer;
+        // The tyre's open end is its inner one: "from" is the inner face.
+        b.Cylinder(new Vector3(back, 0, 0), new Vector3(face, 0, 0), r, Tyre, 10, fromCap: false);
+        b.Cylinder(new Vector3(face, 0, 0), new Vector3(face + side * 0.03f, 0, 0), body * 0.62f, Rim[level], 8, fromCap: false);
     }
 
     static void BuildWheel(MeshBuilder b, int level, float side)
