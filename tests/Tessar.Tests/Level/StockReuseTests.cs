@@ -121,24 +121,35 @@ public class StockReuseTests
     /// theirs may allocate: the bench's line between an ordinary frame and one that builds.</summary>
     public const long ChunkFrameBudget = 64 * 1024;
 
+    // Our own bytes only: the physics library's step allocates different amounts in different processes for the very
+    // same game (its tables grow at other moments), so its share of the frame is shown but not counted. The registry's
+    // list of moving renderers keeping its room is checked on its own: waking one walker too many grew it by 32 KB,
+    // in whichever placement frame the count crossed its room.
     [Fact]
     public void AChunkFilledFromTheStocks_AllocatesUnderTheBudget()
     {
         using var game = new DenseFightGame();
         game.Step(3);
         game.Play(240);
+        var renderers = game.Engine.RenderSettings.Registry.Renderers;
+        int movingRoom = renderers.Moving.Capacity;
+        var physics = game.Engine.Physics;
         var measured = new List<string>();
         for (int f = 0; f < 1500 && measured.Count < 3; f++)
         {
             int placed = game.Run.chunkIndex;
+            long library = physics.LibraryBytesAllocated;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Play(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            library = physics.LibraryBytesAllocated - library;
             if (game.Run.chunkIndex == placed) continue;
-            measured.Add($"{game.Run.chunks[^1].Name}: {bytes} B");
-            Assert.True(bytes < ChunkFrameBudget, string.Join(", ", measured));
+            long own = bytes - library;
+            measured.Add($"{game.Run.chunks[^1].Name}: {own} B (library {library} B, moving {renderers.Moving.Count}/{renderers.Moving.Capacity})");
+            Assert.True(own < ChunkFrameBudget, string.Join(", ", measured));
         }
         Assert.NotEmpty(measured);
+        Assert.True(renderers.Moving.Capacity == movingRoom, $"the moving renderers' list grew from {movingRoom}: {string.Join(", ", measured)}");
     }
 
     [Fact]
