@@ -163,21 +163,22 @@ public class CarMoveSystem : GameSystem
         if (resultRequested || car.CurPoint is not { IsDestroyed: false } point) return false;
         var at = car.Transform.Position;
         if (float.IsFinite(at.Y) && !(at.Y < point.Transform.Position.Y - FellThroughDepth)) return false;
-        resultRequested = true;
         Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"The car fell through the road near ({at.X:F1}, {point.Transform.Position.Y:F1}, {at.Z:F1}) in chunk {(game.chunks.Count > 0 ? game.chunks[0].index : -1)}; the run is lost."));
-        var root = Bootstrap.In(Engine);
-        if (root?.currentState?.ID != GameStateID.Result) root?.ChangeGameState(GameStateID.Result);
+            $"The car fell through the road near ({at.X:F1}, {point.Transform.Position.Y:F1}, {at.Z:F1}) in chunk {game.CarChunkIndex}; the run is lost."));
+        EndRun(won: false);
         return true;
     }
 
-    void Victory()
+    void Victory() => EndRun(won: true);
+
+    /// <summary>Settles the run once and shows its result.</summary>
+    void EndRun(bool won)
     {
         resultRequested = true;
         var root = Bootstrap.In(Engine);
         // A run already settled (the car lost in the same frame) stays as it ended.
         if (root?.currentState?.ID == GameStateID.Result) return;
-        game.IsVictory = true;
+        if (won) game.IsVictory = true;
         root?.ChangeGameState(GameStateID.Result);
     }
 

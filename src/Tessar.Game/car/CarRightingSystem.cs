@@ -148,7 +148,7 @@ public class CarRightingSystem : GameSystem
         stuckFor = 0f;
         rightings++;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"The car {why} for {seconds:F1} s in chunk {(game.chunks.Count > 0 ? game.chunks[0].index : -1)}; it is set back on its wheels at ({position.X:F1}, {spot.Y:F1}, {position.Z:F1})."));
+            $"The car {why} for {seconds:F1} s in chunk {game.CarChunkIndex}; it is set back on its wheels at ({position.X:F1}, {spot.Y:F1}, {position.Z:F1})."));
     }
 
     /// <summary>How far below the car's origin, along its up axis, its lowest wheel reaches with the suspension let

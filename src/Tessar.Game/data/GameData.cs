@@ -17,6 +17,8 @@ public sealed class GameData
     public int chunkIndex;
     /// <summary>Chunks alive, oldest first; the car works on chunks[0].</summary>
     public List<ChunkComponent> chunks = new();
+    /// <summary>Index of the chunk the car works on, or -1 while none is placed (for log lines that say where).</summary>
+    public int CarChunkIndex => chunks.Count > 0 ? chunks[0].index : -1;
     public List<MovePointComponent> MovePoints = new();
     public BaseComponent? Base;
     public int zombiesKilled;
