@@ -60,30 +60,18 @@ public sealed class FrameStats
     }
 
     /// <summary>The frames that were marked (or were not), as stats of their own.</summary>
-    public FrameStats Where(bool wasMarked)
-    {
-        var part = new FrameStats(ms.Count);
-        for (int i = 0; i < ms.Count; i++)
-        {
-            if (marked[i] != wasMarked) continue;
-            part.ms.Add(ms[i]);
-            part.frameBytes.Add(frameBytes[i]);
-            part.marked.Add(wasMarked);
-            part.collections.Add(collections[i]);
-            part.index.Add(index[i]);
-            part.bytes += frameBytes[i];
-            part.measured++;
-        }
-        return part;
-    }
+    public FrameStats Where(bool wasMarked) => Pick(i => marked[i] == wasMarked);
 
     /// <summary>The frames whose index in the run <paramref name="pick"/> chooses, as stats of their own.</summary>
-    public FrameStats WhereIndex(Func<int, bool> pick)
+    public FrameStats WhereIndex(Func<int, bool> pick) => Pick(i => pick(index[i]));
+
+    /// <summary>The frames at the positions <paramref name="atPosition"/> chooses, as stats of their own.</summary>
+    FrameStats Pick(Func<int, bool> atPosition)
     {
         var part = new FrameStats(ms.Count);
         for (int i = 0; i < ms.Count; i++)
         {
-            if (!pick(index[i])) continue;
+            if (!atPosition(i)) continue;
             part.ms.Add(ms[i]);
             part.frameBytes.Add(frameBytes[i]);
             part.marked.Add(marked[i]);

@@ -72,8 +72,10 @@ public sealed class GeometryScenario : IScenario
         Log.Echo = true;
 
         var fields = new Dictionary<string, object> { ["scenario"] = Name };
-        Print(garage, top, fields, "garage");
-        Print(fight, top, fields, "fight");
+        // One count of what each mesh sends, for the meshes both phases draw.
+        var sent = new Sent();
+        Print(garage, sent, top, fields, "garage");
+        Print(fight, sent, top, fields, "fight");
         FrameStats.PrintJson(fields);
         return 0;
     }
@@ -127,15 +129,14 @@ public sealed class GeometryScenario : IScenario
         {
             if (counts.TryGetValue(m, out int n)) return n;
             welder.Weld(m, corners, new int[m.Indices.Length]);
-            n = corners.Count <= ushort.MaxValue ? corners.Count : m.Indices.Length;
+            n = MeshWelder.SentVertices(corners.Count, m.Indices.Length);
             counts[m] = n;
             return n;
         }
     }
 
-    static void Print(Tally t, int top, Dictionary<string, object> fields, string key)
+    static void Print(Tally t, Sent sent, int top, Dictionary<string, object> fields, string key)
     {
-        var sent = new Sent();
         var ci = CultureInfo.InvariantCulture;
         double s = Math.Max(1, t.Samples);
         var rows = t.Rows.Values.OrderByDescending(r => r.Instances * (long)sent.Vertices(r.Mesh)).ThenBy(r => r.Mesh.Name, StringComparer.Ordinal).ToList();

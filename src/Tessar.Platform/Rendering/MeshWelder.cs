@@ -11,6 +11,13 @@ internal sealed class MeshWelder
     readonly Dictionary<(Vector3, Vector3, uint), int> seen = new();
     int[] welded = [];
 
+    /// <summary>Vertices a draw of a welded mesh sends: its welded ones when they fit 16-bit indices (drawn indexed),
+    /// else every corner of its triangles (drawn unrolled).</summary>
+    public static int SentVertices(int weldedCorners, int indexCount) => IsIndexed(weldedCorners) ? weldedCorners : indexCount;
+
+    /// <summary>A welded mesh is drawn indexed when its vertices fit 16-bit indices.</summary>
+    public static bool IsIndexed(int weldedCorners) => weldedCorners <= ushort.MaxValue;
+
     /// <summary>Fills <paramref name="corners"/> with the mesh vertex each welded vertex is made from, and
     /// <paramref name="indices"/> with the triangles in welded vertices.</summary>
     public void Weld(Mesh mesh, List<int> corners, int[] indices)

@@ -105,7 +105,7 @@ public sealed class ParticleEffect : Component
     protected internal override void Awake()
     {
         rng = (uint)Engine.RenderSettings.NextParticleSeed() | 1u;
-        if (pool.Length != maxParticles) ResizePool();
+        PrepareParticles();
     }
 
     /// <summary>Makes its particle pool now (a clone built ahead while loading), not when it first wakes mid-fight.</summary>

@@ -250,17 +250,19 @@ internal sealed class RenderQueue
             return;
         }
 
+        // How near the camera the renderer's bounds come: for the far-mesh switch and the fog alike.
+        float reach = Vector3.Distance(centre, CameraPosition) - radius;
         var drawn = mesh;
         if (r.FarMesh is { VertexCount: > 0 } far)
         {
-            r.drawsFar = LevelOfDetail.DrawsFar(Vector3.Distance(centre, CameraPosition) - radius, r.FarDistance, r.drawsFar);
+            r.drawsFar = LevelOfDetail.DrawsFar(reach, r.FarDistance, r.drawsFar);
             if (r.drawsFar) drawn = far;
         }
 
         var material = r.ActiveMaterial;
         // Wholly in the fog: a solid or see-through surface there is the fog's colour, which the background
         // already is (additive ones would still brighten it, and shadows fade with the fog anyway).
-        if (Vector3.Distance(centre, CameraPosition) - radius > view.FogOut && (material is null || material is { ReceivesFog: true } && material.Blend != BlendMode.Additive))
+        if (reach > view.FogOut && (material is null || material is { ReceivesFog: true } && material.Blend != BlendMode.Additive))
         {
             FoggedRenderers++;
             return;

@@ -29,10 +29,10 @@ internal sealed class BasePalette
     public readonly Material Stand = new("Base Stand", new Color(0.88f, 0.89f, 0.92f));
     public readonly Material SignBoard = new("Base Sign Board", new Color(0.16f, 0.18f, 0.22f));
     public readonly Material Post = new("Base Post", new Color(0.3f, 0.32f, 0.36f));
-    /// <summary>The unlit part of a gauge that is not lit yet: the same for every zone, so the lit arc stands out.</summary>
     /// <summary>The hall's merged dressing, whose colours ride in its vertices.</summary>
     public readonly Material Dressing = new("Base Dressing", Color.White);
     public readonly Material DressingUnlit = Unlit("Base Dressing Unlit", Color.White);
+    /// <summary>The unlit part of a gauge that is not lit yet: the same for every zone, so the lit arc stands out.</summary>
     public readonly Material GaugeDim = Unlit("Base Gauge Dim", new Color(0.17f, 0.18f, 0.21f));
 
     readonly Dictionary<BaseZoneKind, ZoneLook> zones = new();

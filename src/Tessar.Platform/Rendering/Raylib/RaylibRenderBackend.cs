@@ -498,8 +498,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var idx = mesh.Indices;
         if (weldIndices.Length < idx.Length) weldIndices = new int[Math.Max(idx.Length, weldIndices.Length * 2)];
         welder.Weld(mesh, weldCorners, weldIndices);
-        bool indexed = weldCorners.Count <= ushort.MaxValue;
-        int count = indexed ? weldCorners.Count : idx.Length;
+        bool indexed = MeshWelder.IsIndexed(weldCorners.Count);
+        int count = MeshWelder.SentVertices(weldCorners.Count, idx.Length);
         var m = new Rl.Mesh { VertexCount = count, TriangleCount = idx.Length / 3 };
         m.Vertices = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         m.Normals = (float*)Rl.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
