@@ -250,8 +250,7 @@ public sealed class StockShelf : Component
             clone.RescueFirst = false;
             if (!clone.Root.IsDestroyed) Rescue(clone.Root.Transform);
         }
-        if (clone.Awaited is null) PutBack(clone);
-        else Shelve(clone);
+        PutBackOrShelve(clone);
     }
 
     /// <summary>Whatever of the shelf's clones stands under <paramref name="root"/> (a chunk about to be destroyed)
@@ -275,8 +274,7 @@ public sealed class StockShelf : Component
             {
                 // Standing, or shot in this very frame and still waiting for the frame's end.
                 clone.Stage = Stage.Retired;
-                if (clone.Awaited is null) PutBack(clone);
-                else Shelve(clone);
+                PutBackOrShelve(clone);
             }
         }
         walkScratch.Clear();
@@ -319,6 +317,14 @@ public sealed class StockShelf : Component
         for (int i = 0; i < componentScratch.Count; i++)
             if (componentScratch[i] is IShelved s && !componentScratch[i].IsDestroyed) s.Shelved();
         componentScratch.Clear();
+    }
+
+    /// <summary>A clone done with play goes back to its stock now, or, while its thrown body is still out, waits on
+    /// the shelf for it.</summary>
+    void PutBackOrShelve(Clone clone)
+    {
+        if (clone.Awaited is null) PutBack(clone);
+        else Shelve(clone);
     }
 
     // The whole clone back on the shelf as it was built, or, if play took it apart for good, destroyed.
@@ -402,8 +408,7 @@ public sealed class StockShelf : Component
             if (byPiece.TryGetValue(go, out var other) && ReferenceEquals(other.Root, go) && !ReferenceEquals(other, clone))
             {
                 if (other.Stage == Stage.InPlay) other.Stage = Stage.Retired;
-                if (other.Awaited is null) PutBack(other);
-                else Shelve(other);
+                PutBackOrShelve(other);
                 if (ReferenceEquals(child.Parent, t)) child.SetParent(Transform, false);
                 continue;
             }

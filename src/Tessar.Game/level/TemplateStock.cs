@@ -141,15 +141,14 @@ public sealed class TemplateStock(Scene scene)
         var e = Find(template);
         if (e is null) return null;
         // Built for the ground it is about to take: no spare ground beside it.
-        if (KeepsSpotClones && !HasReady(e)) Build(e, groundCopies: 1);
-        // A clone destroyed while waiting (the scene cleared away) is of no use.
-        while (e.Ready.TryPop(out var go))
+        if (!HasReady(e))
         {
-            if (!GameObject.Exists(go)) continue;
-            StockShelf.Find(scene)?.Taken(go);
-            return go;
+            if (!KeepsSpotClones) return null;
+            Build(e, groundCopies: 1);
         }
-        return null;
+        var go = e.Ready.Pop();
+        StockShelf.Find(scene)?.Taken(go);
+        return go;
     }
 
     static bool HasReady(Entry e)

@@ -214,6 +214,8 @@ public sealed partial class PhysicsWorld
     // A move gathers what lies within its reach once; its overlap test and sweeps then run on that short list.
     readonly List<RigidBodyShape> moverShapes = new();
     readonly List<MoverCull.Facts> moverFacts = new();
+    // Per gathered shape, whether the sweep under way lands on its face: the face pass finds it, the search pass reads it.
+    readonly List<bool> moverFaceHits = new();
 
     bool AcceptForMover(Collider? c, CharacterController mover)
     {
@@ -269,9 +271,12 @@ public sealed partial class PhysicsWorld
         // Landings on a triangle's face (a walker settling on the ground) first: they need no search, and the
         // nearest of them leaves the triangles around it (the rest of the ground, whose planes it reaches no
         // sooner) out of the searches that follow.
+        moverFaceHits.Clear();
         for (int i = 0; i < moverFacts.Count; i++)
         {
-            if (!MoverCull.FaceHit(moverFacts[i], centre, unitDir, radius, halfLength, out float faceDistance, out var faceNormal)) continue;
+            bool faceHit = MoverCull.FaceHit(moverFacts[i], centre, unitDir, radius, halfLength, out float faceDistance, out var faceNormal);
+            moverFaceHits.Add(faceHit);
+            if (!faceHit) continue;
             if (faceDistance > hitDistance) continue;
             hitDistance = faceDistance;
             surfaceNormal = faceNormal;
@@ -282,7 +287,7 @@ public sealed partial class PhysicsWorld
             var facts = moverFacts[i];
             if (MoverCull.Unreachable(facts, centre, unitDir, hitDistance, radius, halfLength)) continue;
             if (found && MoverCull.NoSooner(facts, centre, unitDir, hitDistance, radius, halfLength)) continue;
-            if (MoverCull.FaceHit(facts, centre, unitDir, radius, halfLength, out _, out _)) continue;
+            if (moverFaceHits[i]) continue;
             var shape = moverShapes[i];
             var body = shape.RigidBody;
             var bp = body.Position;
